@@ -38,7 +38,7 @@ public static class Json
         }
         if (value is null)
         {
-            throw new DataError(resourceName, null, $"expected {Expected(typeof(T))}, found null", 1, null);
+            throw new DataError(resourceName, null, $"expected {Expected(typeof(T))}, found null");
         }
         return value;
     }
