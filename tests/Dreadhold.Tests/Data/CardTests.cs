@@ -1,3 +1,4 @@
+using Dreadhold.Testing;
 namespace Dreadhold.Tests.Data;
 
 [Collection("GameStatics")]

@@ -1,3 +1,4 @@
+using Dreadhold.Testing;
 using Dreadhold.Platform;
 
 namespace Dreadhold.Tests.Data;

@@ -1,3 +1,4 @@
+using Dreadhold.Testing;
 using System.Text;
 using System.Text.RegularExpressions;
 using Dreadhold.Platform;
