@@ -19,7 +19,7 @@ public static class SCR_Card
 
     public static bool loaded;
 
-    static SCR_Card() => StaticResets.Register(Reset);
+    static SCR_Card() => StaticResets.Register(typeof(SCR_Card).FullName!, Reset);
 
     /// <summary>Reads "Soldiers", "Buildings" and "Spells" once; a failure keeps none of them.</summary>
     public static void Load() => Load(Engine.Current.Resources);

@@ -62,7 +62,8 @@ public partial class SCR_Gameplay
 
     private static bool RegisterDataStatics()
     {
-        StaticResets.Register(() =>
+        // Its own owner name: the battle registers a reset of this class too.
+        StaticResets.Register("Dreadhold.SCR_Gameplay (data)", () =>
         {
             levelToLoad = 1;
             endlessMode = false;

@@ -31,7 +31,7 @@ public static class SCR_JsonManager
 
     public static bool loaded;
 
-    static SCR_JsonManager() => StaticResets.Register(Reset);
+    static SCR_JsonManager() => StaticResets.Register(typeof(SCR_JsonManager).FullName!, Reset);
 
     /// <summary>
     /// Reads the nine tables once per run. A missing or malformed file throws its

@@ -11,7 +11,7 @@ public static class SCR_Save
     /// <summary>The values written so far; the cloud load may replace it with the cloud's record.</summary>
     public static ProfileData profileData = new();
 
-    static SCR_Save() => StaticResets.Register(() => profileData = new ProfileData());
+    static SCR_Save() => StaticResets.Register(typeof(SCR_Save).FullName!, () => profileData = new ProfileData());
 
     public static void SetInt(string key, int value)
     {

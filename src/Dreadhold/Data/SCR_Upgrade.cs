@@ -50,7 +50,7 @@ public static class SCR_Upgrade
 
     private static SCR_JsonUpgrade? jsonUpgrade;
 
-    static SCR_Upgrade() => StaticResets.Register(Reset);
+    static SCR_Upgrade() => StaticResets.Register(typeof(SCR_Upgrade).FullName!, Reset);
 
     /// <summary>Reads "Upgrade" once, builds the enemy table, then reads the saved card levels.</summary>
     public static void Load()
