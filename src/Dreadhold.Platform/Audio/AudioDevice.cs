@@ -19,7 +19,7 @@ public interface IAudioDevice
     void ResumeVoice(AudioVoice voice);
 
     /// <summary>Every play request as the game made it, merged ones included (for recording).</summary>
-    void Requested(in AudioRequest request) { }
+    void Requested(AudioRequestKind kind, AudioSource source, AudioClip clip, float volumeScale, bool merged) { }
 }
 
 public enum AudioRequestKind { Play, OneShot }
@@ -69,9 +69,9 @@ public sealed class RecordingAudioDevice : IAudioDevice
         Events.Clear();
     }
 
-    public void Requested(in AudioRequest request)
+    public void Requested(AudioRequestKind kind, AudioSource source, AudioClip clip, float volumeScale, bool merged)
     {
-        if (Recording) Asked.Add(request);
+        if (Recording) Asked.Add(new AudioRequest(kind, clip.Name, source.Object.Path, volumeScale, Frame, merged));
     }
 
     public void LoadClip(AudioClip clip) => Note(AudioCommand.Load, 0, clip.Name, 0, false);
@@ -112,11 +112,12 @@ public sealed class RecordingAudioDevice : IAudioDevice
         Note(AudioCommand.Resume, voice.Id, voice.Clip.Name, 0, false);
     }
 
+    private static int Frame => Engine.HasCurrent ? Engine.Current.TimeState.FrameCount : 0;
+
     private void Note(AudioCommand command, int voice, string clip, float volume, bool loop)
     {
         if (!Recording) return;
-        int frame = Engine.HasCurrent ? Engine.Current.TimeState.FrameCount : 0;
-        Events.Add(new AudioDeviceEvent(command, voice, clip, volume, loop, frame));
+        Events.Add(new AudioDeviceEvent(command, voice, clip, volume, loop, Frame));
     }
 }
 

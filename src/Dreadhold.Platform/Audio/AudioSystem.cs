@@ -156,12 +156,12 @@ public sealed class AudioSystem : IStepSystem
                 if (same.IsOneShot && same.StartFrame == frame && ReferenceEquals(same.Source, source) &&
                     ReferenceEquals(same.Clip, clip) && same.VolumeScale == volumeScale && same.Position == 0)
                 {
-                    Device.Requested(new AudioRequest(kind, clip.Name, source.Object.Path, volumeScale, frame, Merged: true));
+                    Device.Requested(kind, source, clip, volumeScale, merged: true);
                     return same;
                 }
             }
         }
-        Device.Requested(new AudioRequest(kind, clip.Name, source.Object.Path, volumeScale, frame, Merged: false));
+        Device.Requested(kind, source, clip, volumeScale, merged: false);
         if (clip.FrameCount == 0) return null;
 
         while (CountOf(clip) >= _maxPerClip) StealOldest(clip);
