@@ -4,5 +4,5 @@ namespace Dreadhold;
 public static class ActionExt
 {
     /// <summary>Calls every listener; nothing happens when there is none.</summary>
-    public static void Raise(Action? callback) => callback?.Invoke();
+    public static void Raise(this Action? callback) => callback?.Invoke();
 }
