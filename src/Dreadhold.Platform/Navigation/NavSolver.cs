@@ -28,9 +28,11 @@ internal sealed class NavSolver
     private const int GBits = 22;
     private const int GMax = (1 << GBits) - 1;
 
-    // Cell chain of the last search and the candidates for string pulling.
-    private int[] _chain = new int[256];
-    private int _chainCount;
+    // Waypoints of the last search: cells where the way turns, joined by straight or diagonal
+    // runs of open cells; then the candidates for string pulling.
+    private int[] _way = new int[64];
+    private int _wayCount;
+    private int _wayDir;
     private float[] _candX = new float[64], _candZ = new float[64];
     private int _candCount;
 
@@ -145,7 +147,7 @@ internal sealed class NavSolver
             Field? field = FindField(plan.Target, version);
             if (field == null && useField) field = BuildField(plan.Target, version, ref work);
             if (field != null) Descend(field, plan.Start, ref work);
-            else if (!AStar(plan.Start, plan.Target, ref work))
+            else if (!JumpSearch(plan.Start, plan.Target, ref work) && !AStar(plan.Start, plan.Target, ref work))
             {
                 // Cannot happen while region labels are current; answer with no path rather than a wrong one.
                 result.SetInvalid(version);
@@ -273,12 +275,183 @@ internal sealed class NavSolver
 
     private void BuildChain(int goal)
     {
+        // Walk back to the start, then reverse into waypoints.
         int count = 0;
         for (int c = goal; c >= 0; c = _parent[c]) count++;
-        if (_chain.Length < count) _chain = new int[Math.Max(count, _chain.Length * 2)];
+        if (_chainScratch.Length < count) _chainScratch = new int[Math.Max(count, _chainScratch.Length * 2)];
         int k = count;
-        for (int c = goal; c >= 0; c = _parent[c]) _chain[--k] = c;
-        _chainCount = count;
+        for (int c = goal; c >= 0; c = _parent[c]) _chainScratch[--k] = c;
+        BeginWay(_chainScratch[0]);
+        for (int i = 1; i < count; i++) ExtendWay(_chainScratch[i]);
+    }
+
+    private int[] _chainScratch = new int[256];
+
+    private void BeginWay(int cell)
+    {
+        _way[0] = cell;
+        _wayCount = 1;
+        _wayDir = int.MinValue;
+    }
+
+    /// <summary>Appends a cell reached by a straight or diagonal run; a run going on in the same direction replaces its end.</summary>
+    private void ExtendWay(int cell)
+    {
+        int last = _way[_wayCount - 1];
+        int dx = Math.Sign(_grid.Xs[cell] - _grid.Xs[last]);
+        int dz = Math.Sign(_grid.Zs[cell] - _grid.Zs[last]);
+        int dir = dx + 3 * dz;
+        if (dir == _wayDir && _wayCount > 1) { _way[_wayCount - 1] = cell; return; }
+        if (_wayCount == _way.Length) Array.Resize(ref _way, _wayCount * 2);
+        _way[_wayCount++] = cell;
+        _wayDir = dir;
+    }
+
+    // ---- Jump point search -------------------------------------------------------------
+
+    /// <summary>
+    /// A* over jump points: straight and diagonal runs are scanned without queueing their
+    /// cells, and only cells where the way may turn enter the open list. Diagonal steps need
+    /// both side cells open, as everywhere.
+    /// </summary>
+    private bool JumpSearch(int start, int goal, ref int work)
+    {
+        var grid = _grid;
+        var walk = grid.Walk;
+        var xs = grid.Xs;
+        var zs = grid.Zs;
+        int w = grid.W;
+        int gx = xs[goal], gz = zs[goal];
+        if (++_gen == int.MaxValue) { Array.Clear(_seen); Array.Clear(_closed); _gen = 1; }
+        int gen = _gen;
+        _heapCount = 0;
+        _g[start] = 0;
+        _seen[start] = gen;
+        _parent[start] = -1;
+        Push(Key(Heuristic(xs[start], zs[start], gx, gz), 0, start));
+        while (_heapCount > 0)
+        {
+            int c = (int)(Pop() & _cellMask);
+            if (_closed[c] == gen) continue;
+            _closed[c] = gen;
+            work++;
+            if (c == goal)
+            {
+                int count = 0;
+                for (int k = goal; k >= 0; k = _parent[k]) count++;
+                if (_chainScratch.Length < count) _chainScratch = new int[Math.Max(count, _chainScratch.Length * 2)];
+                int n = count;
+                for (int k = goal; k >= 0; k = _parent[k]) _chainScratch[--n] = k;
+                BeginWay(_chainScratch[0]);
+                for (int i = 1; i < count; i++) ExtendWay(_chainScratch[i]);
+                return true;
+            }
+            int p = _parent[c];
+            if (p < 0)
+            {
+                for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    if (dx == 0 && dz == 0) continue;
+                    Successor(c, dx, dz, goal, gx, gz, gen, ref work);
+                }
+                continue;
+            }
+            int sx = Math.Sign(xs[c] - xs[p]), sz = Math.Sign(zs[c] - zs[p]);
+            if (sx != 0 && sz != 0)
+            {
+                bool side = walk[c + sz * w] != 0, front = walk[c + sx] != 0;
+                if (side) Successor(c, 0, sz, goal, gx, gz, gen, ref work);
+                if (front) Successor(c, sx, 0, goal, gx, gz, gen, ref work);
+                if (side && front) Successor(c, sx, sz, goal, gx, gz, gen, ref work);
+            }
+            else if (sx != 0)
+            {
+                bool next = walk[c + sx] != 0, up = walk[c + w] != 0, down = walk[c - w] != 0;
+                if (next)
+                {
+                    Successor(c, sx, 0, goal, gx, gz, gen, ref work);
+                    if (up) Successor(c, sx, 1, goal, gx, gz, gen, ref work);
+                    if (down) Successor(c, sx, -1, goal, gx, gz, gen, ref work);
+                }
+                if (up) Successor(c, 0, 1, goal, gx, gz, gen, ref work);
+                if (down) Successor(c, 0, -1, goal, gx, gz, gen, ref work);
+            }
+            else
+            {
+                bool next = walk[c + sz * w] != 0, right = walk[c + 1] != 0, left = walk[c - 1] != 0;
+                if (next)
+                {
+                    Successor(c, 0, sz, goal, gx, gz, gen, ref work);
+                    if (right) Successor(c, 1, sz, goal, gx, gz, gen, ref work);
+                    if (left) Successor(c, -1, sz, goal, gx, gz, gen, ref work);
+                }
+                if (right) Successor(c, 1, 0, goal, gx, gz, gen, ref work);
+                if (left) Successor(c, -1, 0, goal, gx, gz, gen, ref work);
+            }
+        }
+        return false;
+    }
+
+    private void Successor(int c, int dx, int dz, int goal, int gx, int gz, int gen, ref int work)
+    {
+        int j = dx != 0 && dz != 0 ? JumpDiagonal(c, dx, dz, goal, ref work)
+            : dx != 0 ? JumpX(c, dx, goal, ref work) : JumpZ(c, dz, goal, ref work);
+        if (j < 0 || _closed[j] == gen) return;
+        var xs = _grid.Xs;
+        var zs = _grid.Zs;
+        int ng = _g[c] + Heuristic(xs[c], zs[c], xs[j], zs[j]);
+        if (_seen[j] == gen && ng >= _g[j]) return;
+        _seen[j] = gen;
+        _g[j] = ng;
+        _parent[j] = c;
+        Push(Key(ng + Heuristic(xs[j], zs[j], gx, gz), ng, j));
+    }
+
+    private int JumpX(int c, int dx, int goal, ref int work)
+    {
+        var walk = _grid.Walk;
+        int w = _grid.W;
+        while (true)
+        {
+            int n = c + dx;
+            if (walk[n] == 0) return -1;
+            work++;
+            if (n == goal) return n;
+            if ((walk[n + w] != 0 && walk[c + w] == 0) || (walk[n - w] != 0 && walk[c - w] == 0)) return n;
+            c = n;
+        }
+    }
+
+    private int JumpZ(int c, int dz, int goal, ref int work)
+    {
+        var walk = _grid.Walk;
+        int s = dz * _grid.W;
+        while (true)
+        {
+            int n = c + s;
+            if (walk[n] == 0) return -1;
+            work++;
+            if (n == goal) return n;
+            if ((walk[n + 1] != 0 && walk[c + 1] == 0) || (walk[n - 1] != 0 && walk[c - 1] == 0)) return n;
+            c = n;
+        }
+    }
+
+    private int JumpDiagonal(int c, int dx, int dz, int goal, ref int work)
+    {
+        var walk = _grid.Walk;
+        int s = dz * _grid.W;
+        while (true)
+        {
+            if (walk[c + dx] == 0 || walk[c + s] == 0) return -1;
+            int n = c + dx + s;
+            if (walk[n] == 0) return -1;
+            work++;
+            if (n == goal) return n;
+            if (JumpX(n, dx, goal, ref work) >= 0 || JumpZ(n, dz, goal, ref work) >= 0) return n;
+            c = n;
+        }
     }
 
     // ---- Distance fields ---------------------------------------------------------------
@@ -358,11 +531,9 @@ internal sealed class NavSolver
     {
         var dist = field.Dist;
         var walk = _grid.Walk;
-        int count = 0;
         int c = start;
         int prev = -1;
-        if (_chain.Length < 64) _chain = new int[64];
-        _chain[count++] = c;
+        BeginWay(c);
         while (dist[c] != 0)
         {
             work++;
@@ -379,12 +550,10 @@ internal sealed class NavSolver
                 }
             }
             if (next < 0) break;   // cannot happen on a current field
-            if (count == _chain.Length) Array.Resize(ref _chain, count * 2);
-            _chain[count++] = next;
+            ExtendWay(next);
             c = next;
             prev = nextDir;
         }
-        _chainCount = count;
     }
 
     private bool Step(int[] dist, byte[] walk, int c, int d, int dc)
@@ -398,38 +567,59 @@ internal sealed class NavSolver
     // ---- String pulling ----------------------------------------------------------------
 
     /// <summary>
-    /// Corners from the cell chain: the candidates are the start, the cells where the chain turns
-    /// and the goal; from each corner the farthest candidate in sight becomes the next corner.
+    /// Corners from the waypoints: from each corner, the farthest waypoint in sight; then, on the
+    /// run towards the first one out of sight, the farthest cell still in sight (found by halving)
+    /// becomes the next corner. Consecutive waypoints always see each other, so it always advances.
     /// </summary>
     private void Pull(in Plan plan, NavPath result, ref int work)
     {
         var grid = _grid;
         _candCount = 0;
         AddCandidate(plan.Sx, plan.Sz);
-        int first = _chain[0];
-        AddCandidate(grid.CentreX(first), grid.CentreZ(first));
-        for (int k = 1; k < _chainCount - 1; k++)
-        {
-            int a = _chain[k - 1], b = _chain[k], c = _chain[k + 1];
-            if (b - a != c - b) AddCandidate(grid.CentreX(b), grid.CentreZ(b));
-        }
-        int last = _chain[_chainCount - 1];
-        AddCandidate(grid.CentreX(last), grid.CentreZ(last));
+        for (int k = 0; k < _wayCount; k++) AddCandidate(grid.CentreX(_way[k]), grid.CentreZ(_way[k]));
         AddCandidate(plan.Gx, plan.Gz);
 
         var walk = grid.Walk;
-        int anchor = 0;
-        result.Add(_candX[0], _candZ[0]);
-        while (anchor < _candCount - 1)
+        float ax = _candX[0], az = _candZ[0];
+        result.Add(ax, az);
+        int t = 1;
+        while (t < _candCount)
         {
-            int best = anchor + 1;
-            for (int t = anchor + 2; t < _candCount; t++)
+            int f = t;
+            while (f < _candCount && grid.LineOfSight(walk, ax, az, _candX[f], _candZ[f], ref work)) f++;
+            if (f == _candCount)
             {
-                if (!grid.LineOfSight(walk, _candX[anchor], _candZ[anchor], _candX[t], _candZ[t], ref work)) break;
-                best = t;
+                result.Add(_candX[f - 1], _candZ[f - 1]);
+                break;
             }
-            result.Add(_candX[best], _candZ[best]);
-            anchor = best;
+            if (f == t)
+            {
+                // Not expected (the anchor lies on the run to candidate t); step on rather than loop.
+                ax = _candX[t]; az = _candZ[t];
+                result.Add(ax, az);
+                t++;
+                continue;
+            }
+            int v = f - 1;
+            float vx = _candX[v], vz = _candZ[v];
+            float dx = _candX[f] - vx, dz = _candZ[f] - vz;
+            int steps = (int)MathF.Round(MathF.Max(MathF.Abs(dx), MathF.Abs(dz)) * grid.Cpu);
+            int lo = 0;
+            if (steps > 1)
+            {
+                float stx = dx / steps, stz = dz / steps;
+                int hi = steps;
+                while (hi - lo > 1)
+                {
+                    int mid = (lo + hi) >> 1;
+                    if (grid.LineOfSight(walk, ax, az, vx + stx * mid, vz + stz * mid, ref work)) lo = mid;
+                    else hi = mid;
+                }
+                vx += stx * lo; vz += stz * lo;
+            }
+            ax = vx; az = vz;
+            result.Add(ax, az);
+            t = f;
         }
     }
 
