@@ -86,31 +86,39 @@ public sealed class Camera : Component, ILiveEntry
     }
 
     /// <summary>World to view (row vectors, as System.Numerics multiplies).</summary>
-    public Matrix4x4 ViewMatrix =>
-        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
+    public Matrix4x4 ViewMatrix => ViewFrom(Transform.Position, Transform.Rotation);
 
     /// <summary>View to clip (row vectors).</summary>
     public Matrix4x4 ProjectionMatrix => Projection(Aspect);
 
-    public Matrix4x4 Projection(float aspect)
+    public Matrix4x4 Projection(float aspect) => Orthographic
+        ? OrthographicProjection(OrthographicSize, aspect, NearClip, FarClip)
+        : PerspectiveProjection(FieldOfView, aspect, NearClip, FarClip);
+
+    /// <summary>View (z forward) to clip for a half height and aspect; row vectors.</summary>
+    public static Matrix4x4 OrthographicProjection(float halfHeight, float aspect, float n, float f)
     {
-        float n = NearClip, f = FarClip;
-        if (Orthographic)
-        {
-            float h = MathF.Max(OrthographicSize, 1e-6f), w = h * aspect;
-            return new Matrix4x4(
-                1f / w, 0, 0, 0,
-                0, 1f / h, 0, 0,
-                0, 0, 2f / (f - n), 0,
-                0, 0, -(f + n) / (f - n), 1);
-        }
-        float t = 1f / MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        float h = MathF.Max(halfHeight, 1e-6f), w = h * aspect;
+        return new Matrix4x4(
+            1f / w, 0, 0, 0,
+            0, 1f / h, 0, 0,
+            0, 0, 2f / (f - n), 0,
+            0, 0, -(f + n) / (f - n), 1);
+    }
+
+    public static Matrix4x4 PerspectiveProjection(float fovDegrees, float aspect, float n, float f)
+    {
+        float t = 1f / MathF.Tan(fovDegrees * MathUtil.Deg2Rad * 0.5f);
         return new Matrix4x4(
             t / aspect, 0, 0, 0,
             0, t, 0, 0,
             0, 0, (f + n) / (f - n), 1,
             0, 0, -2f * f * n / (f - n), 0);
     }
+
+    /// <summary>World to view for a camera placement (row vectors).</summary>
+    public static Matrix4x4 ViewFrom(Vector3 position, Quaternion rotation) =>
+        Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rotation));
 
     public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
 

@@ -90,3 +90,19 @@ public class CameraTests
         Assert.Null(Camera.Main);
     }
 }
+
+public class ViewportLayoutTests
+{
+    [Theory]
+    [InlineData(540, 960, 0, 0, 540, 960)]       // 9:16 exactly
+    [InlineData(1920, 1080, 656, 0, 608, 1080)]  // landscape: bars left and right
+    [InlineData(1000, 1000, 219, 0, 562, 1000)]
+    [InlineData(900, 1950, 0, 0, 900, 1950)]     // 9:19.5 exactly
+    [InlineData(600, 2000, 0, 350, 600, 1300)]   // narrower than 9:19.5: bars above and below
+    [InlineData(700, 1200, 12, 0, 675, 1200)]
+    public void ViewportIsCentredWithItsAspectClamped(int ww, int wh, int x, int y, int w, int h)
+    {
+        var v = ViewportLayout.Fit(ww, wh);
+        Assert.Equal(new ViewportLayout(x, y, w, h), v);
+    }
+}
