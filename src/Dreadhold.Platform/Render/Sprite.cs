@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace Dreadhold.Platform;
+
+/// <summary>
+/// 2D drawing commands of a sprite painter, in the sprite's pixels with the origin at the lower
+/// left and y growing upwards (as in the UI). Angles are degrees, counter-clockwise from +x.
+/// </summary>
+public interface IPainter2D
+{
+    int Width { get; }
+    int Height { get; }
+    void Rect(float x, float y, float width, float height, Color color);
+    void RoundedRect(float x, float y, float width, float height, float radius, Color color);
+    void Circle(float cx, float cy, float radius, Color color);
+    /// <summary>An annulus sector; a full ring from 0 to 360.</summary>
+    void Ring(float cx, float cy, float innerRadius, float outerRadius, float startDegrees, float endDegrees, Color color);
+    /// <summary>A line of the given width with round-free (butt) ends.</summary>
+    void Line(float x1, float y1, float x2, float y2, float width, Color color);
+    /// <summary>A filled simple polygon (convex or not), points in order.</summary>
+    void Polygon(ReadOnlySpan<Vector2> points, Color color);
+    /// <summary>Text whose baseline-box lower-left corner is at (x, y); size is the line height in pixels.</summary>
+    void Text(string text, float x, float y, float size, Color color, bool bold = false);
+}
+
+/// <summary>
+/// A model tree photographed once through an offscreen camera (card art, portraits). The tree is
+/// built, drawn and thrown away by the desktop; its hooks never run.
+/// </summary>
+public sealed class ModelPainter
+{
+    public ModelPainter(Func<SceneObject> build) => Build = build;
+
+    public Func<SceneObject> Build { get; }
+
+    /// <summary>Direction the camera looks along (world); default: from the front, a little above.</summary>
+    public Vector3 ViewDirection { get; init; } = Vector3.Normalize(new Vector3(0.35f, -0.45f, 1f));
+
+    /// <summary>Empty border around the model's bounds, as a fraction of its size.</summary>
+    public float Padding { get; init; } = 0.08f;
+
+    public Color Background { get; init; } = Color.Clear;
+}
+
+/// <summary>
+/// A named image description: drawn by a 2D painter, by a model painter, or given as pixels.
+/// The desktop rasterizes it once (when a scene loads); the headless host never does.
+/// </summary>
+public sealed class Sprite
+{
+    public Sprite(string name, int width, int height, Action<IPainter2D>? paint = null)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A sprite needs a positive size.");
+        Name = name;
+        Width = width;
+        Height = height;
+        Paint = paint;
+    }
+
+    public Sprite(string name, int width, int height, ModelPainter model) : this(name, width, height) => Model = model;
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Nine-slice border in pixels: left, bottom, right, top.</summary>
+    public Vector4 Border { get; init; }
+
+    public Action<IPainter2D>? Paint { get; init; }
+    public ModelPainter? Model { get; init; }
+
+    /// <summary>Ready-made RGBA pixels, rows from the top, Width * Height * 4 bytes.</summary>
+    public byte[]? Pixels { get; init; }
+
+    /// <summary>Raised when the description changes so the desktop paints it again.</summary>
+    public int Version { get; private set; }
+
+    public void Invalidate() => Version++;
+
+    /// <summary>A sprite of one plain colour (white by default, tinted by whoever draws it).</summary>
+    public static Sprite Solid(string name, Color? color = null)
+    {
+        var c = color ?? Color.White;
+        return new Sprite(name, 4, 4, p => p.Rect(0, 0, p.Width, p.Height, c));
+    }
+
+    public override string ToString() => $"{Name} ({Width}x{Height})";
+}
