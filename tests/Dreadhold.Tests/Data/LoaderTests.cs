@@ -11,20 +11,25 @@ public class LoaderTests
     {
         using var kit = TestKit.Create();
         using var folder = new DataFolder();
-        SCR_JsonManager.Load(folder.Loader);
-        SCR_Card.Load(folder.Loader);
+        kit.Engine.Resources = folder.Loader;
+        SCR_JsonManager.Load();
+        SCR_Card.Load();
+        SCR_Upgrade.Load();
         var cards = SCR_JsonManager.jsonCards;
         var localization = SCR_JsonManager.jsonLocalization;
         var soldiers = SCR_Card.jsonSoldiers;
+        var enemies = SCR_Upgrade.enemyLevels;
 
-        // With the files gone a real read would fail; a loaded holder does not read again.
+        // With the files gone a real read would fail; a loaded service does not read again.
         foreach (var file in Directory.GetFiles(folder.Root)) File.Delete(file);
-        SCR_JsonManager.Load(folder.Loader);
-        SCR_Card.Load(folder.Loader);
+        SCR_JsonManager.Load();
+        SCR_Card.Load();
+        SCR_Upgrade.Load();
 
         Assert.Same(cards, SCR_JsonManager.jsonCards);
         Assert.Same(localization, SCR_JsonManager.jsonLocalization);
         Assert.Same(soldiers, SCR_Card.jsonSoldiers);
+        Assert.Same(enemies, SCR_Upgrade.enemyLevels);
     }
 
     public static TheoryData<string, string, string?> BadFiles => new()
