@@ -152,9 +152,10 @@ public class SCR_SoundManager : Component
         Fade(from, 0f).OnComplete(OnCompleteFadeOut);
     }
 
-    // On unscaled time: a scene may start while the game is paused, and the music must still come back.
+    // Linear, so the fade is heard over its whole half second; on unscaled time, since a scene
+    // may start while the game is paused and the music must still come back.
     private Tween Fade(float from, float to) =>
-        Engine.Current.Tweens.Value(Object, from, to, FADE_DURATION, SetVolume).SetUnscaled();
+        Engine.Current.Tweens.Value(Object, from, to, FADE_DURATION, SetVolume).SetEase(Ease.Linear).SetUnscaled();
 
     private AudioClip? ClipOf(SoundType type)
     {
