@@ -48,4 +48,7 @@ public static class SCR_Save
     public static int GetInt(string key, int defaultValue) => Engine.Current.Preferences.GetInt(key, defaultValue);
 
     public static string GetString(string key, string defaultValue) => Engine.Current.Preferences.GetString(key, defaultValue);
+
+    /// <summary>Signs in to the cloud and merges its copy into the store; ends by loading the profile.</summary>
+    public static void LoadFromCloud() => SCR_GoogleSave.LoadFromCloud();
 }

@@ -102,6 +102,10 @@ public static class SCR_Upgrade
         && copiesOwned >= GetCardsNeeded(card)
         && coins >= GetCoinsNeeded(card);
 
+    /// <summary>Whether the player can upgrade the card now, with the copies and coins of the profile.</summary>
+    public static bool CanUpgradeCard(CardType card) =>
+        CanUpgradeCard(card, SCR_Profile.GetNumberCards(card), SCR_Profile.GetCoin());
+
     /// <summary>Copies needed to go from the card's saved level L to L + 1 (entry L); 0 past the end.</summary>
     public static int GetCardsNeeded(CardType card) => PriceAt(jsonUpgrade?.cardsNeeded, PlayerLevel(card));
 

@@ -77,8 +77,17 @@ public partial class SCR_Localization : Component
         };
     }
 
+    /// <summary>The text of an English key in the current language; the key itself when the table lacks it.</summary>
+    public static string Get(string english) => Pattern(english) ?? english;
+
+    /// <summary>
+    /// The current language's text of an English key with "{0}" and "{1}" filled in, for texts
+    /// made in code (quest titles); without a table entry the English text is filled in instead.
+    /// </summary>
+    public static string Format(string english, object? p0 = null, object? p1 = null) => FormatPattern(Get(english), p0, p1);
+
     /// <summary>The pattern with its parameters put in ("{0}", "{1}"), numbers written the invariant way.</summary>
-    internal static string Format(string pattern, object? param0, object? param1)
+    internal static string FormatPattern(string pattern, object? param0, object? param1)
     {
         if (param0 == null) return pattern;
         return param1 == null

@@ -69,7 +69,7 @@ public static class SCR_NotificationManager
     {
         var common = SCR_JsonManager.jsonCommon;
         if (common == null) return;
-        int energy = CurrentEnergy();
+        int energy = SCR_Energy.GetEnergy();
         if (energy >= common.maxEnergy) return;
         RegisterNotification(NotificationType.ENERGY_REFILLED, TEXT_ENERGY_REFILLED,
             common.energyRegenTime * (common.maxEnergy - energy) / 60f);
@@ -100,6 +100,4 @@ public static class SCR_NotificationManager
             IntentData = EnumNames.Name(type),
             ChannelId = CHANNEL_ID,
         });
-
-    private static int CurrentEnergy() => SCR_Save.GetInt("energy", SCR_JsonManager.jsonCommon.maxEnergy);
 }

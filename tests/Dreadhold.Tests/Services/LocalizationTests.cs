@@ -72,6 +72,6 @@ public class LocalizationTests
         using var kit = Start();
         SCR_Localization.language = language;
         var pattern = SCR_Localization.Pattern(key);
-        Assert.Equal(shown, pattern == null ? null : SCR_Localization.Format(pattern, p0, p1));
+        Assert.Equal(shown, pattern == null ? null : SCR_Localization.FormatPattern(pattern, p0, p1));
     }
 }

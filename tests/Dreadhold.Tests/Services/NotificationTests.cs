@@ -10,7 +10,9 @@ public class NotificationTests
     {
         var kit = TestKit.Create(localNow: now);
         SCR_JsonManager.jsonCommon = new SCR_JsonCommon { maxEnergy = 10, energyRegenTime = 600 };
+        SCR_JsonManager.loaded = true;                  // keep these limits rather than the shipped ones
         if (energy is int e) kit.Store.SetInt("energy", e);
+        SCR_Energy.Load();
         return kit;
     }
 
