@@ -60,6 +60,8 @@ public sealed class Engine : IDisposable
         Preferences = options.Preferences ?? new InMemoryPreferenceStore();
         Resources = options.Resources ?? new ResourceLoader(ResourceLoader.DefaultRoot);
         DataFolder = options.DataFolder;
+        Callbacks = new CallbackQueue();
+        Outside = options.Outside ?? new OutsideServices();
     }
 
     public static Engine Current => t_current ?? throw new InvalidOperationException("No engine is running on this thread.");
@@ -88,6 +90,12 @@ public sealed class Engine : IDisposable
     public ResourceLoader Resources { get; set; }
     /// <summary>The user's data folder, or null when running without one (tests, the runner).</summary>
     public string? DataFolder { get; set; }
+
+    /// <summary>Callbacks of outside services, run at the start of the next step.</summary>
+    public CallbackQueue Callbacks { get; }
+
+    /// <summary>Cloud saves, notifications, analytics and links (test doubles unless a host sets real ones).</summary>
+    public OutsideServices Outside { get; }
 
     /// <summary>A log sink of this engine's own (tests capture lines per engine); null uses <see cref="Log.Sink"/>.</summary>
     public Action<string>? LogSink { get; set; }
@@ -133,6 +141,7 @@ public sealed class Engine : IDisposable
         {
             TimeState.Advance(realSeconds);
             Input.Sample(InputSource);                       // 1
+            Callbacks.RunPending();
             RunSlot(StepSlot.UiEvents);                      // 2
             Lifecycle.RunBegins();                           // 3
             if (TimeState.DeltaTime > 0) RunSlot(StepSlot.Physics); // 4
@@ -199,4 +208,5 @@ public sealed class EngineOptions
     public IPreferenceStore? Preferences { get; set; }
     public ResourceLoader? Resources { get; set; }
     public string? DataFolder { get; set; }
+    public OutsideServices? Outside { get; set; }
 }
