@@ -42,3 +42,25 @@ public enum ZombieState
     REVIVING = 7,
     DIE = 8,
 }
+
+public partial class SCR_Zombie
+{
+    public static Template? GetTemplate(ZombieType type)
+    {
+        var t = SCR_Gameplay.templates;
+        if (t == null) return null;
+        return type switch
+        {
+            ZombieType.WALKER => t.PFB_ZOMBIE_WALKER,
+            ZombieType.FLYER => t.PFB_ZOMBIE_FLYER,
+            ZombieType.RUSHER => t.PFB_ZOMBIE_RUSHER,
+            ZombieType.SPITTER => t.PFB_ZOMBIE_SPITTER,
+            ZombieType.TANKER => t.PFB_ZOMBIE_TANKER,
+            ZombieType.BOOMER => t.PFB_ZOMBIE_BOOMER,
+            ZombieType.SUMMONER => t.PFB_ZOMBIE_SUMMONER,
+            ZombieType.REINCARNATOR => t.PFB_ZOMBIE_REINCARNATOR,
+            ZombieType.REINCARNATOR_2ND => t.PFB_ZOMBIE_REINCARNATOR_2ND,
+            _ => null,
+        };
+    }
+}
