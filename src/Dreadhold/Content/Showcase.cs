@@ -141,7 +141,7 @@ public static class Showcase
         marker.Transform.Position = MarkerPoint;
         var mr = marker.AddComponent<SpriteRenderer>();
         mr.Color = Color.Magenta;
-        mr.Width = mr.Height = 0.35f;
+        mr.Width = mr.Height = 0.12f;
         mr.FaceCamera = true;
         mr.DepthTest = false;
         mr.SortingOrder = 1000;
