@@ -6,6 +6,7 @@ namespace Dreadhold;
 public partial class SCR_Zombie : SCR_Unit
 {
     public ZombieState state;
+    public MoveType moveType;
 
     public virtual void SwitchState(ZombieState s) => state = s;
 
