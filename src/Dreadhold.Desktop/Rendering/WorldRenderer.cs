@@ -326,7 +326,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         for (int r = 0; r < 4; r++)
         {
             var row = new Vector4(r == 0 ? 1 : 0, r == 1 ? 1 : 0, r == 2 ? 1 : 0, r == 3 ? 1 : 0);
-            Rlgl.SetVertexAttributeDefault(3 + r, &row, (int)ShaderAttributeDataType.Vec4, 1);
+            Rlgl.SetVertexAttributeDefault(3 + r, &row, (int)ShaderAttributeDataType.Vec4, 4); // rlgl wants the component count
         }
         Rlgl.DrawVertexArray(0, vertexCount);
         _stats.Count(1, vertexCount / 3);

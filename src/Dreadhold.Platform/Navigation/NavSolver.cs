@@ -174,6 +174,14 @@ internal sealed class NavSolver
 
     public bool HasField(int target, int version) => FindField(target, version) != null;
 
+    /// <summary>Cost (10 a straight step, 14 a diagonal one) of the best way found, or -1; for checking one search against the other.</summary>
+    internal int SearchCost(int start, int goal, bool jump)
+    {
+        int work = 0;
+        bool found = jump ? JumpSearch(start, goal, ref work) : AStar(start, goal, ref work);
+        return found ? _g[goal] : -1;
+    }
+
     // ---- A* ----------------------------------------------------------------------------
 
     private bool AStar(int start, int goal, ref int work)

@@ -12,7 +12,7 @@ public sealed class NavigationWorld : IStepSystem
     /// <summary>Waiting requests to one goal that make a distance field worth building.</summary>
     public const int SharedGoalThreshold = 4;
 
-    private const float SeparationStrength = 0.5f;
+    private const float SeparationStrength = 1f;
 
     private readonly Engine _engine;
     private NavBuildSettings _settings = new();
@@ -37,6 +37,7 @@ public sealed class NavigationWorld : IStepSystem
     private float[] _px = Array.Empty<float>(), _pz = Array.Empty<float>(), _py = Array.Empty<float>();
     private float[] _dirX = Array.Empty<float>(), _dirZ = Array.Empty<float>();
     private float[] _pushX = Array.Empty<float>(), _pushZ = Array.Empty<float>();
+    private float[] _left = Array.Empty<float>();   // path left after this step's move
     private byte[] _state = Array.Empty<byte>();   // bit 1 moving, bit 2 write, bit 4 live
     private int[] _next = Array.Empty<int>();
     private int[] _bucketHead = Array.Empty<int>();
@@ -93,6 +94,7 @@ public sealed class NavigationWorld : IStepSystem
     public IReadOnlyList<NavAgent> Agents => _agents;
 
     internal NavGrid Grid => _grid;
+    internal NavSolver Solver => _solver;
 
     /// <summary>
     /// Lays out and bakes the grid: static blockers on the blocking layers (water layers become
@@ -460,6 +462,7 @@ public sealed class NavigationWorld : IStepSystem
         _px = new float[size]; _pz = new float[size]; _py = new float[size];
         _dirX = new float[size]; _dirZ = new float[size];
         _pushX = new float[size]; _pushZ = new float[size];
+        _left = new float[size];
         _state = new byte[size];
         _next = new int[size];
     }
@@ -578,6 +581,7 @@ public sealed class NavigationWorld : IStepSystem
         _state[i] |= Moving | Write;
 
         float left = k < count ? Dist(nx, nz, path.GetCorner(k).X, path.GetCorner(k).Z) + path.SuffixLength(k) : 0;
+        _left[i] = left - stop;
         if (left <= stop + 1e-4f)
         {
             a.Arrived = true;
@@ -640,7 +644,8 @@ public sealed class NavigationWorld : IStepSystem
             float xi = _px[i], zi = _pz[i];
             int bx = Math.Clamp((int)((xi - g.MinX) / size), 0, bw - 1);
             int bz = Math.Clamp((int)((zi - g.MinZ) / size), 0, bh - 1);
-            float sx = 0, sz = 0;
+            float sx = 0, sz = 0;   // light push from other walkers
+            float hx = 0, hz = 0;   // walkers do not walk into those who stand
             for (int zz = Math.Max(0, bz - 1); zz <= Math.Min(bh - 1, bz + 1); zz++)
             for (int xx = Math.Max(0, bx - 1); xx <= Math.Min(bw - 1, bx + 1); xx++)
             {
@@ -654,18 +659,30 @@ public sealed class NavigationWorld : IStepSystem
                     float d2 = dx * dx + dz * dz;
                     if (d2 >= rr * rr) continue;
                     float d = MathF.Sqrt(d2);
-                    if (d < 1e-5f) { dx = i < j ? -1 : 1; dz = 0; d = 1; sx += dx * rr * 0.5f; continue; }
-                    float overlap = (rr - d) * 0.5f;
-                    sx += dx / d * overlap;
-                    sz += dz / d * overlap;
+                    if (d < 1e-5f) { dx = i < j ? -1 : 1; dz = 0; d = 1; }
+                    else { dx /= d; dz /= d; }
+                    if ((_state[j] & Moving) == 0)
+                    {
+                        // Nearly there and bumping into one who stands: stop here rather than pile onto the goal.
+                        if (_left[i] < rr) Arrive(a);
+                        hx += dx * (rr - d);
+                        hz += dz * (rr - d);
+                    }
+                    else
+                    {
+                        float overlap = (rr - d) * 0.5f * SeparationStrength;
+                        sx += dx * overlap;
+                        sz += dz * overlap;
+                    }
                 }
             }
-            if (sx == 0 && sz == 0) continue;
-            sx *= SeparationStrength; sz *= SeparationStrength;
+            // Walkers never push each other back along their way, so a queue keeps moving.
+            float back = sx * _dirX[i] + sz * _dirZ[i];
+            if (back < 0) { sx -= back * _dirX[i]; sz -= back * _dirZ[i]; }
             float len = MathF.Sqrt(sx * sx + sz * sz);
-            float max = MathF.Max(0, a.Speed) * dt * 0.5f;
+            float max = MathF.Max(0, a.Speed) * dt;
             if (len > max) { float s = max / len; sx *= s; sz *= s; }
-            _pushX[i] = sx; _pushZ[i] = sz;
+            _pushX[i] = sx + hx; _pushZ[i] = sz + hz;
         }
         for (int i = 0; i < n; i++)
         {

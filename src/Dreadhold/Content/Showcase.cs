@@ -75,7 +75,7 @@ public static class Showcase
         Label("plain", new Vector3(2.6f, 0.05f, -0.4f), 0.4f);
 
         // A beam 6 units long, turned to the right.
-        var beam = Mesh("Beam", PrimitiveKind.Box, new Vector3(-4.2f, 0.5f, -2.4f), Color.FromHex("#5ce1e6"));
+        var beam = Mesh("Beam", PrimitiveKind.Box, new Vector3(-4.2f, 0.4f, -2.9f), Color.FromHex("#5ce1e6"));
         beam.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1);
         beam.Transform.EulerAngles = new Vector3(0, 70, 0);
         beam.Material.SetFloat(MaterialProps.BeamLength, 6);
@@ -83,7 +83,7 @@ public static class Showcase
         // A unit at half health with its bar.
         var unit = Mesh("Unit", PrimitiveKind.Capsule, new Vector3(-1.8f, 0.75f, -4.6f), Color.FromHex("#3d5a80"), skinned: true);
         unit.Transform.LocalScale = new Vector3(1.5f);
-        HealthBar(unit.Object, 0.5f, 1.55f);
+        HealthBar(unit.Object, 0.5f, 0.8f);
 
         // Particles rising from a barrel.
         var barrel = Mesh("Barrel", PrimitiveKind.Cylinder, new Vector3(2.6f, 0.4f, -2.6f), Color.FromHex("#59c135"));
@@ -141,7 +141,7 @@ public static class Showcase
         marker.Transform.Position = MarkerPoint;
         var mr = marker.AddComponent<SpriteRenderer>();
         mr.Color = Color.Magenta;
-        mr.Width = mr.Height = 0.35f;
+        mr.Width = mr.Height = 0.12f;
         mr.FaceCamera = true;
         mr.DepthTest = false;
         mr.SortingOrder = 1000;

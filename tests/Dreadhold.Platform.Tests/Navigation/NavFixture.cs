@@ -2,7 +2,7 @@ using System.Numerics;
 using Dreadhold.Platform;
 using Dreadhold.Testing;
 
-namespace Dreadhold.Platform.Tests.Navigation;
+namespace Dreadhold.Platform.Tests;
 
 /// <summary>Small map-building helpers shared by the navigation tests.</summary>
 internal static class NavFixture

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Dreadhold.Platform;
 using Dreadhold.Testing;
-using static Dreadhold.Platform.Tests.Navigation.NavFixture;
+using static Dreadhold.Platform.Tests.NavFixture;
 
-namespace Dreadhold.Platform.Tests.Navigation;
+namespace Dreadhold.Platform.Tests;
 
 public class PathTests
 {
@@ -166,5 +166,46 @@ public class PathTests
         }
         // One field serves them all: after the first, each costs a walk down the field.
         Assert.True(nav.LastStepNodes < nav.Grid.N + nav.Grid.N + 2000, $"{nav.LastStepNodes}");
+    }
+}
+
+public class SearchAgreementTests
+{
+    /// <summary>Jump point search finds a way exactly when plain A* does, and one just as short.</summary>
+    [Theory]
+    [InlineData(1UL)]
+    [InlineData(2UL)]
+    [InlineData(3UL)]
+    [InlineData(4UL)]
+    public void JumpSearchMatchesAStar_OnRandomMaps(ulong seed)
+    {
+        using var kit = TestKit.Create(seed);
+        var rng = new Pcg32(seed, 7);
+        var blockers = new List<NavBlocker>();
+        for (int i = 0; i < 25; i++)
+        {
+            float x = rng.Range(-8f, 8f), z = rng.Range(-16f, 16f);
+            bool circle = rng.Range(0f, 1f) < 0.25f;
+            blockers.Add(circle
+                ? NavBlocker.Circle(new Vector3(x, 0, z), rng.Range(0.3f, 1.5f), WallLayer)
+                : NavBlocker.Box(new Vector3(x, 0, z), new Vector3(rng.Range(0.5f, 6f), 1, rng.Range(0.5f, 3f)), rng.Range(0f, 180f), WallLayer));
+        }
+        var nav = Build(kit, blockers.ToArray());
+        var grid = nav.Grid;
+        nav.SolveNow(Vector3.Zero, Vector3.One, new NavPath());   // labels the regions
+        int checkedPairs = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            int a = grid.CellOf(rng.Range(-8f, 8f), rng.Range(-16f, 16f));
+            int b = grid.CellOf(rng.Range(-8f, 8f), rng.Range(-16f, 16f));
+            if (grid.Walk[a] == 0 || grid.Walk[b] == 0) continue;
+            bool sameRegion = grid.Region[a] == grid.Region[b];
+            int astar = nav.Solver.SearchCost(a, b, jump: false);
+            int jps = nav.Solver.SearchCost(a, b, jump: true);
+            Assert.Equal(sameRegion, astar >= 0);
+            Assert.Equal(astar, jps);
+            checkedPairs++;
+        }
+        Assert.True(checkedPairs > 100, $"{checkedPairs} pairs");
     }
 }
