@@ -6,6 +6,7 @@ namespace Dreadhold;
 public partial class SCR_Soldier : SCR_Unit
 {
     public SoldierState state;
+    public MoveType moveType;
 
     public virtual void SwitchState(SoldierState s) => state = s;
 
