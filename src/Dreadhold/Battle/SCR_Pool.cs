@@ -3,7 +3,7 @@ using Dreadhold.Platform;
 namespace Dreadhold;
 
 /// <summary>Reusable objects by template. An object goes back to the pool by deactivating itself.</summary>
-public static class SCR_Pool
+public static partial class SCR_Pool
 {
     public sealed class PoolEntry
     {
