@@ -86,7 +86,7 @@ public class DamageTests
         Assert.True(wall.healthBar.ActiveSelf);
         Assert.Equal(wall.healthBarMaxWidth * 300 / 400f, wall.healthBarFG!.Width, 4);
         wall.Damage(300, AttackType.MELEE, false);
-        Assert.False(wall.healthBar.ActiveSelf);
+        Assert.False(wall.healthBar.ActiveInHierarchy);
     }
 
     [Fact]
