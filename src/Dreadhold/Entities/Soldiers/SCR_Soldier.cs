@@ -179,6 +179,7 @@ public partial class SCR_Soldier : SCR_Unit
         if (s == state) return;
         if (movingToVictoryTarget && s != SoldierState.DIE) return;
         var old = state;
+        float advance = -1;
 
         if (IsAttackState(s))
         {
@@ -205,7 +206,7 @@ public partial class SCR_Soldier : SCR_Unit
             {
                 case SoldierState.IDLE:
                     animator.SetTrigger(TRIGGER_IDLE);
-                    animator.Update(Engine.Current.Random.Battle.Range(0f, 3f));
+                    advance = Engine.Current.Random.Battle.Range(0f, 3f);
                     idleTime = Engine.Current.Random.Battle.Range(0f, IDLE_TIME);
                     break;
                 case SoldierState.DIE:
@@ -245,6 +246,8 @@ public partial class SCR_Soldier : SCR_Unit
             agent?.ResetPath();
         }
         state = s;
+        // Advanced once the state is set: leaving the spawn state for idle must not wake the soldier.
+        if (advance >= 0) animator!.Update(advance);
     }
 
     protected override void OnTick()
