@@ -209,11 +209,21 @@ public sealed class SoldierWorld : IDisposable
             Layer = SoldierTemplates.LayerIndex(SCR_Gameplay.LAYER_DESTRUCTIBLE_SPAWN_POINT),
         };
         o.Transform.Position = at;
-        o.AddComponent<SphereCollider>().Radius = 0.5f;
+        var body = o.AddComponent<SphereCollider>();
+        body.Radius = 0.5f;
+        body.Center = new Vector3(0, 0.5f, 0);
         var t = o.AddComponent<TestTarget>();
         t.SetMaxHealth(health);
         Gameplay.destructibleSpawnPoints.Add(o);
         return t;
+    }
+
+    public List<T> All<T>() where T : class
+    {
+        var found = new List<T>();
+        foreach (var root in Kit.Engine.Scenes.Active.RootObjects)
+            if (root.Exists()) found.AddRange(root.GetComponentsInChildren<T>());
+        return found;
     }
 
     public void Dispose() => Kit.Dispose();

@@ -115,7 +115,7 @@ public class TargetingTests
         Assert.Equal(SoldierState.MOVE, tank.state);
 
         z.Transform.Position = new Vector3(0, 0, 3);
-        w.Kit.Step();
+        w.Kit.RunFrames(2);   // enters, then stays
         Assert.Equal(SoldierState.ATTACK_ZOMBIE, tank.state);  // ...but shoots what comes in range
         Assert.Equal(z.Object, tank.attackTarget);
     }
