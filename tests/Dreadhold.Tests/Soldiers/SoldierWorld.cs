@@ -154,6 +154,8 @@ public sealed class SoldierWorld : IDisposable
     public T Walking<T>(Template template, Vector3 at) where T : SCR_Soldier
     {
         var s = Soldier<T>(template, at);
+        // Skips the spawn animation as its end would.
+        s.Animator?.Play(SoldierAnimators.STATE_MOVE_BACK);
         s.SwitchState(SoldierState.MOVE);
         Gameplay.AddSoldier(s.Object);
         return s;
