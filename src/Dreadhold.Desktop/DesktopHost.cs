@@ -56,12 +56,15 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Drawn after the world, in the viewport (the UI renderer hooks in here).</summary>
     public Action<Engine, ViewportLayout>? DrawOverlay { get; set; }
 
+    /// <summary>Once per displayed frame after drawing (the sound device restarts its loops here).</summary>
+    public Action? AfterFrame { get; set; }
+
     public void Open()
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
         if (!_settings.Benchmark) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(_settings.WindowWidth, _settings.WindowHeight, "Dreadhold");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(270, 480);
@@ -168,6 +171,7 @@ public sealed class DesktopHost : IDisposable
             if (Raylib.IsKeyPressed(KeyboardKey.F12) && !fixedFrames) shotPath = F12Path();
             DrawFrame((float)clock.Elapsed.TotalSeconds, shotPath);
             if (_settings.PrintStats && frame % 60 == 0) Console.WriteLine($"frame {frame}: {_stats}");
+            AfterFrame?.Invoke();
             if (frame == 0) _settings.AfterFirstFrame?.Invoke(this);
             frame++;
             if (last_)

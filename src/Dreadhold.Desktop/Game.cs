@@ -52,6 +52,16 @@ public static class Game
         };
         using var host = new DesktopHost(engine, settings);
         host.Open();
+        // Sound through the device when there is one; silence with one message when not. Muted runs open nothing.
+        var audio = AudioSystem.Of(engine);
+        RaylibAudioDevice? device = null;
+        if (launch.Mute) audio.Muted = true;
+        else
+        {
+            device = RaylibAudioDevice.TryCreate();
+            audio.Device = device;
+        }
+        host.AfterFrame = device == null ? null : device.Update;
         engine.Scenes.Load(run.BudgetCheck ? Showcase.BudgetSceneName : launch.Showcase ? Showcase.SceneName : PlaceholderScene);
         int code;
         try
@@ -61,6 +71,7 @@ public static class Game
         finally
         {
             engine.Dispose(); // ends the scene and closes the store
+            device?.Dispose();
         }
         return code;
     }
@@ -90,25 +101,14 @@ public static class Game
     }
 }
 
-/// <summary>The saves' folder and store. The in-memory store stands until the SQLite store is wired in here.</summary>
+/// <summary>The saves' folder and its store (SQLite; in memory with one message when the folder cannot be written).</summary>
 internal static class Storage
 {
     public static (string? folder, IPreferenceStore store) Open(string? dataDirOverride)
     {
-        string? folder = dataDirOverride;
-        if (folder == null)
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            folder = !string.IsNullOrEmpty(xdg) ? Path.Combine(xdg, "dreadhold") : Path.Combine(home, ".local", "share", "dreadhold");
-        }
-        try { Directory.CreateDirectory(folder); }
-        catch (Exception ex)
-        {
-            Log.Debug($"The data folder {folder} cannot be used ({ex.Message}); nothing will be saved.");
-            folder = null;
-        }
-        return (folder, new InMemoryPreferenceStore());
+        string folder = DataFolder.Resolve(dataDirOverride);
+        var (store, _) = PreferenceStores.Open(folder); // the store logs its own message once
+        return (folder, store);
     }
 }
 
