@@ -5,12 +5,25 @@ namespace Dreadhold;
 /// <summary>The player's barrier: its fall loses the battle. Its bar shows from the start.</summary>
 public partial class SCR_Barrier : SCR_AliveObject
 {
-    public SCR_Turret[] turrets = Array.Empty<SCR_Turret>();
+    public SCR_Turret? scrTurretLeft;
+    public SCR_Turret? scrTurretRight;
 
     protected override void OnBegin()
     {
         BeginAlive();
-        healthBar?.SetActive(true);
+        var level = SCR_Gameplay.jsonLevel;
+        if (level != null) SetMaxHealth(level.playerGateHealth);
+        if (healthBar != null)
+        {
+            healthBar.SetActive(true);
+            if (healthBarFG != null) healthBarFG.Width = healthBarMaxWidth;
+        }
+    }
+
+    public void LoadTurretParameters()
+    {
+        scrTurretLeft?.LoadParameters();
+        scrTurretRight?.LoadParameters();
     }
 
     public override int Damage(int damage, AttackType attackType, bool critical)
@@ -20,6 +33,7 @@ public partial class SCR_Barrier : SCR_AliveObject
         if (health <= 0)
         {
             health = 0;
+            SCR_SoundManager.PlaySound(SoundType.PLAYER_GATE_DESTROYED);
             SCR_Gameplay.instance?.Defeat();
         }
         OnDamaged(attackType);

@@ -52,7 +52,7 @@ public class SCR_Reincarnator : SCR_Zombie
 
     private void Fire(int damage)
     {
-        if (PFB_BULLET == null) return;
+        if (PFB_BULLET == null || attackTarget == null) return;
         var bullet = SCR_Pool.GetFreeObject(PFB_BULLET).GetComponent<SCR_Bullet>();
         if (bullet == null) return;
         bullet.SetPosition(Transform.Position);
