@@ -73,7 +73,7 @@ public class ZombieKindTests
 
         spitter.Attack();
 
-        Assert.False(target.Object.Exists());
+        Assert.Equal(SoldierState.DIE, target.state);
         Assert.DoesNotContain(target.Object, k.Gameplay.soldiers);
         foreach (var s in new[] { second, third })
         {
@@ -178,7 +178,7 @@ public class ZombieKindTests
         var form = k.Bare<SCR_Reincarnator2nd>(Vector3.Zero);
         form.TargetSoldier(target.Object);
         form.Attack();
-        Assert.False(target.Object.Exists());
+        Assert.Equal(SoldierState.DIE, target.state);
         Assert.Equal(1000 - form.attackDamage, other.health);
         // Measured in three dimensions.
         Assert.Equal(1000, above.health);
