@@ -266,6 +266,19 @@ public class KindsTests
         Assert.Equal(["Rifle", "Compact", "Shotgun", "Rifle"], shown);
     }
 
+    [Fact]
+    public void A_swat_placed_by_a_scene_builder_keeps_its_look()
+    {
+        using var w = new SoldierWorld();
+        // A builder wires objects with the creation hooks held back.
+        w.Kit.Engine.Lifecycle.Hold();
+        var swat = SoldierTemplates.PFB_SOLDIER_SWAT.Instantiate(Vector3.Zero).GetComponent<SCR_Swat>()!;
+        swat.SetAnimatorController(2);
+        w.Kit.Engine.Lifecycle.Release();
+        w.Kit.Step();
+        Assert.Equal(2, swat.GetAnimatorControllerIndex());
+    }
+
     [Theory]
     [InlineData(10f, 1.9f, 2.1f, true)]    // 5 a second: there in about 2 s
     [InlineData(20f, 2.9f, 3.1f, false)]   // still 5 short when its 3 s are up

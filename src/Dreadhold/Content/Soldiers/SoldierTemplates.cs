@@ -189,8 +189,8 @@ public static class SoldierTemplates
 
         var head = Joint(chr, "Head", new Vector3(0, 0.98f, 0));
         Part(head, "Face", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(0.24f, 0.25f, 0.24f), Skin);
-        Part(head, "Helmet", PrimitiveKind.Sphere, new Vector3(0, 0.06f, -0.01f), new Vector3(0.29f, 0.2f, 0.3f), helmet);
-        Part(head, "Brim", PrimitiveKind.Cylinder, new Vector3(0, 0.02f, 0.02f), new Vector3(0.32f, 0.03f, 0.32f), helmet);
+        Part(head, "Helmet", PrimitiveKind.Sphere, new Vector3(0, 0.08f, -0.02f), new Vector3(0.28f, 0.18f, 0.28f), helmet);
+        Part(head, "Brim", PrimitiveKind.Cylinder, new Vector3(0, 0.06f, 0), new Vector3(0.29f, 0.025f, 0.3f), helmet);
         if (visor) Part(head, "Visor", PrimitiveKind.Box, new Vector3(0, 0.0f, 0.11f), new Vector3(0.2f, 0.07f, 0.04f), Color.FromHex("#9ad1ff"));
 
         var armL = Joint(chr, "ArmL", new Vector3(-0.25f * bulk, 0.78f, 0));

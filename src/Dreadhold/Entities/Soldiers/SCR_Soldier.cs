@@ -83,10 +83,15 @@ public partial class SCR_Soldier : SCR_Unit
 
     protected override void OnCreate()
     {
-        var model = Transform.Find("Model");
-        if (model != null && model.ChildCount > 0)
-            animator = model.GetChild(0).Object.GetComponent<Animator>();
+        animator = FindModelAnimator();
         agent = Object.GetComponent<NavAgent>();
+    }
+
+    /// <summary>The animator on the first child of "Model", or null.</summary>
+    protected Animator? FindModelAnimator()
+    {
+        var model = Transform.Find("Model");
+        return model != null && model.ChildCount > 0 ? model.GetChild(0).Object.GetComponent<Animator>() : null;
     }
 
     /// <summary>Takes the kind's record; <see cref="attackDamage"/> must already hold the level-scaled damage.</summary>
