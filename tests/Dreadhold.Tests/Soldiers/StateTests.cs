@@ -39,6 +39,21 @@ public class StateTests
     }
 
     [Fact]
+    public void A_move_trigger_left_over_from_a_short_attack_does_not_cut_the_next_swing()
+    {
+        using var w = new SoldierWorld();
+        var s = w.Walking<SCR_MeleeBrawler>(SoldierTemplates.PFB_SOLDIER_MELEE_BRAWLER, Vector3.Zero);
+        w.Kit.Step();
+        // An attack begun and ended within one frame leaves "move" set while the model walks.
+        s.Animator!.SetTrigger(SCR_Soldier.TRIGGER_MOVE);
+        w.Kit.Step();
+        var z = w.Zombie(s.Transform.Position + new Vector3(0, 0, 0.6f));
+        w.Kit.RunSeconds(2.1f);
+        Assert.Equal(SoldierState.ATTACK_ZOMBIE, s.state);
+        Assert.InRange(z.hits.Count, 2, 3);
+    }
+
+    [Fact]
     public void Without_an_animator_it_hits_on_its_timer_which_carries_over()
     {
         using var w = new SoldierWorld();

@@ -61,15 +61,17 @@ public static class SoldierAnimators
         if (timing.Flame) attack.AddEvent(0.95f, SCR_FlameThrowerEvents.EVENT_STOP_FLAME);
 
         c.AddAnyStateTransition(die).WhenTrigger(SCR_Soldier.TRIGGER_DIE);
-        c.AddAnyStateTransition(idle).WhenTrigger(SCR_Soldier.TRIGGER_IDLE);
+        // Idle and walking take their trigger even in their own state: a trigger left set there
+        // would wait and later cut the next swing short.
+        c.AddAnyStateTransition(idle, canTransitionToSelf: true).WhenTrigger(SCR_Soldier.TRIGGER_IDLE);
         c.AddAnyStateTransition(attack).WhenTrigger(SCR_Soldier.TRIGGER_ATTACK);
         // The next swing starts only when the last one is over, so the animation sets the pace.
         attack.AddTransition(attack).WhenTrigger(SCR_Soldier.TRIGGER_ATTACK).WithExitTime(1f);
-        c.AddAnyStateTransition(back).WhenTrigger(SCR_Soldier.TRIGGER_MOVE);
-        c.AddAnyStateTransition(back).WhenTrigger(SCR_Soldier.TRIGGER_MOVE_BACK);
-        c.AddAnyStateTransition(front).WhenTrigger(SCR_Soldier.TRIGGER_MOVE_FRONT);
-        c.AddAnyStateTransition(left).WhenTrigger(SCR_Soldier.TRIGGER_MOVE_LEFT);
-        c.AddAnyStateTransition(right).WhenTrigger(SCR_Soldier.TRIGGER_MOVE_RIGHT);
+        c.AddAnyStateTransition(back, canTransitionToSelf: true).WhenTrigger(SCR_Soldier.TRIGGER_MOVE);
+        c.AddAnyStateTransition(back, canTransitionToSelf: true).WhenTrigger(SCR_Soldier.TRIGGER_MOVE_BACK);
+        c.AddAnyStateTransition(front, canTransitionToSelf: true).WhenTrigger(SCR_Soldier.TRIGGER_MOVE_FRONT);
+        c.AddAnyStateTransition(left, canTransitionToSelf: true).WhenTrigger(SCR_Soldier.TRIGGER_MOVE_LEFT);
+        c.AddAnyStateTransition(right, canTransitionToSelf: true).WhenTrigger(SCR_Soldier.TRIGGER_MOVE_RIGHT);
         spawn.AddTransition(back).WithExitTime(1f);
         c.Freeze();
         return c;

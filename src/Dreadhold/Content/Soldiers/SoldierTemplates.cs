@@ -15,7 +15,7 @@ namespace Dreadhold.Content;
 public static class SoldierTemplates
 {
     /// <summary>Physics layer of helper volumes (attack ranges, the flame): no query mask holds it.</summary>
-    public const int LAYER_INDEX_HELPER = 2;
+    public static int LAYER_INDEX_HELPER => SCR_Gameplay.LayerIndex(SCR_Gameplay.LAYER_HELPER);
 
     public const float BODY_RADIUS = 0.5f;
     public const float AGENT_RADIUS = 0.3f;
@@ -68,7 +68,19 @@ public static class SoldierTemplates
         _ => null,
     };
 
-    public static int LayerIndex(int layerBit) => System.Numerics.BitOperations.TrailingZeroCount(layerBit);
+    public static int LayerIndex(int layerBit) => SCR_Gameplay.LayerIndex(layerBit);
+
+    /// <summary>Puts the seven soldier templates into a catalogue.</summary>
+    public static void Fill(SCR_Templates t)
+    {
+        t.PFB_SOLDIER_MELEE_BRAWLER = PFB_SOLDIER_MELEE_BRAWLER;
+        t.PFB_SOLDIER_SWAT = PFB_SOLDIER_SWAT;
+        t.PFB_SOLDIER_SIEGE_TANK = PFB_SOLDIER_SIEGE_TANK;
+        t.PFB_SOLDIER_SNIPER = PFB_SOLDIER_SNIPER;
+        t.PFB_SOLDIER_FLAME_THROWER = PFB_SOLDIER_FLAME_THROWER;
+        t.PFB_SOLDIER_TESLA_COIL = PFB_SOLDIER_TESLA_COIL;
+        t.PFB_SOLDIER_DRONE = PFB_SOLDIER_DRONE;
+    }
 
     // ---- The common frame ---------------------------------------------------------------
 
