@@ -191,6 +191,7 @@ public sealed class SoldierLook : Component
                 float k = Kick(t, hit);
                 Shift(weapon, new Vector3(0, 0, -k * 0.25f));
                 Shift(body, new Vector3(0, 0, -k * 0.05f));
+                if (muzzle != null) muzzle.LocalScale = Vector3.One * (k * 0.45f);
                 return;
             }
             case SoldierRig.Drone:
@@ -198,6 +199,7 @@ public sealed class SoldierLook : Component
                 Hover(t, 0.03f);
                 float k = Kick(t, hit);
                 Turn(Transform, -k * 10f, 0, 0);
+                if (muzzle != null) muzzle.LocalScale = Vector3.One * (k * 0.2f);
                 return;
             }
             default:
@@ -207,7 +209,7 @@ public sealed class SoldierLook : Component
                 Shift(weapon, new Vector3(0, k * 0.03f, -k * 0.12f));
                 Turn(armR, -k * 8f, 0, 0);
                 Turn(body, -k * 4f, 0, 0);
-                if (muzzle != null) muzzle.LocalScale = Vector3.One * (0.2f + k * 1.2f);
+                if (muzzle != null) muzzle.LocalScale = Vector3.One * (k * 0.32f);
                 return;
             }
         }
