@@ -51,7 +51,7 @@ public partial class SCR_Soldier : SCR_Unit
     protected readonly List<SceneObject> inRangeTargets = new();
     protected SceneObject? moveToTarget;
     protected bool movingToTeleporterStart;
-    protected Vector3 teleportTargetPosition;
+    public Vector3 teleportTargetPosition;
 
     public float moveSpeed;
     public int attackDamage;
