@@ -75,7 +75,8 @@ public sealed class ZombieLook : Component
 
         float rigY = hover, rigPitch = 0, rigRoll = 0, sink = 0;
         float torsoPitch = lean, torsoRoll = 0;
-        float armPitchL = -80, armPitchR = -80, armRoll = 0;
+        // Arms reach forward and a little apart, so they read from the camera above.
+        float armPitchL = -80, armPitchR = -80, armRoll = kind == ZombieLookKind.Boomer ? -35 : -14;
         float legL0 = 0, legR0 = 0;
         float headPitch = 0;
         float scale = 1;
