@@ -167,3 +167,34 @@ public partial class SCR_Gameplay
     /// <summary>round(coefficient × value) in single precision, halves to even.</summary>
     public static int Scale(float coeff, int value) => (int)MathF.Round(coeff * value, MidpointRounding.ToEven);
 }
+
+// Layers the data leaves open: the bait, the player's buildings, the barrier's attack zone and
+// helper volumes (attack ranges, detectors, teleport ranges, flames), which no query mask holds.
+public partial class SCR_Gameplay
+{
+    public const int LAYER_MEAT = 1 << 21;
+    public const int LAYER_BUILDING = 1 << 22;
+    public const int LAYER_BARRIER_ZONE = 1 << 23;
+    public const int LAYER_HELPER = 1 << 24;
+
+    /// <summary>The layer number (0-31) of a one-bit layer constant.</summary>
+    public static int LayerIndex(int layerBit) => System.Numerics.BitOperations.TrailingZeroCount(layerBit);
+
+    /// <summary>
+    /// Which layers' triggers meet: helper volumes never meet each other; the ground grid and the
+    /// decorations meet nothing; every other pair meets and the handlers read tags.
+    /// </summary>
+    public static void SetLayerMatrix(PhysicsWorld world)
+    {
+        int helper = LayerIndex(LAYER_HELPER), grid = LayerIndex(LAYER_GRID), decoration = LayerIndex(LAYER_DECORATION);
+        for (int a = 0; a < 32; a++)
+            for (int b = a; b < 32; b++)
+                world.SetLayersCollide(a, b, true);
+        world.SetLayersCollide(helper, helper, false);
+        for (int b = 0; b < 32; b++)
+        {
+            world.SetLayersCollide(grid, b, false);
+            world.SetLayersCollide(decoration, b, false);
+        }
+    }
+}
