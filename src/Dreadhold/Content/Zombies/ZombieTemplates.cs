@@ -17,6 +17,9 @@ public static class ZombieTemplates
     /// <summary>Attack ranges and detectors: a layer no query mask contains.</summary>
     public static readonly int HelperLayer = SCR_Gameplay.LayerIndex(SCR_Gameplay.LAYER_HELPER);
 
+    /// <summary>Models are drawn a little larger than life so they read from the battle camera high above.</summary>
+    public const float ModelScale = 1.3f;
+
     /// <summary>Height of the body sphere's centre: about the torso.</summary>
     public const float BodyCenterY = 0.4f;
 
@@ -145,6 +148,7 @@ public static class ZombieTemplates
 
         var modelHolder = new SceneObject("Model", root.Transform);
         var model = new SceneObject(spec.Name + "Model", modelHolder.Transform);
+        model.Transform.LocalScale = new Vector3(ModelScale);
         var animator = model.AddComponent<Animator>();
         animator.Controller = controller;
         model.AddComponent<SCR_ZombieEvents>();
@@ -159,7 +163,7 @@ public static class ZombieTemplates
         sphere.Radius = spec.Record()?.attackRange ?? 1f;
         sphere.Center = new Vector3(0, BodyCenterY, 0);
 
-        AddHealthBar(root, spec.BarHeight, spec.BarWidth);
+        AddHealthBar(root, spec.BarHeight * ModelScale, spec.BarWidth);
         return root;
     }
 
