@@ -44,6 +44,22 @@ public class ZombieKindTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheBoomersBlastShowsOnlyWhenItGoesOff(bool goesOff)
+    {
+        using var k = new ZombieKit();
+        var boomer = k.FromTemplate<SCR_Boomer>(k.Templates.PFB_ZOMBIE_BOOMER!, Vector3.Zero);
+        boomer.agent!.Enabled = false;
+        boomer.Activate();
+        if (!goesOff) boomer.Damage(100000, AttackType.MELEE, false);
+        k.Seconds(Extra.boomerExplosionDelay + 0.5f);
+        var blast = k.Kit.Engine.Scenes.Active.RootObjects.FirstOrDefault(o => o.Name == "Blast")?.GetComponent<ParticleSystem>();
+        Assert.Equal(goesOff, blast != null && blast.TotalEmitted > 0);
+        Assert.False(boomer.Object.Exists());
+    }
+
     [Fact]
     public void TheBoomersDetectorLightsTheFuseForAnActiveSoldierButNotAnIdleOne()
     {
