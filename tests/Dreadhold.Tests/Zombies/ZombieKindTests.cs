@@ -44,6 +44,22 @@ public class ZombieKindTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheBoomersBlastShowsOnlyWhenItGoesOff(bool goesOff)
+    {
+        using var k = new ZombieKit();
+        var boomer = k.FromTemplate<SCR_Boomer>(k.Templates.PFB_ZOMBIE_BOOMER!, Vector3.Zero);
+        boomer.agent!.Enabled = false;
+        boomer.Activate();
+        if (!goesOff) boomer.Damage(100000, AttackType.MELEE, false);
+        k.Seconds(Extra.boomerExplosionDelay + 0.5f);
+        var blast = k.Kit.Engine.Scenes.Active.RootObjects.FirstOrDefault(o => o.Name == "Blast")?.GetComponent<ParticleSystem>();
+        Assert.Equal(goesOff, blast != null && blast.TotalEmitted > 0);
+        Assert.False(boomer.Object.Exists());
+    }
+
     [Fact]
     public void TheBoomersDetectorLightsTheFuseForAnActiveSoldierButNotAnIdleOne()
     {
@@ -195,6 +211,26 @@ public class ZombieKindTests
         var places = k.Gameplay.zombies.Select(z => z.Transform.Position - at).ToArray();
         Assert.Equal(new[] { new Vector3(-0.5f, 0, 0), new Vector3(0.5f, 0, 0), new Vector3(0, 0, -1) }, places);
         Assert.All(k.Gameplay.zombies, z => Assert.NotNull(z.GetComponent<SCR_Walker>()));
+    }
+
+    [Fact]
+    public void AWalkerOfAGroupWhosePlaceAWallTakesIsMovedToAFreeOneNearby()
+    {
+        using var k = new ZombieKit();
+        var at = new Vector3(2, 0, 10);
+        k.StoneWall(at + new Vector3(0.9f, 0.5f, 0), new Vector3(0.2f, 1, 0.8f));
+        k.Step();
+        SCR_WalkerGroup.Raise(at);
+
+        var places = k.Gameplay.zombies.Select(z => z.Transform.Position).ToArray();
+        Assert.Equal(3, places.Length);
+        Assert.Equal(at + new Vector3(-0.5f, 0, 0), places[0]);
+        Assert.Equal(at + new Vector3(0, 0, -1), places[2]);
+        var wanted = at + new Vector3(0.5f, 0, 0);
+        Assert.NotEqual(wanted, places[1]);
+        Assert.InRange(places[1].X, wanted.X - 2, wanted.X + 2);
+        Assert.InRange(places[1].Z, wanted.Z - 2, wanted.Z + 2);
+        Assert.False(Physics.CheckSphere(places[1], 0.5f, SCR_Gameplay.MASK_OBSTACLES));
     }
 
     [Fact]

@@ -30,6 +30,10 @@ public sealed class ZombieLook : Component
     // The rig carries every part; limbs turn about their joints.
     public Transform? rig, torso, head, armL, armR, legL, legR, wingL, wingR, staff, glow;
 
+    /// <summary>The boomer's blast, let go from the model when it goes off so it outlives the body.</summary>
+    public ParticleSystem? blast;
+    private SCR_Boomer? _boomer;
+
     /// <summary>Height the rig floats at (the flyer hovers).</summary>
     public float hover;
     /// <summary>Forward lean of the torso in degrees (the rusher runs hunched).</summary>
@@ -52,6 +56,18 @@ public sealed class ZombieLook : Component
 
     protected override void OnHidden() => _system?.Remove(this);
 
+    /// <summary>A still standing pose without an animator (portraits).</summary>
+    public void PoseStill()
+    {
+        if (rig == null) return;
+        rig.LocalPosition = new Vector3(0, hover, 0);
+        if (torso != null) torso.LocalRotation = MathUtil.FromEuler(lean, 0, 0);
+        if (armL != null) armL.LocalRotation = MathUtil.FromEuler(-70, 0, -14);
+        if (armR != null) armR.LocalRotation = MathUtil.FromEuler(kind == ZombieLookKind.Summoner ? -30 : -70, 0, 14);
+        if (wingL != null) wingL.LocalRotation = MathUtil.FromEuler(0, 0, 30);
+        if (wingR != null) wingR.LocalRotation = MathUtil.FromEuler(0, 0, -30);
+    }
+
     internal void Pose(float dt)
     {
         var a = animator;
@@ -70,12 +86,14 @@ public sealed class ZombieLook : Component
 
         string state = a.CurrentState;
         float t = a.NormalizedTime;
+        if (blast != null) CheckBlast();
         float cycle = a.TotalNormalizedTime * MathF.Tau;
         float flap = (float)(Engine.Current.TimeState.ElapsedTime * 14.0);
 
         float rigY = hover, rigPitch = 0, rigRoll = 0, sink = 0;
         float torsoPitch = lean, torsoRoll = 0;
-        float armPitchL = -80, armPitchR = -80, armRoll = 0;
+        // Arms reach forward and a little apart, so they read from the camera above.
+        float armPitchL = -80, armPitchR = -80, armRoll = kind == ZombieLookKind.Boomer ? -35 : -14;
         float legL0 = 0, legR0 = 0;
         float headPitch = 0;
         float scale = 1;
@@ -176,6 +194,17 @@ public sealed class ZombieLook : Component
             float g = 1 + 0.15f * MathF.Sin(flap * 0.4f);
             glow.LocalScale = new Vector3(GlowBase * g);
         }
+    }
+
+    private void CheckBlast()
+    {
+        _boomer ??= Transform.Root.Object.GetComponent<SCR_Boomer>();
+        if (_boomer == null || !_boomer.exploded || blast == null) return;
+        var ps = blast;
+        blast = null;
+        ps.Transform.SetParent(null, true);
+        ps.Play();
+        ps.Invoke(() => ps.Object.Destroy(), 1.2f);
     }
 
     /// <summary>Size of the glowing part at rest.</summary>

@@ -112,9 +112,9 @@ public static class ZombieModels
         Part(look.legR, "ShinR", PrimitiveKind.Capsule, new Vector3(0, -0.12f, 0), new Vector3(0.07f, 0.26f, 0.07f), membrane);
         // A shadow under the hovering body keeps its place on the ground readable.
         var shadow = new SceneObject("Shadow", rig.Parent).AddComponent<MeshRenderer>();
-        shadow.Mesh = PrimitiveKind.Plane;
+        shadow.Mesh = PrimitiveKind.Cylinder;
         shadow.Transform.LocalPosition = new Vector3(0, 0.01f, 0);
-        shadow.Transform.LocalScale = new Vector3(0.55f, 1, 0.55f);
+        shadow.Transform.LocalScale = new Vector3(0.5f, 0.01f, 0.5f);
         shadow.SharedMaterial = new Material(new Color(0, 0, 0, 0.3f), "Shadow") { RenderMode = RenderMode.Transparent, DepthWrite = false };
     }
 
@@ -143,6 +143,29 @@ public static class ZombieModels
         Part(look.torso, "PustuleC", PrimitiveKind.Sphere, new Vector3(0.32f, 0.22f, -0.25f), new Vector3(0.12f), pus);
         look.glow = Part(look.torso, "Core", PrimitiveKind.Sphere, new Vector3(0, 0.36f, 0.4f), new Vector3(0.26f), new Color(1f, 1f, 0.55f));
         look.GlowBase = 0.26f;
+        var blast = new SceneObject("Blast", rig.Parent);
+        blast.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+        var ps = blast.AddComponent<ParticleSystem>();
+        ps.PlayOnShown = false;
+        ps.Looping = false;
+        ps.Duration = 0.1f;
+        ps.EmissionRate = 0;
+        ps.Bursts.Add(new ParticleBurst(0.05f, 48));
+        ps.Shape = ParticleShape.Sphere;
+        ps.ShapeRadius = 0.3f;
+        ps.StartSpeedMin = 2.5f;
+        ps.StartSpeedMax = 5f;
+        ps.StartLifetimeMin = 0.35f;
+        ps.StartLifetimeMax = 0.7f;
+        ps.StartSizeMin = 0.2f;
+        ps.StartSizeMax = 0.45f;
+        ps.Drag = 3f;
+        ps.StartColor = new Color(1f, 0.75f, 0.25f);
+        ps.ColorOverLifeEnd = new Color(0.5f, 0.9f, 0.2f, 0f);
+        ps.SizeOverLifeEnd = 1.8f;
+        ps.Additive = true;
+        ps.MaxParticles = 64;
+        look.blast = ps;
         look.head = Joint(look.torso, "Head", new Vector3(0, 0.76f, 0.05f));
         Part(look.head, "Skull", PrimitiveKind.Sphere, new Vector3(0, 0.08f, 0.02f), new Vector3(0.22f), Skin);
         Part(look.head, "EyeL", PrimitiveKind.Sphere, new Vector3(-0.05f, 0.1f, 0.11f), new Vector3(0.05f), Eye);
@@ -161,8 +184,10 @@ public static class ZombieModels
         Part(look.torso!, "Skirt", PrimitiveKind.Cone, new Vector3(0, -0.18f, 0), new Vector3(0.56f, 0.62f, 0.42f), robe);
         Part(look.head!, "Hood", PrimitiveKind.Cone, new Vector3(0, 0.3f, -0.03f), new Vector3(0.36f, 0.32f, 0.36f), new Color(0.2f, 0.11f, 0.28f));
         look.staff = Joint(look.armR!, "Staff", new Vector3(0, -0.46f, 0.04f));
-        Part(look.staff, "Shaft", PrimitiveKind.Cylinder, new Vector3(0, 0.2f, 0), new Vector3(0.05f, 1.3f, 0.05f), new Color(0.42f, 0.28f, 0.16f), new Vector3(90, 0, 0));
-        look.glow = Part(look.staff, "Orb", PrimitiveKind.Sphere, new Vector3(0, 0.2f, 0.68f), new Vector3(0.18f), new Color(0.45f, 1f, 0.45f));
+        // Upright while the arm rests at its carrying angle (30 degrees forward).
+        var up = new Vector3(0, MathF.Cos(30 * MathUtil.Deg2Rad), MathF.Sin(30 * MathUtil.Deg2Rad));
+        Part(look.staff, "Shaft", PrimitiveKind.Cylinder, up * 0.2f, new Vector3(0.05f, 1.3f, 0.05f), new Color(0.42f, 0.28f, 0.16f), new Vector3(30, 0, 0));
+        look.glow = Part(look.staff, "Orb", PrimitiveKind.Sphere, up * 0.88f, new Vector3(0.18f), new Color(0.45f, 1f, 0.45f));
         look.GlowBase = 0.18f;
     }
 
