@@ -47,7 +47,7 @@ public static class CardArt
         {
             var type = (ZombieType)i;
             sprites[i] = new Sprite("Zombie_" + EnumNames.Name(type), PORTRAIT_SIZE, PORTRAIT_SIZE,
-                new ModelPainter(() => ZombieModel(type)) { Background = Color.FromHex("#2b2d42") });
+                new ModelPainter(() => Zombies.ZombieTemplates.PortraitModel(type)) { Background = Color.FromHex("#2b2d42") });
         }
         return sprites;
     }
