@@ -101,8 +101,13 @@ public class ZombieKindTests
         Assert.Equal(1000, outside.health);
         Assert.False(outside.burned);
         Assert.Equal(SCR_Gameplay.Scale(Extra.spitterBurnCoeff, spitter.attackDamage), spitter.burnDamage);
-        // The acid is an object of its own that follows the spitter and goes with it.
+        // The acid is an object of its own that shows the splash where the target stood,
+        // follows the spitter and goes with it.
         var acid = spitter.scrAcid!;
+        Assert.NotNull(acid.impactEffect);
+        Assert.True(acid.impactEffect!.IsPlaying);
+        Assert.Equal(new Vector3(3, 0, 0), acid.impactEffect.Transform.Position);
+        Assert.True(acid.acid1!.IsPlaying && acid.acid2!.IsPlaying);
         Assert.Null(acid.Transform.Parent);
         spitter.Object.Destroy();
         k.Step(2);
