@@ -203,7 +203,7 @@ public static class Showcase
         t.OutlineColor = Color.FromHex("#1d3557");
     }
 
-    /// <summary>A bar over a model: a dark back and a green fill that keeps its left edge.</summary>
+    /// <summary>A bar over a model: a dark back and a green fill that keeps its left edge, drawn over the back.</summary>
     public static void HealthBar(SceneObject over, float fraction, float height)
     {
         var bar = new SceneObject("HealthBar", over.Transform);
@@ -212,15 +212,11 @@ public static class Showcase
         back.Color = Color.FromHex("#1b1b1e");
         back.Width = 1.1f; back.Height = 0.18f;
         back.FaceCamera = true;
-        var fillObj = new SceneObject("Fill", bar.Transform);
-        var fill = fillObj.AddComponent<SpriteRenderer>();
+        var fill = bar.AddComponent<SpriteRenderer>();
         fill.Color = Color.FromHex("#70e000");
         fill.Width = 1.0f; fill.Height = 0.1f;
-        fill.Pivot = new Vector2(0, 0.5f);
-        fillObj.Transform.LocalPosition = new Vector3(-0.5f, 0, 0);
         fill.FillAmount = fraction;
         fill.FaceCamera = true;
-        fill.SortingOrder = 1;
     }
 
     private static SceneObject BuildSoldier()
