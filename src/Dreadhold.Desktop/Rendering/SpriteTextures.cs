@@ -48,10 +48,10 @@ public sealed unsafe class SpriteTextures : IDisposable
             var img = Raylib.GenImageColor(sprite.Width, sprite.Height, new Raylib_cs.Color(0, 0, 0, 0));
             if (sprite.Pixels is { } px && px.Length >= sprite.Width * sprite.Height * 4)
                 fixed (byte* src = px) Buffer.MemoryCopy(src, img.Data, px.Length, sprite.Width * sprite.Height * 4);
-            else if (sprite.Paint != null)
+            else if (sprite.Painter != null)
             {
                 var painter = new ImagePainter(img, _world.Text);
-                try { sprite.Paint(painter); }
+                try { sprite.Painter(painter); }
                 catch (Exception ex) { Log.Debug($"Painting sprite '{sprite.Name}' failed: {ex.Message}"); }
                 img = painter.Image;
             }
@@ -87,8 +87,10 @@ internal sealed unsafe class ImagePainter : IPainter2D
     }
 
     public Image Image => _img;
-    public int Width => _img.Width;
-    public int Height => _img.Height;
+    public float Width => _img.Width;
+    public float Height => _img.Height;
+    private int W => _img.Width;
+    private int H => _img.Height;
 
     private void Blend(int x, int row, PColor c, float coverage)
     {
@@ -110,11 +112,11 @@ internal sealed unsafe class ImagePainter : IPainter2D
     // Runs a coverage function over the pixels of a box (painter coordinates).
     private void Fill(float x0, float y0, float x1, float y1, PColor c, Func<float, float, float> coverage)
     {
-        int ix0 = Math.Max(0, (int)MathF.Floor(x0) - 1), ix1 = Math.Min(Width - 1, (int)MathF.Ceiling(x1) + 1);
-        int iy0 = Math.Max(0, (int)MathF.Floor(y0) - 1), iy1 = Math.Min(Height - 1, (int)MathF.Ceiling(y1) + 1);
+        int ix0 = Math.Max(0, (int)MathF.Floor(x0) - 1), ix1 = Math.Min(W - 1, (int)MathF.Ceiling(x1) + 1);
+        int iy0 = Math.Max(0, (int)MathF.Floor(y0) - 1), iy1 = Math.Min(H - 1, (int)MathF.Ceiling(y1) + 1);
         for (int y = iy0; y <= iy1; y++)
             for (int x = ix0; x <= ix1; x++)
-                Blend(x, Height - 1 - y, c, coverage(x + 0.5f, y + 0.5f));
+                Blend(x, H - 1 - y, c, coverage(x + 0.5f, y + 0.5f));
     }
 
     private static float Cov(float signedDistance) => Math.Clamp(0.5f - signedDistance, 0f, 1f);
@@ -137,6 +139,19 @@ internal sealed unsafe class ImagePainter : IPainter2D
             var q = Vector2.Abs(new Vector2(px, py) - c) - (half - new Vector2(r));
             float d = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - r;
             return Cov(d);
+        });
+    }
+
+    public void RoundedRectOutline(Rect area, float radius, float thickness, PColor color)
+    {
+        float r = Math.Clamp(radius, 0, MathF.Min(area.Width, area.Height) * 0.5f);
+        var c = area.Center;
+        var half = area.Size * 0.5f;
+        Fill(area.X, area.Y, area.XMax, area.YMax, color, (px, py) =>
+        {
+            var q = Vector2.Abs(new Vector2(px, py) - c) - (half - new Vector2(r));
+            float d = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - r;
+            return Cov(MathF.Max(d, -thickness - d));
         });
     }
 

@@ -603,7 +603,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (font.Texture.Id == 0) return _builtinTex;
         float scale = tm.Size / TextAtlas.BaseSize;
         float width = _text.Measure(font, tm.Text);
-        float x0 = tm.Anchor switch { TextAnchor.Left => 0, TextAnchor.Right => -width, _ => -width * 0.5f };
+        float x0 = tm.Alignment switch { TextMeshAlignment.Left => 0, TextMeshAlignment.Right => -width, _ => -width * 0.5f };
         float y0 = TextAtlas.BaseSize * 0.5f; // centred on the line
         var t = tm.Transform;
         var sc = t.LossyScale;

@@ -142,7 +142,8 @@ public sealed class LineRenderer : Renderer
     private protected override void Unregister(RenderRegistry r) => r.Lines.Remove(this);
 }
 
-public enum TextAnchor
+/// <summary>Where a 3D text sits on its object's origin.</summary>
+public enum TextMeshAlignment
 {
     Left,
     Center,
@@ -164,7 +165,7 @@ public sealed class TextMesh : Renderer
     /// <summary>Line height in world units.</summary>
     public float Size { get; set; } = 0.5f;
 
-    public TextAnchor Anchor { get; set; } = TextAnchor.Center;
+    public TextMeshAlignment Alignment { get; set; } = TextMeshAlignment.Center;
     public bool Bold { get; set; }
     public bool FaceCamera { get; set; }
 

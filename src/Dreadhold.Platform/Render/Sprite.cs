@@ -8,8 +8,8 @@ namespace Dreadhold.Platform;
 /// </summary>
 public interface IPainter2D
 {
-    int Width { get; }
-    int Height { get; }
+    float Width { get; }
+    float Height { get; }
     void Rect(float x, float y, float width, float height, Color color);
     void RoundedRect(float x, float y, float width, float height, float radius, Color color);
     void Circle(float cx, float cy, float radius, Color color);
@@ -21,6 +21,23 @@ public interface IPainter2D
     void Polygon(ReadOnlySpan<Vector2> points, Color color);
     /// <summary>Text whose baseline-box lower-left corner is at (x, y); size is the line height in pixels.</summary>
     void Text(string text, float x, float y, float size, Color color, bool bold = false);
+
+    /// <summary>The outline of a rounded rectangle, drawn inside its area.</summary>
+    void RoundedRectOutline(Rect area, float radius, float thickness, Color color);
+
+    void RoundedRect(Rect area, float radius, Color color) => RoundedRect(area.X, area.Y, area.Width, area.Height, radius, color);
+    void Rect(Rect area, Color color) => Rect(area.X, area.Y, area.Width, area.Height, color);
+    void Circle(Vector2 centre, float radius, Color color) => Circle(centre.X, centre.Y, radius, color);
+    void Ring(Vector2 centre, float innerRadius, float outerRadius, Color color) => Ring(centre.X, centre.Y, innerRadius, outerRadius, 0, 360, color);
+    void Line(Vector2 from, Vector2 to, float thickness, Color color) => Line(from.X, from.Y, to.X, to.Y, thickness, color);
+}
+
+/// <summary>Nine-slice border in pixels.</summary>
+public readonly record struct SpriteBorder(float Left, float Bottom, float Right, float Top)
+{
+    public static readonly SpriteBorder None = default;
+    public static SpriteBorder All(float v) => new(v, v, v, v);
+    public bool IsEmpty => Left <= 0 && Bottom <= 0 && Right <= 0 && Top <= 0;
 }
 
 /// <summary>
@@ -48,13 +65,14 @@ public sealed class ModelPainter
 /// </summary>
 public sealed class Sprite
 {
-    public Sprite(string name, int width, int height, Action<IPainter2D>? paint = null)
+    public Sprite(string name, int width, int height, Action<IPainter2D>? painter = null, SpriteBorder border = default)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A sprite needs a positive size.");
         Name = name;
         Width = width;
         Height = height;
-        Paint = paint;
+        Painter = painter;
+        Border = border;
     }
 
     public Sprite(string name, int width, int height, ModelPainter model) : this(name, width, height) => Model = model;
@@ -62,11 +80,16 @@ public sealed class Sprite
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
+    public Vector2 Size => new(Width, Height);
 
-    /// <summary>Nine-slice border in pixels: left, bottom, right, top.</summary>
-    public Vector4 Border { get; init; }
+    /// <summary>Nine-slice border in pixels.</summary>
+    public SpriteBorder Border { get; init; }
 
-    public Action<IPainter2D>? Paint { get; init; }
+    /// <summary>2D drawing commands that paint the sprite.</summary>
+    public Action<IPainter2D>? Painter { get; init; }
+
+    /// <summary>The same as <see cref="Painter"/>.</summary>
+    public Action<IPainter2D>? Paint { get => Painter; init => Painter = value; }
     public ModelPainter? Model { get; init; }
 
     /// <summary>Ready-made RGBA pixels, rows from the top, Width * Height * 4 bytes.</summary>
