@@ -2,6 +2,8 @@ using System.Numerics;
 using Dreadhold.Platform;
 using Raylib_cs;
 using PColor = Dreadhold.Platform.Color;
+using Image = Raylib_cs.Image;
+using Rect = Dreadhold.Platform.Rect;
 
 namespace Dreadhold.Desktop.Rendering;
 
@@ -154,6 +156,11 @@ internal sealed unsafe class ImagePainter : IPainter2D
             return Cov(MathF.Max(d, -thickness - d));
         });
     }
+
+    public void RoundedRect(Rect area, float radius, PColor color) => RoundedRect(area.X, area.Y, area.Width, area.Height, radius, color);
+    public void Circle(Vector2 centre, float radius, PColor color) => Circle(centre.X, centre.Y, radius, color);
+    public void Ring(Vector2 centre, float innerRadius, float outerRadius, PColor color) => Ring(centre.X, centre.Y, innerRadius, outerRadius, 0, 360, color);
+    public void Line(Vector2 from, Vector2 to, float thickness, PColor color) => Line(from.X, from.Y, to.X, to.Y, thickness, color);
 
     public void Circle(float cx, float cy, float radius, PColor color) =>
         Fill(cx - radius, cy - radius, cx + radius, cy + radius, color, (px, py) => Cov(MathF.Sqrt((px - cx) * (px - cx) + (py - cy) * (py - cy)) - radius));

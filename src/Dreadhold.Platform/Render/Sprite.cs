@@ -10,26 +10,45 @@ public interface IPainter2D
 {
     float Width { get; }
     float Height { get; }
-    void Rect(float x, float y, float width, float height, Color color);
-    void RoundedRect(float x, float y, float width, float height, float radius, Color color);
-    void Circle(float cx, float cy, float radius, Color color);
-    /// <summary>An annulus sector; a full ring from 0 to 360.</summary>
-    void Ring(float cx, float cy, float innerRadius, float outerRadius, float startDegrees, float endDegrees, Color color);
-    /// <summary>A line of the given width with round-free (butt) ends.</summary>
-    void Line(float x1, float y1, float x2, float y2, float width, Color color);
-    /// <summary>A filled simple polygon (convex or not), points in order.</summary>
-    void Polygon(ReadOnlySpan<Vector2> points, Color color);
-    /// <summary>Text whose baseline-box lower-left corner is at (x, y); size is the line height in pixels.</summary>
-    void Text(string text, float x, float y, float size, Color color, bool bold = false);
 
+    void RoundedRect(Rect area, float radius, Color color);
     /// <summary>The outline of a rounded rectangle, drawn inside its area.</summary>
     void RoundedRectOutline(Rect area, float radius, float thickness, Color color);
+    void Circle(Vector2 centre, float radius, Color color);
+    void Ring(Vector2 centre, float innerRadius, float outerRadius, Color color);
+    void Line(Vector2 from, Vector2 to, float thickness, Color color);
+    /// <summary>A filled convex polygon, points in either winding.</summary>
+    void Polygon(ReadOnlySpan<Vector2> points, Color color);
 
-    void RoundedRect(Rect area, float radius, Color color) => RoundedRect(area.X, area.Y, area.Width, area.Height, radius, color);
-    void Rect(Rect area, Color color) => Rect(area.X, area.Y, area.Width, area.Height, color);
-    void Circle(Vector2 centre, float radius, Color color) => Circle(centre.X, centre.Y, radius, color);
-    void Ring(Vector2 centre, float innerRadius, float outerRadius, Color color) => Ring(centre.X, centre.Y, innerRadius, outerRadius, 0, 360, color);
-    void Line(Vector2 from, Vector2 to, float thickness, Color color) => Line(from.X, from.Y, to.X, to.Y, thickness, color);
+    // Shorthands over the commands above; a painter may draw them more exactly.
+    void Rect(float x, float y, float width, float height, Color color) => RoundedRect(new Rect(x, y, width, height), 0, color);
+    void RoundedRect(float x, float y, float width, float height, float radius, Color color) => RoundedRect(new Rect(x, y, width, height), radius, color);
+    void Circle(float cx, float cy, float radius, Color color) => Circle(new Vector2(cx, cy), radius, color);
+    void Line(float x1, float y1, float x2, float y2, float width, Color color) => Line(new Vector2(x1, y1), new Vector2(x2, y2), width, color);
+
+    /// <summary>An annulus sector (degrees, counter-clockwise from +x); a full ring from 0 to 360.</summary>
+    void Ring(float cx, float cy, float innerRadius, float outerRadius, float startDegrees, float endDegrees, Color color)
+    {
+        if (MathF.Abs(endDegrees - startDegrees) >= 360f) { Ring(new Vector2(cx, cy), innerRadius, outerRadius, color); return; }
+        int steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(endDegrees - startDegrees) / 6f));
+        Span<Vector2> quad = stackalloc Vector2[4];
+        for (int i = 0; i < steps; i++)
+        {
+            float a0 = (startDegrees + (endDegrees - startDegrees) * i / steps) * MathUtil.Deg2Rad;
+            float a1 = (startDegrees + (endDegrees - startDegrees) * (i + 1) / steps) * MathUtil.Deg2Rad;
+            quad[0] = new Vector2(cx + MathF.Cos(a0) * innerRadius, cy + MathF.Sin(a0) * innerRadius);
+            quad[1] = new Vector2(cx + MathF.Cos(a0) * outerRadius, cy + MathF.Sin(a0) * outerRadius);
+            quad[2] = new Vector2(cx + MathF.Cos(a1) * outerRadius, cy + MathF.Sin(a1) * outerRadius);
+            quad[3] = new Vector2(cx + MathF.Cos(a1) * innerRadius, cy + MathF.Sin(a1) * innerRadius);
+            Polygon(quad, color);
+        }
+    }
+
+    /// <summary>
+    /// Text whose box's lower-left corner is at (x, y); size is the line height in pixels. Painters
+    /// without their own text drawing ignore it.
+    /// </summary>
+    void Text(string text, float x, float y, float size, Color color, bool bold = false) { }
 }
 
 /// <summary>Nine-slice border in pixels.</summary>
