@@ -76,20 +76,21 @@ public static class FillGeometry
     }
 
     /// <summary>
-    /// The polygon a radial fill covers: the rectangle cut by the wedge from its centre. Points
-    /// go out in a fan around the centre (the first point is the centre); empty when nothing shows.
+    /// The polygon a radial fill covers: the rectangle cut by the wedge from its centre, with the
+    /// angles taken in the rectangle's own proportions (as on a square stretched to it), so the
+    /// covered share of the area follows the amount. Points fan out around the centre (the first
+    /// point); empty when nothing shows.
     /// </summary>
     public static void RadialPolygon(Rect r, float amount, FillOrigin origin, bool clockwise, List<Vector2> into)
     {
         into.Clear();
         amount = MathUtil.Clamp01(amount);
         if (amount <= 0f || r.Width <= 0 || r.Height <= 0) return;
+        var unit = new Rect(0, 0, 1, 1);
         var (start, sweep) = RadialWedge(amount, origin, clockwise);
-        var c = r.Center;
-        into.Add(c);
+        into.Add(Map(r, unit.Center));
         if (amount >= 1f)
         {
-            // The whole rectangle, fanned from the centre.
             into.Add(new Vector2(r.XMax, r.YMin));
             into.Add(new Vector2(r.XMax, r.YMax));
             into.Add(new Vector2(r.XMin, r.YMax));
@@ -97,19 +98,21 @@ public static class FillGeometry
             into.Add(new Vector2(r.XMax, r.YMin));
             return;
         }
-        into.Add(EdgePoint(r, start));
+        into.Add(Map(r, EdgePoint(unit, start)));
         float dir = MathF.Sign(sweep);
         float travelled = 0f, total = MathF.Abs(sweep), at = start;
         for (int guard = 0; guard < 5; guard++)
         {
-            float d = NextCorner(r, at, dir, out var corner);
+            float d = NextCorner(unit, at, dir, out var corner);
             if (travelled + d >= total) break;
             travelled += d;
             at += dir * d;
-            into.Add(corner);
+            into.Add(Map(r, corner));
         }
-        into.Add(EdgePoint(r, start + sweep));
+        into.Add(Map(r, EdgePoint(unit, start + sweep)));
     }
+
+    private static Vector2 Map(Rect r, Vector2 unit) => new(r.X + unit.X * r.Width, r.Y + unit.Y * r.Height);
 
     /// <summary>Where a ray from the centre at an angle leaves the rectangle.</summary>
     public static Vector2 EdgePoint(Rect r, float degrees)
