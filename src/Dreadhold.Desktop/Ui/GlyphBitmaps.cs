@@ -110,6 +110,11 @@ internal sealed unsafe class GlyphBitmaps
                 }
                 var cov = new byte[img.Width * img.Height];
                 new ReadOnlySpan<byte>(img.Data, cov.Length).CopyTo(cov);
+                if (cov.AsSpan().IndexOfAnyExcept((byte)0) < 0)
+                {
+                    set[cps[i]] = new GlyphBitmap(); // blank (the loader makes a box for the space)
+                    continue;
+                }
                 set[cps[i]] = new GlyphBitmap
                 {
                     Width = img.Width,

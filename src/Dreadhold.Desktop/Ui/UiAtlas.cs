@@ -27,6 +27,9 @@ internal sealed unsafe class UiAtlas : IDisposable
 
     public int PageCount => _pages.Count;
 
+    /// <summary>Some pixels changed since the last upload.</summary>
+    public bool IsDirty { get; private set; }
+
     public Texture2D Texture(int page) => _pages[page].Texture;
 
     /// <summary>The centre of a page's white block, as texture coordinates.</summary>
@@ -71,6 +74,7 @@ internal sealed unsafe class UiAtlas : IDisposable
         page.ShelfHeight = 4 + Gutter;
         page.DirtyMin = 0;
         page.DirtyMax = 3;
+        IsDirty = true;
         _pages.Add(page);
         return page;
     }
@@ -100,8 +104,9 @@ internal sealed unsafe class UiAtlas : IDisposable
         MarkDirty(page, r.Y, r.Y + r.Height - 1);
     }
 
-    private static void MarkDirty(Page page, int y0, int y1)
+    private void MarkDirty(Page page, int y0, int y1)
     {
+        IsDirty = true;
         page.DirtyMin = Math.Min(page.DirtyMin, Math.Max(0, y0 - Gutter));
         page.DirtyMax = Math.Max(page.DirtyMax, Math.Min(PageSize - 1, y1 + Gutter));
     }
@@ -109,6 +114,7 @@ internal sealed unsafe class UiAtlas : IDisposable
     /// <summary>Sends changed rows to the GPU (needs the window's GL context).</summary>
     public void Upload()
     {
+        IsDirty = false;
         foreach (var page in _pages)
         {
             if (!page.Uploaded)

@@ -61,7 +61,6 @@ public sealed class UiRenderer : IDisposable
     private float _scale;
     private int _texture = -2;
     private int _clip = -2;
-    private bool _atlasDirty;
     private UiFrame? _frame;
     private float _time;
 
@@ -222,7 +221,6 @@ public sealed class UiRenderer : IDisposable
         if (r.Width <= 0 || r.Height <= 0) return;
 
         var entry = img.Sprite != null ? _sprites!.Get(img.Sprite, _scale) : null;
-        if (entry != null && entry.Page >= 0) _atlasDirty = true;
         UploadIfDirty();
         var mat = img.Material;
         float pathFill = -1;
@@ -383,7 +381,6 @@ public sealed class UiRenderer : IDisposable
                     new Vector2(x1, y1), new Vector2(u1, v1), new Vector2(x1, y0), new Vector2(u1, v0), tint, false);
                 continue;
             }
-            _ = q;
             float lx0 = g.X + bmp.OffsetX * unitsPerPixel, lx1 = lx0 + bmp.Width * unitsPerPixel;
             float ly0 = g.Baseline - bmp.Top * unitsPerPixel, ly1 = ly0 - bmp.Height * unitsPerPixel;
             EmitUv(reg.Page, null,
@@ -408,7 +405,6 @@ public sealed class UiRenderer : IDisposable
         _atlas.WriteCoverage(region, bmp.Coverage);
         bmp.Region = region;
         bmp.InAtlas = true;
-        _atlasDirty = true;
     }
 
     // ---- Emitting ----
@@ -419,11 +415,10 @@ public sealed class UiRenderer : IDisposable
         return new Vector2(_viewport.X + c.X * _scale, _viewport.Y + _viewport.Height - c.Y * _scale);
     }
 
+    // New glyphs and sprites must reach the GPU before the batch that uses them is drawn.
     private void UploadIfDirty()
     {
-        if (!_atlasDirty) return;
-        _atlas!.Upload();
-        _atlasDirty = false;
+        if (_atlas!.IsDirty) _atlas.Upload();
     }
 
     private void SetClip(int clip)
