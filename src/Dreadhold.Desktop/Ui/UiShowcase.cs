@@ -118,7 +118,7 @@ public static class UiShowcase
         }
 
         // A faded group: a card at 40% opacity that takes no taps.
-        var faded = Box("GRP_Faded", root, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -760), new Vector2(300, 150));
+        var faded = Box("GRP_Faded", root, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -800), new Vector2(300, 160));
         var fg = faded.Object.AddComponent<FadingGroup>();
         fg.Alpha = 0.4f;
         fg.Interactable = false;

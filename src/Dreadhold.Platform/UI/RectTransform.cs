@@ -24,12 +24,21 @@ public sealed class RectTransform : Component
     internal Vector3 LayoutH, LayoutV;
     internal int LayoutStamp;
 
+    // The local position last written to the transform; a different value means game code
+    // moved the transform itself, and the move is taken into the anchored position.
+    private Vector2 _synced;
+    private bool _hasSynced;
+
     public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; Changed(true); } } }
     public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; Changed(true); } } }
     public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; Changed(true); } } }
 
     /// <summary>The pivot's position relative to the anchors' reference point.</summary>
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition != value) { _anchoredPosition = value; Changed(false); } } }
+    public Vector2 AnchoredPosition
+    {
+        get { AdoptTransformWrites(); return _anchoredPosition; }
+        set { AdoptTransformWrites(); if (_anchoredPosition != value) { _anchoredPosition = value; Changed(false); } }
+    }
 
     /// <summary>The size minus the span of the anchors in the parent.</summary>
     public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; Changed(true); } } }
@@ -37,9 +46,10 @@ public sealed class RectTransform : Component
     /// <summary>The lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 OffsetMin
     {
-        get => _anchoredPosition - _sizeDelta * _pivot;
+        get { AdoptTransformWrites(); return _anchoredPosition - _sizeDelta * _pivot; }
         set
         {
+            AdoptTransformWrites();
             var delta = value - OffsetMin;
             _sizeDelta -= delta;
             _anchoredPosition += delta * (Vector2.One - _pivot);
@@ -50,9 +60,10 @@ public sealed class RectTransform : Component
     /// <summary>The upper-right corner relative to the upper-right anchor.</summary>
     public Vector2 OffsetMax
     {
-        get => _anchoredPosition + _sizeDelta * (Vector2.One - _pivot);
+        get { AdoptTransformWrites(); return _anchoredPosition + _sizeDelta * (Vector2.One - _pivot); }
         set
         {
+            AdoptTransformWrites();
             var delta = value - OffsetMax;
             _sizeDelta += delta;
             _anchoredPosition += delta * _pivot;
@@ -117,7 +128,7 @@ public sealed class RectTransform : Component
         {
             if (IsCanvasRoot) return Matrix3x2.CreateTranslation(ComputeSize() * 0.5f);
             var parent = ParentRect;
-            if (parent == null) return LocalMatrix(_anchoredPosition);
+            if (parent == null) return LocalMatrix(AnchoredPosition);
             var parentRect = parent.Rect;
             return LocalMatrix(PivotInParent(parentRect)) * parent.LocalToCanvas;
         }
@@ -162,6 +173,7 @@ public sealed class RectTransform : Component
     /// <summary>Anchors to the parent's corners with no offsets: the rectangle fills its parent.</summary>
     public RectTransform Stretch()
     {
+        AdoptTransformWrites();
         _anchorMin = Vector2.Zero;
         _anchorMax = Vector2.One;
         _anchoredPosition = Vector2.Zero;
@@ -173,6 +185,7 @@ public sealed class RectTransform : Component
     /// <summary>Places in one call: anchors, pivot, anchored position and size delta.</summary>
     public RectTransform Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
     {
+        AdoptTransformWrites();
         _anchorMin = anchorMin;
         _anchorMax = anchorMax;
         _pivot = pivot;
@@ -207,6 +220,7 @@ public sealed class RectTransform : Component
     /// <summary>The pivot's position in the parent rectangle's own space.</summary>
     internal Vector2 PivotInParent(Rect parentRect)
     {
+        AdoptTransformWrites();
         var lo = parentRect.Min + _anchorMin * parentRect.Size;
         var hi = parentRect.Min + _anchorMax * parentRect.Size;
         return lo + (hi - lo) * _pivot + _anchoredPosition;
@@ -254,11 +268,24 @@ public sealed class RectTransform : Component
         if (IsCanvasRoot) p = ComputeSize() * 0.5f;
         else
         {
+            AdoptTransformWrites();
             var pr = parentRect ?? ParentRect?.Rect;
             p = pr.HasValue ? PivotInParent(pr.Value) : _anchoredPosition;
         }
         var lp = Transform.LocalPosition;
         if (lp.X != p.X || lp.Y != p.Y) Transform.LocalPosition = new Vector3(p.X, p.Y, lp.Z);
+        _synced = p;
+        _hasSynced = true;
+    }
+
+    /// <summary>Takes a move of the transform made by game code (a position tween, a re-parent keeping the world place) into the anchored position.</summary>
+    private void AdoptTransformWrites()
+    {
+        if (!_hasSynced || Object == null) return;
+        var lp = Transform.LocalPosition;
+        if (lp.X == _synced.X && lp.Y == _synced.Y) return;
+        if (!IsCanvasRoot) _anchoredPosition += new Vector2(lp.X - _synced.X, lp.Y - _synced.Y);
+        _synced = new Vector2(lp.X, lp.Y);
     }
 
     /// <summary>Re-syncs this rectangle and, when its size or pivot may have moved, everything under it.</summary>

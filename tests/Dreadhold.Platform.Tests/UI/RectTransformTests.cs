@@ -131,3 +131,47 @@ public class RectTransformTests
         Assert.Equal(new[] { "Canvas", "C", "A", "B" }, names);
     }
 }
+
+public class RectTransformTransformTests
+{
+    [Fact]
+    public void Moving_the_transform_moves_the_rectangle_and_a_position_tween_works_on_it()
+    {
+        using var kit = TestKit.Create();
+        var canvas = Ui.Canvas();
+        var parent = Ui.Box("Parent", canvas, 100, 100, 400, 400);
+        var r = Ui.Box("Label", parent, 10, 20, 50, 50);
+        kit.Step();
+        Assert.Equal(new Vector3(110, 120, 0), r.Transform.Position);   // world positions are canvas units
+
+        r.Transform.LocalPosition += new Vector3(30, -5, 0);
+        Assert.Equal(new Vector2(40, 15), r.AnchoredPosition);
+        kit.Step();
+        Ui.AssertRect(new Rect(140, 115, 50, 50), r.GetWorldRect());
+
+        kit.Engine.Tweens.Position(r.Transform, new Vector3(300, 300, 0), 0.5f, false).SetEase(Ease.Linear);
+        kit.RunSeconds(0.6f);
+        Ui.AssertRect(new Rect(300, 300, 50, 50), r.GetWorldRect());
+        Assert.Equal(new Vector2(200, 200), r.AnchoredPosition);
+    }
+
+    [Fact]
+    public void Re_parenting_that_keeps_the_world_place_keeps_the_rectangle_where_it_was()
+    {
+        using var kit = TestKit.Create();
+        var canvas = Ui.Canvas();
+        var a = Ui.Box("A", canvas, 100, 100, 400, 400);
+        var b = Ui.Box("B", canvas, 600, 900, 300, 300);
+        var r = Ui.Box("Card", a, 50, 50, 80, 80);
+        kit.Step();
+        r.Transform.SetParent(b.Transform);
+        Ui.AssertRect(new Rect(150, 150, 80, 80), r.GetWorldRect());
+        Assert.Equal(new Vector2(-450, -750), r.AnchoredPosition);
+        // Without keeping the world place the anchored position stays as it was.
+        r.Transform.SetParent(a.Transform, worldPositionStays: false);
+        r.AnchoredPosition = new Vector2(50, 50);
+        r.Transform.SetParent(b.Transform, worldPositionStays: false);
+        kit.Step();
+        Ui.AssertRect(new Rect(650, 950, 80, 80), r.GetWorldRect());
+    }
+}
