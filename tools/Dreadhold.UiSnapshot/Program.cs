@@ -1,3 +1,4 @@
+using Dreadhold.Content;
 using Dreadhold.Desktop.Ui;
 using Dreadhold.Platform;
 using Raylib_cs;
@@ -13,7 +14,7 @@ foreach (var size in sizes)
     var parts = size.Split('x');
     int w = int.Parse(parts[0]), h = int.Parse(parts[1]);
     using var engine = new Engine(new EngineOptions { ScreenWidth = w, ScreenHeight = h }).MakeCurrent();
-    UiShowcase.Build();
+    ShowcaseUi.Build();
     for (int i = 0; i < 30; i++) engine.Step(1f / 60f);
     var rt = Raylib.LoadRenderTexture(w, h);
     for (int frame = 0; frame < 2; frame++)

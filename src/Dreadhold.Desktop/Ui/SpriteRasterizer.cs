@@ -113,6 +113,16 @@ internal sealed class SpriteRasterizer : IPainter2D
         });
     }
 
+    /// <summary>Text whose box (ascent to descent, <paramref name="size"/> tall) has its lower-left corner at (x, y).</summary>
+    public void Text(string text, float x, float y, float size, Color color, bool bold = false)
+    {
+        if (_layout == null || string.IsNullOrEmpty(text)) return;
+        var face = _layout.Fonts.Face(bold);
+        float em = size * face.UnitsPerEm / (face.Ascender - face.Descender);
+        Text(text, new Rect(x, y, 1e5f, size), em, color, bold, TextAnchor.LowerLeft);
+    }
+
+    /// <summary>Text of a font size (the em) placed in an area by an alignment.</summary>
     public void Text(string text, Rect area, float fontSize, Color color, bool bold = false, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         if (_glyphs == null || _layout == null || string.IsNullOrEmpty(text)) return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dreadhold.Desktop.Rendering;
 using Dreadhold.Platform;
 using Raylib_cs;
 using Color = Dreadhold.Platform.Color;
@@ -39,14 +40,11 @@ public readonly struct UiDrawContext
 /// order: images (plain, sliced, filled horizontally or radially, painted sprites), texts in
 /// DejaVu Sans at the pixel size they are drawn at, colour tags, fading, clipping of scroll
 /// views, and the interface's material looks (blinking mana pieces, a glowing copies bar, a
-/// filled path segment). Call after the 3D pass, within the frame's drawing.
+/// filled path segment). Call after the 3D pass, within the frame's drawing; the viewport is in
+/// framebuffer pixels of the current target, origin top left.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
-    public const string BlinkProperty = "Boolean_453778FA";
-    public const string GlowProperty = "Boolean_5900769A";
-    public const string PathFillProperty = "Vector1_F748F616";
-
     private UiAtlas? _atlas;
     private GlyphBitmaps? _glyphs;
     private SpriteCache? _sprites;
@@ -70,11 +68,29 @@ public sealed class UiRenderer : IDisposable
     public int GlyphSizes => _glyphs?.SetCount ?? 0;
     public int AtlasPages => _atlas?.PageCount ?? 0;
 
+    /// <summary>The world renderer's sprite textures, which photograph model sprites (card art, portraits).</summary>
+    public SpriteTextures? ModelSprites
+    {
+        get => _modelSprites;
+        set
+        {
+            _modelSprites = value;
+            if (_sprites != null) _sprites.External = value;
+        }
+    }
+
+    private SpriteTextures? _modelSprites;
+    private bool _straightBlend;
+
     /// <summary>Draws components of another kind under a canvas in the canvas's order.</summary>
     public void RegisterDrawer<T>(Action<T, UiDrawContext> draw) where T : Component =>
         _drawers[typeof(T)] = (c, ctx) => draw((T)c, ctx);
 
-    /// <summary>Draws the interface of the engine's live scenes into a viewport of the current render target.</summary>
+    /// <summary>The desktop host's overlay hook.</summary>
+    public void Draw(Engine engine, ViewportLayout viewport) =>
+        Draw(engine, new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height));
+
+    /// <summary>Draws the interface of the engine's live scenes into a viewport of the current render target (framebuffer pixels, origin top left).</summary>
     public void Draw(Engine engine, Rectangle viewport)
     {
         LastDrawCalls = 0;
@@ -96,17 +112,31 @@ public sealed class UiRenderer : IDisposable
             _frame = ui.BuildFrame();
             _texture = -2;
             _clip = -2;
+            _straightBlend = false;
             Rlgl.DrawRenderBatchActive();
+            // Framebuffer pixels whatever the window's DPI scale: our own projection, restored after.
+            // rlgl's framebuffer size is only kept right inside a texture target; the window's is the render size.
+            bool window = Rlgl.GetActiveFramebuffer() == 0;
+            int fbw = window ? Raylib.GetRenderWidth() : Rlgl.GetFramebufferWidth();
+            _fbHeight = window ? Raylib.GetRenderHeight() : Rlgl.GetFramebufferHeight();
+            var savedProjection = Rlgl.GetMatrixProjection();
+            var savedView = Rlgl.GetMatrixModelview();
+            Rlgl.Viewport(0, 0, fbw, _fbHeight);
+            Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, fbw, _fbHeight, 0, 0, 1));
+            Rlgl.SetMatrixModelView(Matrix4x4.Identity);
             Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthTest();
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             foreach (var layer in _frame.Layers)
                 for (int i = layer.Start; i < layer.Start + layer.Count; i++)
                     DrawNode(_frame.Nodes[i]);
             UploadIfDirty();
             Rlgl.DrawRenderBatchActive();
-            if (_clip >= 0) Raylib.EndScissorMode();
+            if (_clip >= 0) Rlgl.DisableScissorTest();
             Raylib.EndBlendMode();
             Rlgl.EnableBackfaceCulling();
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedView);
         }
         finally
         {
@@ -132,7 +162,7 @@ public sealed class UiRenderer : IDisposable
         _atlas ??= new UiAtlas();
         _glyphs = new GlyphBitmaps(UiFonts.Of(engine));
         _sprites?.Clear();
-        _sprites = new SpriteCache(_atlas, _glyphs, TextLayoutEngine.Of(engine));
+        _sprites = new SpriteCache(_atlas, _glyphs, TextLayoutEngine.Of(engine)) { External = _modelSprites };
         _prepareScene = true;
     }
 
@@ -197,11 +227,12 @@ public sealed class UiRenderer : IDisposable
                         SetClip(node.Clip);
                         UploadIfDirty();
                         Rlgl.DrawRenderBatchActive();
-                        Raylib.EndBlendMode();
+                        Raylib.BeginBlendMode(BlendMode.Alpha);
                         try { drawer(c, new UiDrawContext(node.ToCanvas, node.LocalRect, node.Alpha, _scale, _viewport)); }
                         catch (Exception ex) { Log.Debug($"Drawing {c} failed: {ex.Message}"); }
                         Rlgl.DrawRenderBatchActive();
                         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+                        _straightBlend = false;
                         _texture = -2;
                         LastDrawCalls++;
                     }
@@ -226,20 +257,20 @@ public sealed class UiRenderer : IDisposable
         float pathFill = -1;
         if (mat != null)
         {
-            if (mat.GetFloat(BlinkProperty) >= 0.5f)
+            if (mat.GetFloat(MaterialProps.ManaBlink) >= 0.5f)
             {
                 // The mana bar's full state: a steady pulse towards white.
                 float k = 0.5f + 0.5f * MathF.Sin(_time * MathF.PI * 4f);
                 color = new Color(color.R + (1 - color.R) * 0.55f * k, color.G + (1 - color.G) * 0.55f * k, color.B + (1 - color.B) * 0.55f * k, color.A);
             }
-            if (mat.GetFloat(GlowProperty) >= 0.5f)
+            if (mat.GetFloat(MaterialProps.CopiesGlow) >= 0.5f)
             {
                 float k = 0.5f + 0.5f * MathF.Sin(_time * MathF.PI * 2.5f);
                 var halo = new PlatformRect(r.X - 8, r.Y - 8, r.Width + 16, r.Height + 16);
                 var glow = new Color(1f, 0.85f, 0.3f, 0.65f * k * node.Alpha);
                 DrawSpriteRect(node.ToCanvas, entry, halo, halo, glow, additive: true);
             }
-            if (mat.HasFloat(PathFillProperty)) pathFill = MathUtil.Clamp01(mat.GetFloat(PathFillProperty));
+            if (mat.HasFloat(MaterialProps.PathFill)) pathFill = MathUtil.Clamp01(mat.GetFloat(MaterialProps.PathFill));
         }
 
         if (pathFill >= 0 && img.Type != ImageType.Filled)
@@ -425,25 +456,28 @@ public sealed class UiRenderer : IDisposable
     {
         if (clip == _clip) return;
         Rlgl.DrawRenderBatchActive();
-        if (_clip >= 0) Raylib.EndScissorMode();
         _clip = clip;
         _texture = -2;
         LastDrawCalls++;
-        if (clip < 0) return;
+        if (clip < 0) { Rlgl.DisableScissorTest(); return; }
         var r = _frame!.Clips[clip];
-        int x0 = (int)MathF.Floor(_viewport.X + r.XMin * _scale);
-        int x1 = (int)MathF.Ceiling(_viewport.X + r.XMax * _scale);
-        int y0 = (int)MathF.Floor(_viewport.Y + _viewport.Height - r.YMax * _scale);
-        int y1 = (int)MathF.Ceiling(_viewport.Y + _viewport.Height - r.YMin * _scale);
-        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        int x0 = (int)MathF.Round(_viewport.X + r.XMin * _scale);
+        int x1 = (int)MathF.Round(_viewport.X + r.XMax * _scale);
+        int y0 = (int)MathF.Round(_viewport.Y + _viewport.Height - r.YMax * _scale);
+        int y1 = (int)MathF.Round(_viewport.Y + _viewport.Height - r.YMin * _scale);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, _fbHeight - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
+
+    private int _fbHeight;
 
     private void EmitUv(int page, SpriteCache.Entry? own, Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Vector2 p3, Vector2 t3, Color color, bool additive)
     {
         uint id;
         int key;
+        bool straight = false;
         if (page >= 0) { id = _atlas!.Texture(page).Id; key = page; }
-        else if (own != null && own.Own.Id != 0) { id = own.Own.Id; key = 1000 + (int)own.Own.Id; }
+        else if (own != null && own.Own.Id != 0) { id = own.Own.Id; key = 1000 + (int)own.Own.Id; straight = own.Straight; }
         else
         {
             // Plain: the white block of whatever page is current, so it batches with its neighbours.
@@ -453,12 +487,21 @@ public sealed class UiRenderer : IDisposable
             var w = new Vector2(UiAtlas.WhiteUv.u, UiAtlas.WhiteUv.v);
             t0 = t1 = t2 = t3 = w;
         }
+        if (straight != _straightBlend)
+        {
+            // Photographed sprites keep straight alpha: they need the plain blend.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginBlendMode(straight ? BlendMode.Alpha : BlendMode.AlphaPremultiply);
+            _straightBlend = straight;
+            _texture = -2;
+        }
         if (key != _texture) { _texture = key; LastDrawCalls++; }
         float a = Math.Clamp(color.A, 0f, 1f);
-        byte r = (byte)(Math.Clamp(color.R, 0f, 1f) * a * 255f + 0.5f);
-        byte g = (byte)(Math.Clamp(color.G, 0f, 1f) * a * 255f + 0.5f);
-        byte b = (byte)(Math.Clamp(color.B, 0f, 1f) * a * 255f + 0.5f);
-        byte al = additive ? (byte)0 : (byte)(a * 255f + 0.5f);
+        float pm = straight ? 1f : a;
+        byte r = (byte)(Math.Clamp(color.R, 0f, 1f) * pm * 255f + 0.5f);
+        byte g = (byte)(Math.Clamp(color.G, 0f, 1f) * pm * 255f + 0.5f);
+        byte b = (byte)(Math.Clamp(color.B, 0f, 1f) * pm * 255f + 0.5f);
+        byte al = additive && !straight ? (byte)0 : (byte)(a * 255f + 0.5f);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);

@@ -188,6 +188,8 @@ public sealed class TextLayoutEngine
 
     public TextLayoutEngine(UiFonts fonts) => _fonts = fonts;
 
+    public UiFonts Fonts => _fonts;
+
     public static TextLayoutEngine Of(Engine engine) => engine.Service(e => new TextLayoutEngine(UiFonts.Of(e)));
 
     /// <summary>Size of the laid-out block; wrapWidth is ignored unless wrapping.</summary>
