@@ -205,7 +205,7 @@ public sealed class UiRenderer : IDisposable
 
     private void DrawNode(in UiNode node)
     {
-        if (node.Alpha <= 0.002f || node.Rect == null && _drawers.Count == 0) return;
+        if (node.Alpha <= 0.002f) return;
         var comps = node.Object.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -220,6 +220,10 @@ public sealed class UiRenderer : IDisposable
                 case Text text:
                     SetClip(node.Clip);
                     DrawText(node, text);
+                    break;
+                case ParticleSystem ps when !_drawers.ContainsKey(typeof(ParticleSystem)):
+                    SetClip(node.Clip);
+                    DrawParticles(node, ps);
                     break;
                 default:
                     if (_drawers.TryGetValue(c.GetType(), out var drawer))
@@ -356,6 +360,30 @@ public sealed class UiRenderer : IDisposable
         if (e == null) return new Vector2(UiAtlas.WhiteUv.u, UiAtlas.WhiteUv.v);
         float fx = (p.X - full.X) / full.Width, fy = (p.Y - full.Y) / full.Height;
         return new Vector2(e.U0 + (e.U1 - e.U0) * fx, e.V1 - (e.V1 - e.V0) * fy);
+    }
+
+    // ---- Particles under a canvas ----
+
+    private static readonly Sprite s_dot = new("UI_ParticleDot", 32, 32, p => p.Circle(new Vector2(16, 16), 15, Color.White));
+
+    /// <summary>Particles in canvas units: world-space ones where they are (world positions under a canvas are canvas units), local ones through their object.</summary>
+    private void DrawParticles(in UiNode node, ParticleSystem ps)
+    {
+        if (ps.ParticleCount == 0) return;
+        var entry = _sprites!.Get(ps.Sprite ?? s_dot, _scale);
+        UploadIfDirty();
+        var m = node.ToCanvas;
+        float localScale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        bool world = ps.SimulationSpace == ParticleSpace.World;
+        foreach (ref readonly var p in ps.Particles)
+        {
+            var c = world ? new Vector2(p.Position.X, p.Position.Y) : Vector2.Transform(new Vector2(p.Position.X, p.Position.Y), m);
+            float h = ps.SizeAt(p) * 0.5f * (world ? 1f : localScale);
+            var col = ps.ColorAt(p);
+            col = col.WithAlpha(col.A * node.Alpha);
+            var box = new PlatformRect(c.X - h, c.Y - h, 2 * h, 2 * h);
+            DrawSpriteRect(Matrix3x2.Identity, entry, box, box, col, ps.Additive);
+        }
     }
 
     // ---- Text ----

@@ -65,6 +65,18 @@ public sealed class Canvas : Component
 
     public RectTransform RectTransform => Object.GetRect();
 
+    /// <summary>Whether an object lies under an enabled canvas (its particles then draw with the interface, not the world).</summary>
+    public static bool IsInCanvas(Transform t)
+    {
+        for (var p = t; p != null; p = p.Parent)
+        {
+            var comps = p.Object.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Canvas c && c.Enabled) return true;
+        }
+        return false;
+    }
+
     /// <summary>Screen pixels per canvas unit.</summary>
     public static float ScaleFactorFor(ScreenInfo screen) => screen.Width / ReferenceWidth;
 

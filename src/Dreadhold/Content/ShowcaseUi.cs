@@ -122,6 +122,25 @@ public static class ShowcaseUi
         bi.Material.SetFloat(MaterialProps.CopiesGlow, 1);
         Label("TXT_Copies", barBack, "9/20", 32, Color.White, TextAnchor.MiddleCenter).RectTransform.Stretch();
 
+        // Sparks rising from the bar's end: particles under a canvas draw in its order, in canvas units.
+        var sparks = new SceneObject("PS_Sparks", bar.Transform);
+        sparks.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2); // emit along +y
+        var ps = sparks.AddComponent<ParticleSystem>();
+        ps.EmissionRate = 24;
+        ps.StartLifetimeMin = 0.6f;
+        ps.StartLifetimeMax = 1.1f;
+        ps.StartSpeedMin = 40;
+        ps.StartSpeedMax = 90;
+        ps.StartSizeMin = 8;
+        ps.StartSizeMax = 14;
+        ps.SizeOverLifeEnd = 0.3f;
+        ps.ShapeRadius = 60;
+        ps.ConeAngle = 20;
+        ps.ColorOverLifeStart = Color.FromHex("#fff3a0");
+        ps.ColorOverLifeEnd = Color.FromHex("#ff9d2e").WithAlpha(0);
+        ps.Additive = true;
+        ps.UseUnscaledTime = true;
+
         // Ten mana pieces; the bar is full, so the last three blink.
         var pieces = Box("GRP_Mana", panel, Vector2.Zero, new Vector2(0.7f, 0), Vector2.Zero, new Vector2(204, 40), new Vector2(-204, 70));
         var blink = new Material("MAT_Piece");
