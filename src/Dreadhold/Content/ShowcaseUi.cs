@@ -53,7 +53,7 @@ public static class ShowcaseUi
         title.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), top, new Vector2(0, -12), new Vector2(-20, 80));
 
         // A scroll list of 20 rows over the far grass, cut at both edges of its viewport.
-        var scroll = Box("SCR_List", root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(256, -266), new Vector2(520, 276));
+        var scroll = Box("LST_Rows", root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(256, -266), new Vector2(520, 276));
         Sliced(scroll.Object.AddComponent<Image>(), Panel, new Color(1, 1, 1, 0.92f));
         var viewport = Box("Viewport", scroll, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-24, -24));
         var content = Box("Content", viewport, new Vector2(0, 1), new Vector2(1, 1), top, Vector2.Zero, Vector2.Zero);
