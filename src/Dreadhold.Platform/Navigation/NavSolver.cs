@@ -418,32 +418,20 @@ internal sealed class NavSolver
 
     private int JumpX(int c, int dx, int goal, ref int work)
     {
-        var walk = _grid.Walk;
-        int w = _grid.W;
-        while (true)
-        {
-            int n = c + dx;
-            if (walk[n] == 0) return -1;
-            work++;
-            if (n == goal) return n;
-            if ((walk[n + w] != 0 && walk[c + w] == 0) || (walk[n - w] != 0 && walk[c - w] == 0)) return n;
-            c = n;
-        }
+        var g = _grid;
+        int z = g.Zs[c];
+        int goalAt = g.Zs[goal] == z ? g.Xs[goal] : -1;
+        int n = g.ScanRun(g.RowBits, g.RowWords, z, g.Xs[c], dx, goalAt, ref work);
+        return n < 0 ? -1 : g.Index(n, z);
     }
 
     private int JumpZ(int c, int dz, int goal, ref int work)
     {
-        var walk = _grid.Walk;
-        int s = dz * _grid.W;
-        while (true)
-        {
-            int n = c + s;
-            if (walk[n] == 0) return -1;
-            work++;
-            if (n == goal) return n;
-            if ((walk[n + 1] != 0 && walk[c + 1] == 0) || (walk[n - 1] != 0 && walk[c - 1] == 0)) return n;
-            c = n;
-        }
+        var g = _grid;
+        int x = g.Xs[c];
+        int goalAt = g.Xs[goal] == x ? g.Zs[goal] : -1;
+        int n = g.ScanRun(g.ColBits, g.ColWords, x, g.Zs[c], dz, goalAt, ref work);
+        return n < 0 ? -1 : g.Index(x, n);
     }
 
     private int JumpDiagonal(int c, int dx, int dz, int goal, ref int work)
