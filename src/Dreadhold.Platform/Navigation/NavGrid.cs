@@ -75,10 +75,10 @@ internal sealed class NavGrid
     public readonly byte[] FlyWalk;   // flyers: the whole map
     public readonly short[] Xs, Zs;   // interior coordinates of each padded index
 
-    // The ground grid again as bits, by rows (bit x of row z) and by columns (bit z of column x),
-    // so a straight run can be scanned a word at a time.
-    public readonly int RowWords, ColWords;
-    public readonly ulong[] RowBits, ColBits;
+    // Straight jumps of the jump search, per direction (east, west, north, south): from a cell,
+    // +k when the run meets a cell with a forced neighbour k cells on, -k when it is blocked there.
+    public readonly short[] JumpE, JumpW, JumpN, JumpS;
+    public int JumpStamp = -1;
 
     // Connected regions of the ground grid (4-connected: with no corner cutting, a diagonal
     // step joins two cells that are already joined through both of its sides).
@@ -110,10 +110,10 @@ internal sealed class NavGrid
         FlyWalk = new byte[N];
         Xs = new short[N];
         Zs = new short[N];
-        RowWords = (Nx + 63) >> 6;
-        ColWords = (Nz + 63) >> 6;
-        RowBits = new ulong[(Nz + 2) * RowWords];   // rows -1 and Nz stay empty
-        ColBits = new ulong[(Nx + 2) * ColWords];   // columns -1 and Nx stay empty
+        JumpE = new short[N];
+        JumpW = new short[N];
+        JumpN = new short[N];
+        JumpS = new short[N];
         Region = new int[N];
         RegionCells = new int[N];
         _stack = new int[N];
@@ -218,72 +218,48 @@ internal sealed class NavGrid
         byte w = open ? (byte)1 : (byte)0;
         if (Walk[i] == w) return false;
         Walk[i] = w;
-        int x = Xs[i], z = Zs[i];
-        ulong rb = 1UL << (x & 63), cb = 1UL << (z & 63);
-        ref ulong row = ref RowBits[(z + 1) * RowWords + (x >> 6)];
-        ref ulong col = ref ColBits[(x + 1) * ColWords + (z >> 6)];
-        if (open) { row |= rb; col |= cb; }
-        else { row &= ~rb; col &= ~cb; }
         return true;
     }
 
-    /// <summary>
-    /// Scans a straight run from a cell along a row (horizontal) or a column, in the direction
-    /// of step (+1 or -1): the first cell that is blocked (then -1), the goal, or a cell with a
-    /// forced neighbour (a side cell that opens where the previous side cell was closed).
-    /// Returns the interior coordinate along the run, or -1.
-    /// </summary>
-    public int ScanRun(ulong[] bits, int words, int line, int from, int step, int goalAt, ref int work)
+    /// <summary>Fills the straight-jump tables for the current walkable grid (four sweeps).</summary>
+    public void BuildJumps(int stamp)
     {
-        int baseMain = (line + 1) * words;
-        int baseA = (line + 2) * words;   // side line +1
-        int baseB = line * words;         // side line -1
-        if (step > 0)
+        var walk = Walk;
+        int w = W;
+        for (int z = 0; z < Nz; z++)
         {
-            int start = from + 1;
-            int w = start >> 6;
-            ulong carryA = 0, carryB = 0;
-            if (w > 0 && (start & 63) == 0) { carryA = bits[baseA + w - 1] >> 63; carryB = bits[baseB + w - 1] >> 63; }
-            for (; w < words; w++)
+            for (int x = Nx - 1; x >= 0; x--)
             {
-                work++;
-                ulong m = bits[baseMain + w], a = bits[baseA + w], b = bits[baseB + w];
-                ulong forced = (a & ~((a << 1) | carryA)) | (b & ~((b << 1) | carryB));
-                ulong stop = ~m | forced;
-                if (goalAt >= 0 && (goalAt >> 6) == w) stop |= 1UL << (goalAt & 63);
-                if (w == (start >> 6)) stop &= ~0UL << (start & 63);
-                if (stop != 0)
-                {
-                    int n = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(stop);
-                    return (m >> (n & 63) & 1) == 0 ? -1 : n;
-                }
-                carryA = a >> 63; carryB = b >> 63;
+                int c = Index(x, z), n = c + 1;
+                JumpE[c] = Run(walk, JumpE, n, (walk[n + w] != 0 && walk[c + w] == 0) || (walk[n - w] != 0 && walk[c - w] == 0));
             }
-            return -1;
+            for (int x = 0; x < Nx; x++)
+            {
+                int c = Index(x, z), n = c - 1;
+                JumpW[c] = Run(walk, JumpW, n, (walk[n + w] != 0 && walk[c + w] == 0) || (walk[n - w] != 0 && walk[c - w] == 0));
+            }
         }
-        else
+        for (int x = 0; x < Nx; x++)
         {
-            int start = from - 1;
-            if (start < 0) return -1;
-            int w = start >> 6;
-            ulong carryA = 0, carryB = 0;
-            if (w + 1 < words && (start & 63) == 63) { carryA = (bits[baseA + w + 1] & 1) << 63; carryB = (bits[baseB + w + 1] & 1) << 63; }
-            for (; w >= 0; w--)
+            for (int z = Nz - 1; z >= 0; z--)
             {
-                work++;
-                ulong m = bits[baseMain + w], a = bits[baseA + w], b = bits[baseB + w];
-                ulong forced = (a & ~((a >> 1) | carryA)) | (b & ~((b >> 1) | carryB));
-                ulong stop = ~m | forced;
-                if (goalAt >= 0 && (goalAt >> 6) == w) stop |= 1UL << (goalAt & 63);
-                if (w == (start >> 6)) stop &= (start & 63) == 63 ? ~0UL : (1UL << ((start & 63) + 1)) - 1;
-                if (stop != 0)
-                {
-                    int n = (w << 6) + 63 - System.Numerics.BitOperations.LeadingZeroCount(stop);
-                    return (m >> (n & 63) & 1) == 0 ? -1 : n;
-                }
-                carryA = (a & 1) << 63; carryB = (b & 1) << 63;
+                int c = Index(x, z), n = c + w;
+                JumpN[c] = Run(walk, JumpN, n, (walk[n + 1] != 0 && walk[c + 1] == 0) || (walk[n - 1] != 0 && walk[c - 1] == 0));
             }
-            return -1;
+            for (int z = 0; z < Nz; z++)
+            {
+                int c = Index(x, z), n = c - w;
+                JumpS[c] = Run(walk, JumpS, n, (walk[n + 1] != 0 && walk[c + 1] == 0) || (walk[n - 1] != 0 && walk[c - 1] == 0));
+            }
+        }
+        JumpStamp = stamp;
+
+        static short Run(byte[] walk, short[] table, int next, bool forced)
+        {
+            if (walk[next] == 0) return -1;
+            if (forced) return 1;
+            int k = table[next];   // the next cell is open, so its entry is already swept
+            return (short)(k > 0 ? k + 1 : k - 1);
         }
     }
 
