@@ -635,8 +635,22 @@ internal sealed class NavSolver
         int t = 1;
         while (t < _candCount)
         {
-            int f = t;
-            while (f < _candCount && grid.LineOfSight(walk, ax, az, _candX[f], _candZ[f], ref work)) f++;
+            // The first candidate out of sight, found by galloping then halving (sight along the
+            // way is nearly always monotone; every corner taken is checked all the same).
+            int lo = t - 1, hi = _candCount, probe = t, jump = 1;
+            while (probe < _candCount)
+            {
+                if (!grid.LineOfSight(walk, ax, az, _candX[probe], _candZ[probe], ref work)) { hi = probe; break; }
+                lo = probe;
+                probe = t + (jump <<= 1) - 1;
+            }
+            while (hi - lo > 1)
+            {
+                int mid = (lo + hi) >> 1;
+                if (grid.LineOfSight(walk, ax, az, _candX[mid], _candZ[mid], ref work)) lo = mid;
+                else hi = mid;
+            }
+            int f = hi;
             if (f == _candCount)
             {
                 result.Add(_candX[f - 1], _candZ[f - 1]);
@@ -654,18 +668,17 @@ internal sealed class NavSolver
             float vx = _candX[v], vz = _candZ[v];
             float dx = _candX[f] - vx, dz = _candZ[f] - vz;
             int steps = (int)MathF.Round(MathF.Max(MathF.Abs(dx), MathF.Abs(dz)) * grid.Cpu);
-            int lo = 0;
             if (steps > 1)
             {
                 float stx = dx / steps, stz = dz / steps;
-                int hi = steps;
-                while (hi - lo > 1)
+                int near = 0, far = steps;
+                while (far - near > 1)
                 {
-                    int mid = (lo + hi) >> 1;
-                    if (grid.LineOfSight(walk, ax, az, vx + stx * mid, vz + stz * mid, ref work)) lo = mid;
-                    else hi = mid;
+                    int mid = (near + far) >> 1;
+                    if (grid.LineOfSight(walk, ax, az, vx + stx * mid, vz + stz * mid, ref work)) near = mid;
+                    else far = mid;
                 }
-                vx += stx * lo; vz += stz * lo;
+                vx += stx * near; vz += stz * near;
             }
             ax = vx; az = vz;
             result.Add(ax, az);
