@@ -141,25 +141,31 @@ public class NavigationBenchmarks
         for (int i = 0; i < 600; i++) AddAgent(RandomPoint(rng, 4.5f, 15.8f), 2);
         for (int i = 0; i < 100; i++) _goals.Add(RandomPoint(rng, -15.8f, 15.8f));
         _engine.Step(Dt);
-        // Worst step and steps per burst, measured over a few bursts.
+        // Steps per burst and the worst step, by Stopwatch, once the code has warmed up.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 3) BurstOf600Step();
+        while (_nav.PendingAgentRequests > 0) _engine.Step(Dt);
         var sw = new Stopwatch();
         int worstSteps = 0;
-        double worst = 0;
-        for (int b = 0; b < 20; b++)
+        var worst = new List<double>();
+        for (int b = 0; b < 30; b++)
         {
             IssueBurst();
             int steps = 0;
+            double w = 0;
             do
             {
                 sw.Restart();
                 _engine.Step(Dt);
                 sw.Stop();
                 steps++;
-                if (b >= 5) worst = Math.Max(worst, sw.Elapsed.TotalMilliseconds);
+                w = Math.Max(w, sw.Elapsed.TotalMilliseconds);
             } while (_nav.PendingAgentRequests > 0 && steps < 100);
             worstSteps = Math.Max(worstSteps, steps);
+            worst.Add(w);
         }
-        Console.WriteLine($"// burst of 600: solved within {worstSteps} steps, worst step {worst:0.000} ms (Stopwatch, after warm-up)");
+        worst.Sort();
+        Console.WriteLine($"// burst of 600: solved within {worstSteps} steps; worst step of a burst: median {worst[worst.Count / 2]:0.000} ms, max {worst[^1]:0.000} ms");
     }
 
     private void IssueBurst()
@@ -196,7 +202,13 @@ public class NavigationBenchmarks
             AddAgent(RandomPoint(rng, -15, 15), 2.5f);
             _goals.Add(RandomPoint(rng, -15, 15));
         }
-        for (int i = 0; i < 120; i++) ChaseOf100Step();
+        long nodes = 0, pending = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            nodes += ChaseOf100Step();
+            pending += _nav.PendingAgentRequests;
+        }
+        Console.WriteLine($"// chase: {nodes / 600} nodes a step, {pending / 600.0:0.0} requests left waiting a step");
     }
 
     /// <summary>100 agents, each after its own target that moves every step; the destination is re-sent every step.</summary>
@@ -228,7 +240,10 @@ public class NavigationBenchmarks
             _away.Add(RandomPoint(rng, -15.8f, -6.5f));
             a.SetDestination(_away[i]);
         }
-        for (int i = 0; i < 120; i++) WalkOf300Step();
+        int moving = 0;
+        for (int i = 0; i < 600; i++) WalkOf300Step();
+        foreach (var a in _agents) if (a.Velocity != Vector3.Zero) moving++;
+        Console.WriteLine($"// walk: {moving} of {_agents.Count} agents moving");
     }
 
     /// <summary>

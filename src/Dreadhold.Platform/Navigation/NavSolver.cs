@@ -11,6 +11,7 @@ internal sealed class NavSolver
 {
     private const int Straight = 10, Diagonal = 14;
     private const int FieldSlots = 4;
+    private const int MaxMemoCorners = 16384;
 
     private readonly NavGrid _grid;
     private readonly int[] _offsets = new int[8];
@@ -692,6 +693,16 @@ internal sealed class NavSolver
     {
         int count = result.CornerCount;
         if (count < 3) return;
+        var grid = _grid;
+        bool fresh = false;
+        for (int i = 1; i < count - 1 && !fresh; i++)
+        {
+            var c = result.GetCorner(i);
+            int cell = grid.CellOf(c.X, c.Z);
+            fresh = field.MemoMark[cell] != field.Mark && grid.CentreX(cell) == c.X && grid.CentreZ(cell) == c.Z;
+        }
+        if (!fresh) return;
+        if (field.PoolCount + count > MaxMemoCorners) field.Reset(grid.N);   // start over rather than grow without end
         if (!field.HasGoal) { field.HasGoal = true; field.GoalX = plan.Gx; field.GoalZ = plan.Gz; }
         int need = field.PoolCount + count;
         if (need > field.PoolX.Length)
@@ -707,7 +718,6 @@ internal sealed class NavSolver
             field.PoolZ[start + i - 1] = c.Z;
         }
         field.PoolCount = start + count - 1;
-        var grid = _grid;
         for (int i = 1; i < count - 1; i++)
         {
             var c = result.GetCorner(i);
