@@ -174,7 +174,7 @@ internal sealed class NavSolver
         {
             Field? field = FindField(plan.Target, version);
             if (field == null && useField) field = BuildField(plan.Target, version, ref work);
-            if (field != null) Descend(field, plan.Start, ref work);
+            if (field != null) Descend(field, plan.Start, field.Serves(plan.Gx, plan.Gz), ref work);
             else if (!JumpSearch(plan.Start, plan.Target, version, ref work) && !AStar(plan.Start, plan.Target, ref work))
             {
                 // Cannot happen while region labels are current; answer with no path rather than a wrong one.
@@ -565,7 +565,7 @@ internal sealed class NavSolver
     }
 
     /// <summary>Walks down the field from the start to its seed, keeping straight runs where ties allow.</summary>
-    private void Descend(Field field, int start, ref int work)
+    private void Descend(Field field, int start, bool memo, ref int work)
     {
         var dist = field.Dist;
         var walk = _grid.Walk;
@@ -591,6 +591,8 @@ internal sealed class NavSolver
             ExtendWay(next);
             c = next;
             prev = nextDir;
+            // Joined a way already pulled: the rest is known (the pull reads it from here).
+            if (memo && field.MemoMark[c] == field.Mark) break;
         }
     }
 
