@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dreadhold.Content;
+using Dreadhold.Desktop.Ui;
 using Dreadhold.Platform;
 
 namespace Dreadhold.Desktop;
@@ -52,6 +53,13 @@ public static class Game
         };
         using var host = new DesktopHost(engine, settings);
         host.Open();
+        // The interface over the world, counted in the frame's drawing budget.
+        var ui = new UiRenderer { ModelSprites = host.World.Sprites };
+        host.DrawOverlay = (e, viewport) =>
+        {
+            ui.Draw(e, viewport);
+            host.Stats.Count(ui.LastDrawCalls, 2 * ui.LastQuads);
+        };
         // Sound through the device when there is one; silence with one message when not. Muted runs open nothing.
         var audio = AudioSystem.Of(engine);
         RaylibAudioDevice? device = null;
@@ -72,6 +80,7 @@ public static class Game
         {
             engine.Dispose(); // ends the scene and closes the store
             device?.Dispose();
+            ui.Dispose();     // before the window (and its GL context) closes
         }
         return code;
     }

@@ -479,6 +479,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var ps in registry.Particles.Items)
         {
             if ((mask & (1 << ps.Object.Layer)) == 0 || ps.ParticleCount == 0) continue;
+            if (Canvas.IsInCanvas(ps.Transform)) continue; // drawn by the interface, in its canvas's order
             int start = _quadCount;
             uint tex = ps.Sprite != null ? _sprites.Get(ps.Sprite) : _builtinTex;
             Vector2 uv0 = ps.Sprite != null ? Vector2.Zero : new Vector2(0, 0), uv1 = ps.Sprite != null ? Vector2.One : new Vector2(48f / 64f, 48f / 64f);

@@ -145,6 +145,9 @@ public static class Showcase
         mr.FaceCamera = true;
         mr.DepthTest = false;
         mr.SortingOrder = 1000;
+
+        // The interface over it, in the bands the 3D part leaves free.
+        ShowcaseUi.Build();
     }
 
     /// <summary>Unit-sized models of five primitives, each part with its own material instance, each with a bar.</summary>
