@@ -8,7 +8,7 @@ namespace Dreadhold;
 /// sits on a text label, remembers its English text (the lookup key) and up to two parameters,
 /// and shows it in the current language whenever that changes while the label is shown.
 /// </summary>
-public partial class SCR_Localization : Component
+public class SCR_Localization : Component
 {
     public const string KEY_LANGUAGE = "language";
 
