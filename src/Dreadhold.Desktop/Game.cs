@@ -58,6 +58,7 @@ public static class Game
         host.Open();
         // The interface over the world, counted in the frame's drawing budget.
         var ui = new UiRenderer { ModelSprites = host.World.Sprites };
+        ArmatureDrawer.Register(ui, host.World.Sprites);
         host.DrawOverlay = (e, viewport) =>
         {
             ui.Draw(e, viewport);
