@@ -162,3 +162,24 @@ public class BattleEndSideEffectsTests
         Assert.Equal(3, SCR_Profile.GetStars(3));
     }
 }
+
+[Collection("GameStatics")]
+public class BattleHandTests
+{
+    [Fact]
+    public void LevelTwoFixesTheHandWithTheFlameThrowerAndTheMeat()
+    {
+        using var kit = BattleKit.Level(2);
+        var hand = BattleKit.Battle.scrCanvasSpawn!.deck;
+        Assert.Contains(CardType.FLAME_THROWER, hand);
+        Assert.Contains(CardType.MEAT, hand);
+        Assert.Equal(SCR_JsonManager.LoadLevel(2).startingMana, BattleKit.Battle.scrCanvasSpawn.mana);
+    }
+
+    [Fact]
+    public void OtherLevelsPlayThePlayersDeck()
+    {
+        using var kit = BattleKit.Level(3);
+        Assert.Equal(SCR_Profile.battleDeck, BattleKit.Battle.scrCanvasSpawn!.deck);
+    }
+}
