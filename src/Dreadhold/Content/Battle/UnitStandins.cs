@@ -159,10 +159,12 @@ public static class UnitStandins
         agent.Acceleration = 30;
         o.AddComponent<AudioSource>().Loop = true;
         var model = Group(o.Transform, "Model");
+        // Drawn a little larger than their bodies so they read on a phone-sized map.
+        model.Transform.LocalScale = new Vector3(1.35f);
         figure = Group(model.Transform, "Figure");
         figure.AddComponent<Animator>();
         figure.AddComponent<UnitPose>();
-        HealthBar(o.Transform, 1.6f, 0.8f, tag == Tags.SOLDIER ? "#52b788" : "#e63946");
+        HealthBar(o.Transform, 1.9f, 1.0f, tag == Tags.SOLDIER ? "#52b788" : "#e63946");
         return o;
     }
 }
