@@ -153,4 +153,16 @@ public class ZombieTargetingTests
         Assert.True(walking.agent.PathPending || walking.agent.HasPath);
         Assert.False(spawning.agent!.PathPending);
     }
+
+    [Fact]
+    public void AWalkingZombieThatWasNeverSentAnywhereIsNotSentToTheMapCentre()
+    {
+        using var k = new ZombieKit();
+        k.Gameplay.barrier = null;
+        var z = k.FromTemplate<SCR_Walker>(k.Templates.PFB_ZOMBIE_WALKER!, new Vector3(3, 0, 5));
+        k.Step(2);
+        Assert.Equal(ZombieState.MOVE, z.state);
+        z.RecalculatePath();
+        Assert.False(z.agent!.PathPending || z.agent.HasPath);
+    }
 }
