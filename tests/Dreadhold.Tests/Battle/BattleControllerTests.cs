@@ -128,3 +128,37 @@ public class BattleControllerTests
         Assert.Equal(swats.Count, BattleKit.Battle.swatLookCount);
     }
 }
+
+[Collection("GameStatics")]
+public class BattleEndSideEffectsTests
+{
+    [Fact]
+    public void WinningLevelThreeRaisesTheRatingFlagAndCountsTheWinQuest()
+    {
+        using var kit = BattleKit.Level(3);
+        SCR_DailyQuests.quests.Clear();
+        SCR_DailyQuests.quests.Add(new Quest { questType = QuestType.WIN_X_BATTLES, points = 3 });
+        SCR_Profile.SetQuestPoints(QuestType.WIN_X_BATTLES, 0);
+        var battle = BattleKit.Battle;
+        battle.gate!.GetComponent<SCR_Gate>()!.Damage(1_000_000, AttackType.MELEE, false);
+        Assert.Equal(GameState.VICTORY, battle.state);
+        Assert.True(SCR_MainMenu.shouldShowRatingPopup);
+        Assert.Equal(1, SCR_Profile.GetQuestPoints(QuestType.WIN_X_BATTLES));
+        Assert.Equal(4, SCR_Profile.GetMaxStage());
+        // A second end changes nothing.
+        battle.Defeat();
+        Assert.Equal(GameState.VICTORY, battle.state);
+        Assert.Equal(1, SCR_Profile.GetQuestPoints(QuestType.WIN_X_BATTLES));
+    }
+
+    [Fact]
+    public void ReplayWithFewerStarsKeepsTheSavedStars()
+    {
+        using var kit = BattleKit.Level(3);
+        SCR_Profile.SetStars(3, 3);
+        var battle = BattleKit.Battle;
+        battle.barrier!.health = battle.barrier.maxHealth / 4;
+        battle.Victory();
+        Assert.Equal(3, SCR_Profile.GetStars(3));
+    }
+}
