@@ -3,6 +3,7 @@ using System.Numerics;
 using Dreadhold.Desktop.Rendering;
 using Dreadhold.Platform;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 
 namespace Dreadhold.Desktop;
 

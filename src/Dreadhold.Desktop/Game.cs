@@ -1,5 +1,7 @@
 using System.Numerics;
 using Dreadhold.Content;
+using Dreadhold;
+using Dreadhold.Desktop.Ui;
 using Dreadhold.Platform;
 
 namespace Dreadhold.Desktop;
@@ -35,6 +37,8 @@ public static class Game
             DataFolder = folder,
         }).MakeCurrent();
         engine.SetService(launch);
+        DesktopServices.Attach(engine, launch, folder);
+        if (launch.Language != null) SCR_Localization.SetLanguageFromCommandLine(launch.Language); // saved as the player's choice
         Showcase.Register(engine);
         engine.Scenes.Register(PlaceholderScene, Placeholder.Build);
         var firstScene = GameStart.Configure(engine, launch) ?? PlaceholderScene;
@@ -53,6 +57,14 @@ public static class Game
         };
         using var host = new DesktopHost(engine, settings);
         host.Open();
+        // The interface over the world, counted in the frame's drawing budget.
+        var ui = new UiRenderer { ModelSprites = host.World.Sprites };
+        ArmatureDrawer.Register(ui, host.World.Sprites);
+        host.DrawOverlay = (e, viewport) =>
+        {
+            ui.Draw(e, viewport);
+            host.Stats.Count(ui.LastDrawCalls, 2 * ui.LastQuads);
+        };
         // Sound through the device when there is one; silence with one message when not. Muted runs open nothing.
         var audio = AudioSystem.Of(engine);
         RaylibAudioDevice? device = null;
@@ -73,6 +85,7 @@ public static class Game
         {
             engine.Dispose(); // ends the scene and closes the store
             device?.Dispose();
+            ui.Dispose();     // before the window (and its GL context) closes
         }
         return code;
     }

@@ -2,6 +2,8 @@ using System.Numerics;
 using Dreadhold.Platform;
 using Raylib_cs;
 using PColor = Dreadhold.Platform.Color;
+using Image = Raylib_cs.Image;
+using Rect = Dreadhold.Platform.Rect;
 
 namespace Dreadhold.Desktop.Rendering;
 
@@ -48,10 +50,10 @@ public sealed unsafe class SpriteTextures : IDisposable
             var img = Raylib.GenImageColor(sprite.Width, sprite.Height, new Raylib_cs.Color(0, 0, 0, 0));
             if (sprite.Pixels is { } px && px.Length >= sprite.Width * sprite.Height * 4)
                 fixed (byte* src = px) Buffer.MemoryCopy(src, img.Data, px.Length, sprite.Width * sprite.Height * 4);
-            else if (sprite.Paint != null)
+            else if (sprite.Painter != null)
             {
                 var painter = new ImagePainter(img, _world.Text);
-                try { sprite.Paint(painter); }
+                try { sprite.Painter(painter); }
                 catch (Exception ex) { Log.Debug($"Painting sprite '{sprite.Name}' failed: {ex.Message}"); }
                 img = painter.Image;
             }
@@ -87,8 +89,10 @@ internal sealed unsafe class ImagePainter : IPainter2D
     }
 
     public Image Image => _img;
-    public int Width => _img.Width;
-    public int Height => _img.Height;
+    public float Width => _img.Width;
+    public float Height => _img.Height;
+    private int W => _img.Width;
+    private int H => _img.Height;
 
     private void Blend(int x, int row, PColor c, float coverage)
     {
@@ -110,11 +114,11 @@ internal sealed unsafe class ImagePainter : IPainter2D
     // Runs a coverage function over the pixels of a box (painter coordinates).
     private void Fill(float x0, float y0, float x1, float y1, PColor c, Func<float, float, float> coverage)
     {
-        int ix0 = Math.Max(0, (int)MathF.Floor(x0) - 1), ix1 = Math.Min(Width - 1, (int)MathF.Ceiling(x1) + 1);
-        int iy0 = Math.Max(0, (int)MathF.Floor(y0) - 1), iy1 = Math.Min(Height - 1, (int)MathF.Ceiling(y1) + 1);
+        int ix0 = Math.Max(0, (int)MathF.Floor(x0) - 1), ix1 = Math.Min(W - 1, (int)MathF.Ceiling(x1) + 1);
+        int iy0 = Math.Max(0, (int)MathF.Floor(y0) - 1), iy1 = Math.Min(H - 1, (int)MathF.Ceiling(y1) + 1);
         for (int y = iy0; y <= iy1; y++)
             for (int x = ix0; x <= ix1; x++)
-                Blend(x, Height - 1 - y, c, coverage(x + 0.5f, y + 0.5f));
+                Blend(x, H - 1 - y, c, coverage(x + 0.5f, y + 0.5f));
     }
 
     private static float Cov(float signedDistance) => Math.Clamp(0.5f - signedDistance, 0f, 1f);
@@ -139,6 +143,24 @@ internal sealed unsafe class ImagePainter : IPainter2D
             return Cov(d);
         });
     }
+
+    public void RoundedRectOutline(Rect area, float radius, float thickness, PColor color)
+    {
+        float r = Math.Clamp(radius, 0, MathF.Min(area.Width, area.Height) * 0.5f);
+        var c = area.Center;
+        var half = area.Size * 0.5f;
+        Fill(area.X, area.Y, area.XMax, area.YMax, color, (px, py) =>
+        {
+            var q = Vector2.Abs(new Vector2(px, py) - c) - (half - new Vector2(r));
+            float d = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - r;
+            return Cov(MathF.Max(d, -thickness - d));
+        });
+    }
+
+    public void RoundedRect(Rect area, float radius, PColor color) => RoundedRect(area.X, area.Y, area.Width, area.Height, radius, color);
+    public void Circle(Vector2 centre, float radius, PColor color) => Circle(centre.X, centre.Y, radius, color);
+    public void Ring(Vector2 centre, float innerRadius, float outerRadius, PColor color) => Ring(centre.X, centre.Y, innerRadius, outerRadius, 0, 360, color);
+    public void Line(Vector2 from, Vector2 to, float thickness, PColor color) => Line(from.X, from.Y, to.X, to.Y, thickness, color);
 
     public void Circle(float cx, float cy, float radius, PColor color) =>
         Fill(cx - radius, cy - radius, cx + radius, cy + radius, color, (px, py) => Cov(MathF.Sqrt((px - cx) * (px - cx) + (py - cy) * (py - cy)) - radius));

@@ -381,6 +381,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private struct QuadItem
     {
         public float Key;
+        public long Serial;
         public uint Tex;
         public bool Additive;
         public bool DepthTest;
@@ -411,9 +412,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         v[i + 5] = new QuadVertex { Position = d, Uv = uvD, Color = cd };
     }
 
-    private void AddItem(float key, uint tex, bool additive, bool depthTest, int start)
+    private void AddItem(float key, long serial, uint tex, bool additive, bool depthTest, int start)
     {
-        _quadItems.Add(new QuadItem { Key = key, Tex = tex, Additive = additive, DepthTest = depthTest, Start = start, Count = _quadCount - start });
+        _quadItems.Add(new QuadItem { Key = key, Serial = serial, Tex = tex, Additive = additive, DepthTest = depthTest, Start = start, Count = _quadCount - start });
     }
 
     private void DrawQuads(RenderRegistry registry, int mask, Matrix4x4 viewProj, Vector3 camPos, Quaternion camRot, bool ortho)
@@ -464,7 +465,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 uvA = uvB = uvC = uvD = WhiteUv;
             }
             PutQuad(ReserveQuads(1), 0, a, b, c, d, uvA, uvB, uvC, uvD, cv, cv, cv, cv);
-            AddItem(Key(s.SortingOrder, Dist(t.Position)), tex, false, s.DepthTest, start);
+            AddItem(Key(s.SortingOrder, Dist(t.Position)), s.Serial, tex, false, s.DepthTest, start);
         }
 
         foreach (var l in registry.Lines.Items)
@@ -472,12 +473,13 @@ public sealed unsafe class WorldRenderer : IDisposable
             if ((mask & (1 << l.Object.Layer)) == 0 || l.Points.Count < 2) continue;
             int start = _quadCount;
             AddLine(l, camPos, fwd, ortho);
-            if (_quadCount > start) AddItem(Key(l.SortingOrder, Dist(l.Transform.Position)), _builtinTex, false, true, start);
+            if (_quadCount > start) AddItem(Key(l.SortingOrder, Dist(l.Transform.Position)), l.Serial, _builtinTex, false, true, start);
         }
 
         foreach (var ps in registry.Particles.Items)
         {
             if ((mask & (1 << ps.Object.Layer)) == 0 || ps.ParticleCount == 0) continue;
+            if (Canvas.IsInCanvas(ps.Transform)) continue; // drawn by the interface, in its canvas's order
             int start = _quadCount;
             uint tex = ps.Sprite != null ? _sprites.Get(ps.Sprite) : _builtinTex;
             Vector2 uv0 = ps.Sprite != null ? Vector2.Zero : new Vector2(0, 0), uv1 = ps.Sprite != null ? Vector2.One : new Vector2(48f / 64f, 48f / 64f);
@@ -493,7 +495,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 PutQuad(quads, q++, pos - rx - uy, pos + rx - uy, pos + rx + uy, pos - rx + uy,
                     new(uv0.X, uv1.Y), new(uv1.X, uv1.Y), new(uv1.X, uv0.Y), new(uv0.X, uv0.Y), cv, cv, cv, cv);
             }
-            AddItem(Key(ps.SortingOrder, Dist(ps.Transform.Position)), tex, ps.Additive, true, start);
+            AddItem(Key(ps.SortingOrder, Dist(ps.Transform.Position)), ps.Serial, tex, ps.Additive, true, start);
         }
 
         foreach (var tm in registry.Texts.Items)
@@ -501,11 +503,11 @@ public sealed unsafe class WorldRenderer : IDisposable
             if ((mask & (1 << tm.Object.Layer)) == 0 || tm.Text.Length == 0) continue;
             int start = _quadCount;
             var tex = AddText(tm, right, up);
-            if (_quadCount > start) AddItem(Key(tm.SortingOrder, Dist(tm.Transform.Position)), tex, false, true, start);
+            if (_quadCount > start) AddItem(Key(tm.SortingOrder, Dist(tm.Transform.Position)), tm.Serial, tex, false, true, start);
         }
 
         if (_quadItems.Count == 0) return;
-        _quadItems.Sort((x, y) => x.Key != y.Key ? x.Key.CompareTo(y.Key) : x.Start.CompareTo(y.Start));
+        _quadItems.Sort((x, y) => x.Key != y.Key ? x.Key.CompareTo(y.Key) : x.Serial.CompareTo(y.Serial));
         _stats.CountQuads(_quadCount / 6);
 
         // Copy in draw order, then draw runs of one texture and blend.
@@ -602,7 +604,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (font.Texture.Id == 0) return _builtinTex;
         float scale = tm.Size / TextAtlas.BaseSize;
         float width = _text.Measure(font, tm.Text);
-        float x0 = tm.Anchor switch { TextAnchor.Left => 0, TextAnchor.Right => -width, _ => -width * 0.5f };
+        float x0 = tm.Alignment switch { TextMeshAlignment.Left => 0, TextMeshAlignment.Right => -width, _ => -width * 0.5f };
         float y0 = TextAtlas.BaseSize * 0.5f; // centred on the line
         var t = tm.Transform;
         var sc = t.LossyScale;

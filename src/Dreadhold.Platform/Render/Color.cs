@@ -4,26 +4,20 @@ using System.Numerics;
 namespace Dreadhold.Platform;
 
 /// <summary>A colour with straight (not premultiplied) alpha, each channel 0..1.</summary>
-public readonly struct Color : IEquatable<Color>
+public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
-    public readonly float R, G, B, A;
-
-    public Color(float r, float g, float b, float a = 1f)
-    {
-        R = r; G = g; B = b; A = a;
-    }
-
-    public static Color White => new(1, 1, 1);
-    public static Color Black => new(0, 0, 0);
-    public static Color Clear => new(0, 0, 0, 0);
-    public static Color Gray => new(0.5f, 0.5f, 0.5f);
-    public static Color Red => new(1, 0, 0);
-    public static Color Green => new(0, 1, 0);
-    public static Color Blue => new(0, 0, 1);
-    public static Color Yellow => new(1, 0.92f, 0.016f);
-    public static Color Cyan => new(0, 1, 1);
-    public static Color Magenta => new(1, 0, 1);
-    public static Color Orange => new(1, 0.5f, 0);
+    public static readonly Color White = new(1, 1, 1);
+    public static readonly Color Black = new(0, 0, 0);
+    public static readonly Color Clear = new(0, 0, 0, 0);
+    public static readonly Color Grey = new(0.5f, 0.5f, 0.5f);
+    public static readonly Color Gray = Grey;
+    public static readonly Color Red = new(1, 0, 0);
+    public static readonly Color Green = new(0, 1, 0);
+    public static readonly Color Blue = new(0, 0, 1);
+    public static readonly Color Yellow = new(1, 0.92f, 0.016f);
+    public static readonly Color Cyan = new(0, 1, 1);
+    public static readonly Color Magenta = new(1, 0, 1);
+    public static readonly Color Orange = new(1, 0.5f, 0);
 
     public Color WithAlpha(float a) => new(R, G, B, a);
 
@@ -37,8 +31,14 @@ public readonly struct Color : IEquatable<Color>
     public static bool TryParseHex(string? hex, out Color color)
     {
         color = default;
-        if (string.IsNullOrEmpty(hex)) return false;
-        var s = hex.AsSpan();
+        return !string.IsNullOrEmpty(hex) && TryParseHex(hex.AsSpan(), out color);
+    }
+
+    public static bool TryParseHex(ReadOnlySpan<char> hex, out Color color)
+    {
+        color = default;
+        if (hex.IsEmpty) return false;
+        var s = hex;
         if (s[0] == '#') s = s[1..];
         if (s.Length != 6 && s.Length != 8) return false;
         if (!uint.TryParse(s, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint v)) return false;
@@ -70,14 +70,9 @@ public readonly struct Color : IEquatable<Color>
 
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
     public static Color operator *(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A * k);
-    public static bool operator ==(Color a, Color b) => a.Equals(b);
-    public static bool operator !=(Color a, Color b) => !a.Equals(b);
 
     public Vector4 ToVector4() => new(R, G, B, A);
     public static Color FromVector4(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
-    public bool Equals(Color o) => R == o.R && G == o.G && B == o.B && A == o.A;
-    public override bool Equals(object? obj) => obj is Color c && Equals(c);
-    public override int GetHashCode() => HashCode.Combine(R, G, B, A);
     public override string ToString() => ToHex();
 }

@@ -29,7 +29,7 @@ public static class MaterialProps
 /// Colour, texture, named float properties and how it blends. Renderers share one or own a
 /// clone; instances that differ only in colour and floats are drawn together by the desktop.
 /// </summary>
-public sealed class Material
+public partial class Material
 {
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private Color _color = Color.White;
@@ -42,6 +42,18 @@ public sealed class Material
     public Material(string name = "Material") => Name = name;
 
     public Material(Color color, string name = "Material") : this(name) => _color = color;
+
+    /// <summary>An independent copy: changing it leaves the source alone.</summary>
+    public Material(Material source) : this(source.Name)
+    {
+        _color = source._color;
+        _texture = source._texture;
+        _mode = source._mode;
+        _queue = source._queue;
+        _depthWrite = source._depthWrite;
+        _depthTest = source._depthTest;
+        foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
+    }
 
     public string Name { get; set; }
 
@@ -77,20 +89,7 @@ public sealed class Material
 
     public IReadOnlyDictionary<string, float> Floats => _floats;
 
-    public Material Clone()
-    {
-        var m = new Material(Name)
-        {
-            _color = _color,
-            _texture = _texture,
-            _mode = _mode,
-            _queue = _queue,
-            _depthWrite = _depthWrite,
-            _depthTest = _depthTest,
-        };
-        foreach (var kv in _floats) m._floats[kv.Key] = kv.Value;
-        return m;
-    }
+    public Material Clone() => new(this);
 
     public override string ToString() => Name;
 }

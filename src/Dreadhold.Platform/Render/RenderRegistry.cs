@@ -59,7 +59,12 @@ public sealed class RenderRegistry
 /// <summary>Common base of everything the desktop draws in the world.</summary>
 public abstract class Renderer : Component, ILiveEntry
 {
+    private static long s_serial;
+
     int ILiveEntry.LiveIndex { get; set; } = -1;
+
+    /// <summary>Creation order: among equals in sorting order and distance, later ones draw on top.</summary>
+    public long Serial { get; } = Interlocked.Increment(ref s_serial);
 
     /// <summary>Sorting among transparent things at the same distance; higher draws later.</summary>
     public int SortingOrder { get; set; }

@@ -60,7 +60,7 @@ public sealed class MeshRenderer : Renderer
     }
 }
 
-public enum FillOrigin
+public enum SpriteFillOrigin
 {
     /// <summary>The filled part keeps its left edge; the right edge moves as it empties.</summary>
     Left,
@@ -89,7 +89,7 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>Visible fraction of the width (health bars), clamped to [0, 1].</summary>
     public float FillAmount { get => _fill; set => _fill = MathUtil.Clamp01(value); }
 
-    public FillOrigin FillOrigin { get; set; } = FillOrigin.Left;
+    public SpriteFillOrigin FillOrigin { get; set; } = SpriteFillOrigin.Left;
 
     /// <summary>Optional material (its colour tints, its properties apply); the sprite stays the texture.</summary>
     public Material? Material { get; set; }
@@ -106,7 +106,7 @@ public sealed class SpriteRenderer : Renderer
         {
             float x0 = -Pivot.X * Width, y0 = -Pivot.Y * Height;
             float x1 = x0 + Width, y1 = y0 + Height;
-            if (FillOrigin == FillOrigin.Left) x1 = x0 + Width * _fill;
+            if (FillOrigin == SpriteFillOrigin.Left) x1 = x0 + Width * _fill;
             else x0 = x1 - Width * _fill;
             return new Vector4(x0, y0, x1, y1);
         }
@@ -142,7 +142,8 @@ public sealed class LineRenderer : Renderer
     private protected override void Unregister(RenderRegistry r) => r.Lines.Remove(this);
 }
 
-public enum TextAnchor
+/// <summary>Where a 3D text sits on its object's origin.</summary>
+public enum TextMeshAlignment
 {
     Left,
     Center,
@@ -164,7 +165,7 @@ public sealed class TextMesh : Renderer
     /// <summary>Line height in world units.</summary>
     public float Size { get; set; } = 0.5f;
 
-    public TextAnchor Anchor { get; set; } = TextAnchor.Center;
+    public TextMeshAlignment Alignment { get; set; } = TextMeshAlignment.Center;
     public bool Bold { get; set; }
     public bool FaceCamera { get; set; }
 

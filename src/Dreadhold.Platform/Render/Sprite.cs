@@ -8,19 +8,55 @@ namespace Dreadhold.Platform;
 /// </summary>
 public interface IPainter2D
 {
-    int Width { get; }
-    int Height { get; }
-    void Rect(float x, float y, float width, float height, Color color);
-    void RoundedRect(float x, float y, float width, float height, float radius, Color color);
-    void Circle(float cx, float cy, float radius, Color color);
-    /// <summary>An annulus sector; a full ring from 0 to 360.</summary>
-    void Ring(float cx, float cy, float innerRadius, float outerRadius, float startDegrees, float endDegrees, Color color);
-    /// <summary>A line of the given width with round-free (butt) ends.</summary>
-    void Line(float x1, float y1, float x2, float y2, float width, Color color);
-    /// <summary>A filled simple polygon (convex or not), points in order.</summary>
+    float Width { get; }
+    float Height { get; }
+
+    void RoundedRect(Rect area, float radius, Color color);
+    /// <summary>The outline of a rounded rectangle, drawn inside its area.</summary>
+    void RoundedRectOutline(Rect area, float radius, float thickness, Color color);
+    void Circle(Vector2 centre, float radius, Color color);
+    void Ring(Vector2 centre, float innerRadius, float outerRadius, Color color);
+    void Line(Vector2 from, Vector2 to, float thickness, Color color);
+    /// <summary>A filled convex polygon, points in either winding.</summary>
     void Polygon(ReadOnlySpan<Vector2> points, Color color);
-    /// <summary>Text whose baseline-box lower-left corner is at (x, y); size is the line height in pixels.</summary>
-    void Text(string text, float x, float y, float size, Color color, bool bold = false);
+
+    // Shorthands over the commands above; a painter may draw them more exactly.
+    void Rect(float x, float y, float width, float height, Color color) => RoundedRect(new Rect(x, y, width, height), 0, color);
+    void RoundedRect(float x, float y, float width, float height, float radius, Color color) => RoundedRect(new Rect(x, y, width, height), radius, color);
+    void Circle(float cx, float cy, float radius, Color color) => Circle(new Vector2(cx, cy), radius, color);
+    void Line(float x1, float y1, float x2, float y2, float width, Color color) => Line(new Vector2(x1, y1), new Vector2(x2, y2), width, color);
+
+    /// <summary>An annulus sector (degrees, counter-clockwise from +x); a full ring from 0 to 360.</summary>
+    void Ring(float cx, float cy, float innerRadius, float outerRadius, float startDegrees, float endDegrees, Color color)
+    {
+        if (MathF.Abs(endDegrees - startDegrees) >= 360f) { Ring(new Vector2(cx, cy), innerRadius, outerRadius, color); return; }
+        int steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(endDegrees - startDegrees) / 6f));
+        Span<Vector2> quad = stackalloc Vector2[4];
+        for (int i = 0; i < steps; i++)
+        {
+            float a0 = (startDegrees + (endDegrees - startDegrees) * i / steps) * MathUtil.Deg2Rad;
+            float a1 = (startDegrees + (endDegrees - startDegrees) * (i + 1) / steps) * MathUtil.Deg2Rad;
+            quad[0] = new Vector2(cx + MathF.Cos(a0) * innerRadius, cy + MathF.Sin(a0) * innerRadius);
+            quad[1] = new Vector2(cx + MathF.Cos(a0) * outerRadius, cy + MathF.Sin(a0) * outerRadius);
+            quad[2] = new Vector2(cx + MathF.Cos(a1) * outerRadius, cy + MathF.Sin(a1) * outerRadius);
+            quad[3] = new Vector2(cx + MathF.Cos(a1) * innerRadius, cy + MathF.Sin(a1) * innerRadius);
+            Polygon(quad, color);
+        }
+    }
+
+    /// <summary>
+    /// Text whose box's lower-left corner is at (x, y); size is the line height in pixels. Painters
+    /// without their own text drawing ignore it.
+    /// </summary>
+    void Text(string text, float x, float y, float size, Color color, bool bold = false) { }
+}
+
+/// <summary>Nine-slice border in pixels.</summary>
+public readonly record struct SpriteBorder(float Left, float Bottom, float Right, float Top)
+{
+    public static readonly SpriteBorder None = default;
+    public static SpriteBorder All(float v) => new(v, v, v, v);
+    public bool IsEmpty => Left <= 0 && Bottom <= 0 && Right <= 0 && Top <= 0;
 }
 
 /// <summary>
@@ -48,13 +84,14 @@ public sealed class ModelPainter
 /// </summary>
 public sealed class Sprite
 {
-    public Sprite(string name, int width, int height, Action<IPainter2D>? paint = null)
+    public Sprite(string name, int width, int height, Action<IPainter2D>? painter = null, SpriteBorder border = default)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A sprite needs a positive size.");
         Name = name;
         Width = width;
         Height = height;
-        Paint = paint;
+        Painter = painter;
+        Border = border;
     }
 
     public Sprite(string name, int width, int height, ModelPainter model) : this(name, width, height) => Model = model;
@@ -62,11 +99,16 @@ public sealed class Sprite
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
+    public Vector2 Size => new(Width, Height);
 
-    /// <summary>Nine-slice border in pixels: left, bottom, right, top.</summary>
-    public Vector4 Border { get; init; }
+    /// <summary>Nine-slice border in pixels.</summary>
+    public SpriteBorder Border { get; init; }
 
-    public Action<IPainter2D>? Paint { get; init; }
+    /// <summary>2D drawing commands that paint the sprite.</summary>
+    public Action<IPainter2D>? Painter { get; init; }
+
+    /// <summary>The same as <see cref="Painter"/>.</summary>
+    public Action<IPainter2D>? Paint { get => Painter; init => Painter = value; }
     public ModelPainter? Model { get; init; }
 
     /// <summary>Ready-made RGBA pixels, rows from the top, Width * Height * 4 bytes.</summary>

@@ -145,6 +145,9 @@ public static class Showcase
         mr.FaceCamera = true;
         mr.DepthTest = false;
         mr.SortingOrder = 1000;
+
+        // The interface over it, in the bands the 3D part leaves free.
+        ShowcaseUi.Build();
     }
 
     /// <summary>Unit-sized models of five primitives, each part with its own material instance, each with a bar.</summary>
@@ -203,7 +206,7 @@ public static class Showcase
         t.OutlineColor = Color.FromHex("#1d3557");
     }
 
-    /// <summary>A bar over a model: a dark back and a green fill that keeps its left edge.</summary>
+    /// <summary>A bar over a model: a dark back and a green fill that keeps its left edge, drawn over the back.</summary>
     public static void HealthBar(SceneObject over, float fraction, float height)
     {
         var bar = new SceneObject("HealthBar", over.Transform);
@@ -212,15 +215,11 @@ public static class Showcase
         back.Color = Color.FromHex("#1b1b1e");
         back.Width = 1.1f; back.Height = 0.18f;
         back.FaceCamera = true;
-        var fillObj = new SceneObject("Fill", bar.Transform);
-        var fill = fillObj.AddComponent<SpriteRenderer>();
+        var fill = bar.AddComponent<SpriteRenderer>();
         fill.Color = Color.FromHex("#70e000");
         fill.Width = 1.0f; fill.Height = 0.1f;
-        fill.Pivot = new Vector2(0, 0.5f);
-        fillObj.Transform.LocalPosition = new Vector3(-0.5f, 0, 0);
         fill.FillAmount = fraction;
         fill.FaceCamera = true;
-        fill.SortingOrder = 1;
     }
 
     private static SceneObject BuildSoldier()

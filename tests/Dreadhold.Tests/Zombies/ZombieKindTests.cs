@@ -101,8 +101,13 @@ public class ZombieKindTests
         Assert.Equal(1000, outside.health);
         Assert.False(outside.burned);
         Assert.Equal(SCR_Gameplay.Scale(Extra.spitterBurnCoeff, spitter.attackDamage), spitter.burnDamage);
-        // The acid is an object of its own that follows the spitter and goes with it.
+        // The acid is an object of its own that shows the splash where the target stood,
+        // follows the spitter and goes with it.
         var acid = spitter.scrAcid!;
+        Assert.NotNull(acid.impactEffect);
+        Assert.True(acid.impactEffect!.IsPlaying);
+        Assert.Equal(new Vector3(3, 0, 0), acid.impactEffect.Transform.Position);
+        Assert.True(acid.acid1!.IsPlaying && acid.acid2!.IsPlaying);
         Assert.Null(acid.Transform.Parent);
         spitter.Object.Destroy();
         k.Step(2);
@@ -181,6 +186,24 @@ public class ZombieKindTests
         // The body lies for the longer of the revive delay and its dying time.
         Assert.Equal(delay >= r.dyingDuration, !r.Object.Exists());
         Assert.Equal(1, k.Gameplay.zombiesKilled);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AReincarnatorShootsAPooledBulletWithTheDamageOfItsTarget(bool atSoldier)
+    {
+        using var k = new ZombieKit();
+        var r = k.FromTemplate<SCR_Reincarnator>(k.Templates.PFB_ZOMBIE_REINCARNATOR!, new Vector3(0, 0, 3));
+        r.agent!.Enabled = false;
+        if (atSoldier) r.TargetSoldier(k.Soldier(new Vector3(0, 0, 0), health: 1000).Object);
+        else r.TargetBuilding(k.Building(new Vector3(0, 0, 0), health: 1000).Object);
+        r.Attack();
+        var bullet = k.Kit.Engine.Scenes.Active.RootObjects.Select(o => o.GetComponent<SCR_Bullet>()).Single(b => b != null)!;
+        Assert.Same(r.attackTarget, bullet.target);
+        Assert.Equal(SCR_Reincarnator.BULLET_SPEED, bullet.speed);
+        Assert.Equal(atSoldier ? r.attackDamage : r.attackDamageBuilding, bullet.attackDamage);
+        Assert.Equal(new Vector3(0, SCR_Bullet.POSITION_Y, 3), bullet.Transform.Position);
     }
 
     [Fact]
