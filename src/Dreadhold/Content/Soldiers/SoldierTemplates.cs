@@ -368,22 +368,22 @@ public static class SoldierTemplates
         var ps = o.AddComponent<ParticleSystem>();
         ps.PlayOnShown = false;
         ps.Looping = true;
-        ps.EmissionRate = 60f;
-        ps.StartLifetimeMin = 0.25f;
-        ps.StartLifetimeMax = 0.45f;
-        ps.StartSpeedMin = 3.5f;
-        ps.StartSpeedMax = 5f;
-        ps.StartSizeMin = 0.18f;
-        ps.StartSizeMax = 0.3f;
-        ps.SizeOverLifeEnd = 2.4f;
-        ps.ConeAngle = 14f;
-        ps.ShapeRadius = 0.04f;
-        ps.Drag = 2f;
-        ps.Gravity = -1.5f;
+        ps.EmissionRate = 90f;
+        ps.StartLifetimeMin = 0.3f;
+        ps.StartLifetimeMax = 0.5f;
+        ps.StartSpeedMin = 3f;
+        ps.StartSpeedMax = 4.5f;
+        ps.StartSizeMin = 0.3f;
+        ps.StartSizeMax = 0.45f;
+        ps.SizeOverLifeEnd = 2.2f;
+        ps.ConeAngle = 12f;
+        ps.ShapeRadius = 0.05f;
+        ps.Drag = 1.5f;
+        ps.Gravity = -1.2f;
         ps.StartColor = Color.White;
-        ps.ColorOverLifeStart = Color.FromHex("#ffe066");
-        ps.ColorOverLifeEnd = new Color(0.85f, 0.2f, 0.05f, 0f);
-        ps.Additive = true;
+        ps.ColorOverLifeStart = Color.FromHex("#fff3b0");
+        ps.ColorOverLifeEnd = new Color(0.9f, 0.25f, 0.05f, 0.1f);
+        ps.Additive = false;
         return ps;
     }
 
