@@ -19,7 +19,8 @@ public static class SoldierTemplates
 
     public const float BODY_RADIUS = 0.5f;
     public const float AGENT_RADIUS = 0.3f;
-    public const float HEALTH_BAR_WIDTH = 0.9f;
+    public const float HEALTH_BAR_WIDTH = 1.0f;
+    public const float MODEL_SCALE = 1.35f;
 
     // Team colours: every soldier wears the player's blue, each kind its own accent.
     private static readonly Color Team = Color.FromHex("#2f6fd0");
@@ -93,8 +94,8 @@ public static class SoldierTemplates
         public Animator Animator = null!;
     }
 
-    private static Frame Soldier<T>(string name, AnimatorController controller, SoldierRig rig, float barHeight,
-        bool ranged, bool flying = false, bool flameEvents = false) where T : SCR_Soldier, new()
+    private static Frame Soldier<T>(string name, AnimatorController controller, float barHeight,
+        bool ranged, bool flying = false, bool flameEvents = false, float modelScale = MODEL_SCALE) where T : SCR_Soldier, new()
     {
         var root = new SceneObject(name) { Tag = Tags.SOLDIER, Layer = LayerIndex(SCR_Gameplay.LAYER_SOLDIER) };
         var bodyCollider = root.AddComponent<SphereCollider>();
@@ -112,6 +113,8 @@ public static class SoldierTemplates
         root.AddComponent<T>();
 
         var model = new SceneObject("Model", root.Transform);
+        // Drawn a little larger than the body so soldiers read on a phone-sized map.
+        model.Transform.LocalScale = new Vector3(modelScale);
         var chr = new SceneObject(name + "_Chr", model.Transform);
         var animator = chr.AddComponent<Animator>();
         animator.Controller = controller;
@@ -148,13 +151,13 @@ public static class SoldierTemplates
         var bg = bgObj.AddComponent<SpriteRenderer>();
         bg.Color = Color.FromHex("#1b1b1e");
         bg.Width = HEALTH_BAR_WIDTH;
-        bg.Height = 0.14f;
+        bg.Height = 0.24f;
         var fgObj = new SceneObject("HealthBarFG", bar.Transform);
-        fgObj.Transform.LocalPosition = new Vector3(-HEALTH_BAR_WIDTH / 2, 0, -0.005f);
+        fgObj.Transform.LocalPosition = new Vector3(-HEALTH_BAR_WIDTH / 2, 0, -0.01f);
         var fg = fgObj.AddComponent<SpriteRenderer>();
         fg.Color = Color.FromHex("#4cc9f0");
         fg.Width = HEALTH_BAR_WIDTH;
-        fg.Height = 0.09f;
+        fg.Height = 0.17f;
         // Keeps its left edge as it empties.
         fg.Pivot = new Vector2(0, 0.5f);
         fg.SortingOrder = 1;
@@ -232,6 +235,14 @@ public static class SoldierTemplates
         return gun;
     }
 
+    private static LineRenderer Tracer(Frame f, float width, Color color)
+    {
+        var line = f.Chr.AddComponent<LineRenderer>();
+        line.Width = width;
+        line.Color = color;
+        return line;
+    }
+
     private static Transform MuzzleFlash(Transform parent, Vector3 at)
     {
         // Unskinned: a flash neither flashes nor burns.
@@ -243,7 +254,7 @@ public static class SoldierTemplates
 
     private static SceneObject BuildMeleeBrawler()
     {
-        var f = Soldier<SCR_MeleeBrawler>("Soldier_MeleeBrawler", s_brawler, SoldierRig.Melee, 1.45f, ranged: false);
+        var f = Soldier<SCR_MeleeBrawler>("Soldier_MeleeBrawler", s_brawler, 1.9f, ranged: false);
         var accent = Color.FromHex("#f4a259");
         var look = Look(f, SoldierRig.Melee);
         var hand = Trooper(f, look, accent, Color.FromHex("#3a5a40"), bulk: 1.25f);
@@ -259,7 +270,7 @@ public static class SoldierTemplates
 
     private static SceneObject BuildSwat()
     {
-        var f = Soldier<SCR_Swat>("Soldier_Swat", s_swat[0], SoldierRig.Gunner, 1.4f, ranged: true);
+        var f = Soldier<SCR_Swat>("Soldier_Swat", s_swat[0], 1.85f, ranged: true);
         var swat = f.Root.GetComponent<SCR_Swat>()!;
         swat.animatorControllers = s_swat.ToArray();
         var look = Look(f, SoldierRig.Gunner);
@@ -283,12 +294,13 @@ public static class SoldierTemplates
         var helmet = f.Chr.Transform.Find("Head/Helmet")!.Object.GetComponent<MeshRenderer>()!;
         look.lookTinted = [vest, helmet];
         look.lookColors = [Color.FromHex("#22223b"), Color.FromHex("#4a5d23"), Color.FromHex("#6c757d")];
+        look.tracer = Tracer(f, 0.04f, Color.FromHex("#ffd166"));
         return Finish(f);
     }
 
     private static SceneObject BuildSiegeTank()
     {
-        var f = Soldier<SCR_SiegeTank>("Soldier_SiegeTank", s_tank, SoldierRig.Tank, 1.45f, ranged: true);
+        var f = Soldier<SCR_SiegeTank>("Soldier_SiegeTank", s_tank, 1.55f, ranged: true, modelScale: 1.1f);
         var look = Look(f, SoldierRig.Tank);
         var chr = f.Chr.Transform;
         var accent = Color.FromHex("#8d99ae");
@@ -317,7 +329,7 @@ public static class SoldierTemplates
 
     private static SceneObject BuildSniper()
     {
-        var f = Soldier<SCR_Sniper>("Soldier_Sniper", s_sniper, SoldierRig.Gunner, 1.4f, ranged: true);
+        var f = Soldier<SCR_Sniper>("Soldier_Sniper", s_sniper, 1.85f, ranged: true);
         var look = Look(f, SoldierRig.Gunner);
         // Camouflage hood and a long rifle with a scope: the longest silhouette.
         Trooper(f, look, Color.FromHex("#606c38"), Color.FromHex("#283618"));
@@ -326,12 +338,13 @@ public static class SoldierTemplates
         Part(f.Chr.Transform.Find("Head")!, "Hood", PrimitiveKind.Cone, new Vector3(0, 0.16f, -0.02f), new Vector3(0.3f, 0.16f, 0.3f), Color.FromHex("#283618"));
         look.weapon = gun;
         look.muzzle = muzzle;
+        look.tracer = Tracer(f, 0.05f, new Color(1f, 1f, 0.85f, 0.9f));
         return Finish(f);
     }
 
     private static SceneObject BuildFlameThrower()
     {
-        var f = Soldier<SCR_FlameThrower>("Soldier_FlameThrower", s_flame, SoldierRig.Gunner, 1.45f, ranged: true, flameEvents: true);
+        var f = Soldier<SCR_FlameThrower>("Soldier_FlameThrower", s_flame, 1.9f, ranged: true, flameEvents: true);
         var look = Look(f, SoldierRig.Gunner);
         var accent = Color.FromHex("#e63946");
         Trooper(f, look, accent, Color.FromHex("#6d6875"), bulk: 1.1f);
@@ -365,28 +378,28 @@ public static class SoldierTemplates
         var ps = o.AddComponent<ParticleSystem>();
         ps.PlayOnShown = false;
         ps.Looping = true;
-        ps.EmissionRate = 60f;
-        ps.StartLifetimeMin = 0.25f;
-        ps.StartLifetimeMax = 0.45f;
-        ps.StartSpeedMin = 3.5f;
-        ps.StartSpeedMax = 5f;
-        ps.StartSizeMin = 0.18f;
-        ps.StartSizeMax = 0.3f;
-        ps.SizeOverLifeEnd = 2.4f;
-        ps.ConeAngle = 14f;
-        ps.ShapeRadius = 0.04f;
-        ps.Drag = 2f;
-        ps.Gravity = -1.5f;
+        ps.EmissionRate = 90f;
+        ps.StartLifetimeMin = 0.3f;
+        ps.StartLifetimeMax = 0.5f;
+        ps.StartSpeedMin = 3f;
+        ps.StartSpeedMax = 4.5f;
+        ps.StartSizeMin = 0.3f;
+        ps.StartSizeMax = 0.45f;
+        ps.SizeOverLifeEnd = 2.2f;
+        ps.ConeAngle = 12f;
+        ps.ShapeRadius = 0.05f;
+        ps.Drag = 1.5f;
+        ps.Gravity = -1.2f;
         ps.StartColor = Color.White;
-        ps.ColorOverLifeStart = Color.FromHex("#ffe066");
-        ps.ColorOverLifeEnd = new Color(0.85f, 0.2f, 0.05f, 0f);
-        ps.Additive = true;
+        ps.ColorOverLifeStart = Color.FromHex("#fff3b0");
+        ps.ColorOverLifeEnd = new Color(0.9f, 0.25f, 0.05f, 0.1f);
+        ps.Additive = false;
         return ps;
     }
 
     private static SceneObject BuildTeslaCoil()
     {
-        var f = Soldier<SCR_TeslaCoil>("Soldier_TeslaCoil", s_tesla, SoldierRig.Gunner, 1.9f, ranged: true);
+        var f = Soldier<SCR_TeslaCoil>("Soldier_TeslaCoil", s_tesla, 2.3f, ranged: true);
         var look = Look(f, SoldierRig.Gunner);
         var accent = Color.FromHex("#48cae4");
         Trooper(f, look, accent, Color.FromHex("#023e8a"), bulk: 1.1f, visor: true);
@@ -407,7 +420,7 @@ public static class SoldierTemplates
 
     private static SceneObject BuildDrone()
     {
-        var f = Soldier<SCR_Drone>("Soldier_Drone", s_drone, SoldierRig.Drone, 1.5f, ranged: true, flying: true);
+        var f = Soldier<SCR_Drone>("Soldier_Drone", s_drone, 1.8f, ranged: true, flying: true, modelScale: 1.3f);
         var look = Look(f, SoldierRig.Drone);
         var chr = f.Chr.Transform;
         // Hovers at head height: a flat body, four arms with spinning rotors, a gun below.
@@ -431,6 +444,7 @@ public static class SoldierTemplates
         look.body = body;
         look.weapon = gun;
         look.spinners = spinners.ToArray();
+        look.tracer = Tracer(f, 0.035f, Color.FromHex("#ff595e"));
         Part(chr, "Shadow", PrimitiveKind.Plane, new Vector3(0, 0.02f, 0), new Vector3(0.55f, 1, 0.55f), new Color(0, 0, 0, 0.35f), skinned: false)
             .SharedMaterial!.RenderMode = RenderMode.Transparent;
         return Finish(f);
