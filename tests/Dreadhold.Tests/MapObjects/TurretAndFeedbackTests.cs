@@ -106,3 +106,34 @@ public class TurretAndFeedbackTests
         Assert.Equal(new[] { "5", "13" }, shown);
     }
 }
+
+[Collection("GameStatics")]
+public class MarkerEffectTests
+{
+    [Fact]
+    public void AHighlightRunsItsAlphaUpAndDownAndATargetFadesOutAndComesBack()
+    {
+        using var kit = Dreadhold.Testing.TestKit.Create();
+        var ui = new SceneObject("Pulse");
+        var image = ui.AddComponent<Image>();
+        image.Color = Color.White with { A = 0.5f };
+        ui.AddComponent<SCR_Highlight>();
+        var marker = SCR_Gameplay.templates?.PFB_TARGET ?? Dreadhold.Content.MapObjectTemplates.TARGET;
+        var target = marker.Instantiate(Vector3.Zero).GetComponent<SCR_Target>()!;
+        kit.Step();
+        // Up at 5 a second from 0.5 to 1 in 0.1 s, then down to 0 in 0.2 s (within a frame).
+        float begun = Time.ElapsedTime - Time.DeltaTime;
+        Assert.True(kit.RunUntil(() => image.Color.A >= 1f, 60));
+        Assert.InRange(Time.ElapsedTime - begun, 0.1f - 0.001f, 0.1f + 1f / 60f + 0.001f);
+        float top = Time.ElapsedTime;
+        Assert.True(kit.RunUntil(() => image.Color.A <= 0f, 60));
+        Assert.InRange(Time.ElapsedTime - top, 0.2f - 0.001f, 0.2f + 1f / 60f + 0.001f);
+
+        target.FadeOut();
+        kit.RunSeconds(0.6f);
+        Assert.False(target.Object.ActiveSelf);
+        Assert.Equal(0f, target.material!.Color.A, 3);
+        target.ResetAlpha();
+        Assert.Equal(1f, target.material.Color.A, 3);
+    }
+}

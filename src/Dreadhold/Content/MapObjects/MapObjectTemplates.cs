@@ -217,9 +217,9 @@ public static class MapObjectTemplates
             Part(t, "Hut", PrimitiveKind.Box, new(0, 0.5f, 0), new(1.4f, 1f, 1.4f), walls[c]);
             Part(t, "Door", PrimitiveKind.Box, new(0, 0.35f, -0.71f), new(0.4f, 0.7f, 0.04f), "#4a2c1a");
             Part(t, "Roof", PrimitiveKind.Cone, new(0, 1.35f, 0), new(1.8f, 0.8f, 1.8f), "#6b3f2a");
-            var crystal = Part(t, "Crystal", PrimitiveKind.Cone, new(0, 2.0f, 0), new(0.35f, 0.6f, 0.35f), "#4cc9f0");
+            var crystal = Part(t, "Crystal", PrimitiveKind.Cone, new(0, 2.05f, 0), new(0.5f, 0.8f, 0.5f), "#4cc9f0");
             crystal.SharedMaterial!.SetFloat(MaterialProps.ManaBlink, 1);
-            Part(t, "CrystalTip", PrimitiveKind.Cone, new(0, 1.62f, 0), new(0.35f, -0.3f, 0.35f), "#4895ef");
+            Part(t, "CrystalBase", PrimitiveKind.Cylinder, new(0, 1.62f, 0), new(0.3f, 0.12f, 0.3f), "#4895ef");
         }
         house.modelFullHP = model;
         return o;

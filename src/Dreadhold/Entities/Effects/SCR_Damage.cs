@@ -70,7 +70,7 @@ public class SCR_Damage : Component
 public sealed class DamageNumbers
 {
     public const float MIN_INTERVAL = 0.25f;
-    public const int MAX_LIVE = 40;
+    public const int MAX_LIVE = 24;
     public static readonly Color HIT_FACE = Color.FromHex("#fff3b0");
     public static readonly Color BURN_FACE = Color.FromHex("#ff9f1c");
     public static readonly Color OUTLINE = Color.FromHex("#1b1b1b");

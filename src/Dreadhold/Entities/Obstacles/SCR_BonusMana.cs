@@ -12,11 +12,20 @@ public class SCR_BonusMana : Component
     public Text? txtMana;
     public RectTransform? rct;
 
+    private bool _flying;
+
     protected override void OnCreate()
     {
         rct ??= Object.GetComponent<RectTransform>();
         imgMana ??= Object.GetComponentInChildren<Image>(true);
         txtMana ??= Object.GetComponentInChildren<Text>(true);
+    }
+
+    // A label made but never sent flying would stand empty on the canvas for good.
+    protected override void OnBegin()
+    {
+        if (_flying) return;
+        Invoke(() => { if (!_flying) Destroy(); }, 1f);
     }
 
     /// <summary>Makes a label from the catalogue under the battle's canvas and lets it fly; null without a template.</summary>
@@ -33,6 +42,7 @@ public class SCR_BonusMana : Component
 
     public void Fly(Vector3 worldPosition, int mana)
     {
+        _flying = true;
         rct ??= Object.GetRect();
         var cam = Camera.Main;
         var v = cam != null ? cam.WorldToViewportPoint(worldPosition) : new Vector3(0.5f, 0.5f, 0);
@@ -67,4 +77,6 @@ public class SCR_BonusMana : Component
     }
 
     public void Destroy() => Object.Destroy();
+
+    protected override void OnRemoved() => Tweens.StopAll(Object);
 }
