@@ -148,13 +148,7 @@ public static class GameplayScene
     {
         t.PFB_CANVAS_BALANCE = new Template("PFB_CANVAS_BALANCE", () => new SceneObject("CanvasBalance"));
 
-        t.PFB_SOLDIER_MELEE_BRAWLER = UnitStandins.Soldier(CardType.MELEE_BRAWLER);
-        t.PFB_SOLDIER_SWAT = UnitStandins.Soldier(CardType.SWAT);
-        t.PFB_SOLDIER_SIEGE_TANK = UnitStandins.Soldier(CardType.SIEGE_TANK);
-        t.PFB_SOLDIER_SNIPER = UnitStandins.Soldier(CardType.SNIPER);
-        t.PFB_SOLDIER_FLAME_THROWER = UnitStandins.Soldier(CardType.FLAME_THROWER);
-        t.PFB_SOLDIER_TESLA_COIL = UnitStandins.Soldier(CardType.TESLA_COIL);
-        t.PFB_SOLDIER_DRONE = UnitStandins.Drone();
+        SoldierTemplates.Fill(t);
 
         t.PFB_ZOMBIE_WALKER = UnitStandins.Zombie(ZombieType.WALKER);
         t.PFB_ZOMBIE_FLYER = UnitStandins.Zombie(ZombieType.FLYER);

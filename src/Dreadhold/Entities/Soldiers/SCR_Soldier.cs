@@ -83,10 +83,15 @@ public partial class SCR_Soldier : SCR_Unit
 
     protected override void OnCreate()
     {
-        var model = Transform.Find("Model");
-        if (model != null && model.ChildCount > 0)
-            animator = model.GetChild(0).Object.GetComponent<Animator>();
+        animator = FindModelAnimator();
         agent = Object.GetComponent<NavAgent>();
+    }
+
+    /// <summary>The animator on the first child of "Model", or null.</summary>
+    protected Animator? FindModelAnimator()
+    {
+        var model = Transform.Find("Model");
+        return model != null && model.ChildCount > 0 ? model.GetChild(0).Object.GetComponent<Animator>() : null;
     }
 
     /// <summary>Takes the kind's record; <see cref="attackDamage"/> must already hold the level-scaled damage.</summary>
@@ -179,6 +184,7 @@ public partial class SCR_Soldier : SCR_Unit
         if (s == state) return;
         if (movingToVictoryTarget && s != SoldierState.DIE) return;
         var old = state;
+        float advance = -1;
 
         if (IsAttackState(s))
         {
@@ -205,7 +211,7 @@ public partial class SCR_Soldier : SCR_Unit
             {
                 case SoldierState.IDLE:
                     animator.SetTrigger(TRIGGER_IDLE);
-                    animator.Update(Engine.Current.Random.Battle.Range(0f, 3f));
+                    advance = Engine.Current.Random.Battle.Range(0f, 3f);
                     idleTime = Engine.Current.Random.Battle.Range(0f, IDLE_TIME);
                     break;
                 case SoldierState.DIE:
@@ -245,6 +251,8 @@ public partial class SCR_Soldier : SCR_Unit
             agent?.ResetPath();
         }
         state = s;
+        // Advanced once the state is set: leaving the spawn state for idle must not wake the soldier.
+        if (advance >= 0) animator!.Update(advance);
     }
 
     protected override void OnTick()

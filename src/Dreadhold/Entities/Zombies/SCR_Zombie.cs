@@ -144,7 +144,14 @@ public partial class SCR_Zombie : SCR_Unit
         if (source.Exists()) source!.Enabled = true;
     }
 
-    public override void OnSpawnAnimationFinished() => SwitchState(ZombieState.MOVE);
+    /// <summary>
+    /// The spawn animation ended. Only a zombie still spawning starts walking: one killed during its
+    /// spawn also leaves the spawn animation, into its death, and must stay dead.
+    /// </summary>
+    public override void OnSpawnAnimationFinished()
+    {
+        if (state == ZombieState.SPAWNING) SwitchState(ZombieState.MOVE);
+    }
 
     // ---- Each frame ----
 
