@@ -198,6 +198,26 @@ public class ZombieKindTests
     }
 
     [Fact]
+    public void AWalkerOfAGroupWhosePlaceAWallTakesIsMovedToAFreeOneNearby()
+    {
+        using var k = new ZombieKit();
+        var at = new Vector3(2, 0, 10);
+        k.StoneWall(at + new Vector3(0.9f, 0.5f, 0), new Vector3(0.2f, 1, 0.8f));
+        k.Step();
+        SCR_WalkerGroup.Raise(at);
+
+        var places = k.Gameplay.zombies.Select(z => z.Transform.Position).ToArray();
+        Assert.Equal(3, places.Length);
+        Assert.Equal(at + new Vector3(-0.5f, 0, 0), places[0]);
+        Assert.Equal(at + new Vector3(0, 0, -1), places[2]);
+        var wanted = at + new Vector3(0.5f, 0, 0);
+        Assert.NotEqual(wanted, places[1]);
+        Assert.InRange(places[1].X, wanted.X - 2, wanted.X + 2);
+        Assert.InRange(places[1].Z, wanted.Z - 2, wanted.Z + 2);
+        Assert.False(Physics.CheckSphere(places[1], 0.5f, SCR_Gameplay.MASK_OBSTACLES));
+    }
+
+    [Fact]
     public void AFlyerFollowsTheSoldierItAttacks()
     {
         using var k = new ZombieKit();

@@ -55,6 +55,7 @@ internal sealed class ZombieKit : IDisposable
     {
         Kit = TestKit.Create(seed);
         SCR_JsonManager.Load();
+        SCR_Gameplay.SetLayerMatrix(Physics.World);
         // Held inactive: the controller and the catalogue are only holders of state here.
         var holder = new SceneObject("Battle");
         holder.SetActive(false);
@@ -111,7 +112,7 @@ internal sealed class ZombieKit : IDisposable
     public TestSoldier Soldier(Vector3 position, int health = 100, MoveType move = MoveType.GROUND,
         SoldierState state = SoldierState.MOVE, float radius = 0.4f)
     {
-        var o = new SceneObject("Soldier") { Tag = Tags.SOLDIER, Layer = BitOperations.Log2((uint)SCR_Gameplay.LAYER_SOLDIER) };
+        var o = new SceneObject("Soldier") { Tag = Tags.SOLDIER, Layer = SCR_Gameplay.LayerIndex(SCR_Gameplay.LAYER_SOLDIER) };
         o.Transform.Position = position;
         var body = o.AddComponent<SphereCollider>();
         body.IsTrigger = true;
@@ -127,7 +128,7 @@ internal sealed class ZombieKit : IDisposable
 
     public TestBuilding Building(Vector3 position, int health = 500)
     {
-        var o = new SceneObject("Building") { Tag = Tags.BUILDING };
+        var o = new SceneObject("Building") { Tag = Tags.BUILDING, Layer = SCR_Gameplay.LayerIndex(SCR_Gameplay.LAYER_BUILDING) };
         o.Transform.Position = position;
         var box = o.AddComponent<BoxCollider>();
         box.IsTrigger = true;
@@ -140,7 +141,7 @@ internal sealed class ZombieKit : IDisposable
 
     public TestAlive Meat(Vector3 position, int health = 300)
     {
-        var o = new SceneObject("Meat") { Tag = Tags.MEAT };
+        var o = new SceneObject("Meat") { Tag = Tags.MEAT, Layer = SCR_Gameplay.LayerIndex(SCR_Gameplay.LAYER_MEAT) };
         o.Transform.Position = position;
         var m = o.AddComponent<TestAlive>();
         m.SetMaxHealth(health);
@@ -151,7 +152,7 @@ internal sealed class ZombieKit : IDisposable
     /// <summary>A stone wall block between two points of the map.</summary>
     public SceneObject StoneWall(Vector3 center, Vector3 size)
     {
-        var o = new SceneObject("StoneWall") { Layer = BitOperations.Log2((uint)SCR_Gameplay.LAYER_STONE_WALL) };
+        var o = new SceneObject("StoneWall") { Layer = SCR_Gameplay.LayerIndex(SCR_Gameplay.LAYER_STONE_WALL) };
         o.Transform.Position = center;
         var box = o.AddComponent<BoxCollider>();
         box.Size = size;
@@ -162,7 +163,7 @@ internal sealed class ZombieKit : IDisposable
     /// <summary>The zone in front of the barrier that zombies attack it from.</summary>
     public SceneObject AttackZone(Vector3 center, Vector3 size)
     {
-        var o = new SceneObject("AttackZoneBarrier") { Tag = Tags.ATTACK_ZONE_BARRIER };
+        var o = new SceneObject("AttackZoneBarrier") { Tag = Tags.ATTACK_ZONE_BARRIER, Layer = SCR_Gameplay.LayerIndex(SCR_Gameplay.LAYER_BARRIER_ZONE) };
         o.Transform.Position = center;
         var box = o.AddComponent<BoxCollider>();
         box.IsTrigger = true;

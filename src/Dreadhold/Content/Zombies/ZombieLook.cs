@@ -52,6 +52,18 @@ public sealed class ZombieLook : Component
 
     protected override void OnHidden() => _system?.Remove(this);
 
+    /// <summary>A still standing pose without an animator (portraits).</summary>
+    public void PoseStill()
+    {
+        if (rig == null) return;
+        rig.LocalPosition = new Vector3(0, hover, 0);
+        if (torso != null) torso.LocalRotation = MathUtil.FromEuler(lean, 0, 0);
+        if (armL != null) armL.LocalRotation = MathUtil.FromEuler(-70, 0, -14);
+        if (armR != null) armR.LocalRotation = MathUtil.FromEuler(kind == ZombieLookKind.Summoner ? -30 : -70, 0, 14);
+        if (wingL != null) wingL.LocalRotation = MathUtil.FromEuler(0, 0, 30);
+        if (wingR != null) wingR.LocalRotation = MathUtil.FromEuler(0, 0, -30);
+    }
+
     internal void Pose(float dt)
     {
         var a = animator;
@@ -75,7 +87,8 @@ public sealed class ZombieLook : Component
 
         float rigY = hover, rigPitch = 0, rigRoll = 0, sink = 0;
         float torsoPitch = lean, torsoRoll = 0;
-        float armPitchL = -80, armPitchR = -80, armRoll = 0;
+        // Arms reach forward and a little apart, so they read from the camera above.
+        float armPitchL = -80, armPitchR = -80, armRoll = kind == ZombieLookKind.Boomer ? -35 : -14;
         float legL0 = 0, legR0 = 0;
         float headPitch = 0;
         float scale = 1;

@@ -112,9 +112,9 @@ public static class ZombieModels
         Part(look.legR, "ShinR", PrimitiveKind.Capsule, new Vector3(0, -0.12f, 0), new Vector3(0.07f, 0.26f, 0.07f), membrane);
         // A shadow under the hovering body keeps its place on the ground readable.
         var shadow = new SceneObject("Shadow", rig.Parent).AddComponent<MeshRenderer>();
-        shadow.Mesh = PrimitiveKind.Plane;
+        shadow.Mesh = PrimitiveKind.Cylinder;
         shadow.Transform.LocalPosition = new Vector3(0, 0.01f, 0);
-        shadow.Transform.LocalScale = new Vector3(0.55f, 1, 0.55f);
+        shadow.Transform.LocalScale = new Vector3(0.5f, 0.01f, 0.5f);
         shadow.SharedMaterial = new Material(new Color(0, 0, 0, 0.3f), "Shadow") { RenderMode = RenderMode.Transparent, DepthWrite = false };
     }
 
@@ -161,8 +161,10 @@ public static class ZombieModels
         Part(look.torso!, "Skirt", PrimitiveKind.Cone, new Vector3(0, -0.18f, 0), new Vector3(0.56f, 0.62f, 0.42f), robe);
         Part(look.head!, "Hood", PrimitiveKind.Cone, new Vector3(0, 0.3f, -0.03f), new Vector3(0.36f, 0.32f, 0.36f), new Color(0.2f, 0.11f, 0.28f));
         look.staff = Joint(look.armR!, "Staff", new Vector3(0, -0.46f, 0.04f));
-        Part(look.staff, "Shaft", PrimitiveKind.Cylinder, new Vector3(0, 0.2f, 0), new Vector3(0.05f, 1.3f, 0.05f), new Color(0.42f, 0.28f, 0.16f), new Vector3(90, 0, 0));
-        look.glow = Part(look.staff, "Orb", PrimitiveKind.Sphere, new Vector3(0, 0.2f, 0.68f), new Vector3(0.18f), new Color(0.45f, 1f, 0.45f));
+        // Upright while the arm rests at its carrying angle (30 degrees forward).
+        var up = new Vector3(0, MathF.Cos(30 * MathUtil.Deg2Rad), MathF.Sin(30 * MathUtil.Deg2Rad));
+        Part(look.staff, "Shaft", PrimitiveKind.Cylinder, up * 0.2f, new Vector3(0.05f, 1.3f, 0.05f), new Color(0.42f, 0.28f, 0.16f), new Vector3(30, 0, 0));
+        look.glow = Part(look.staff, "Orb", PrimitiveKind.Sphere, up * 0.88f, new Vector3(0.18f), new Color(0.45f, 1f, 0.45f));
         look.GlowBase = 0.18f;
     }
 

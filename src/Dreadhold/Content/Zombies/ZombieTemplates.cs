@@ -12,10 +12,13 @@ namespace Dreadhold.Content.Zombies;
 public static class ZombieTemplates
 {
     /// <summary>Layer numbers of the objects (the game's layer constants hold their bits).</summary>
-    public static readonly int ZombieLayer = BitOperations.Log2((uint)SCR_Gameplay.LAYER_ZOMBIE);
+    public static readonly int ZombieLayer = SCR_Gameplay.LayerIndex(SCR_Gameplay.LAYER_ZOMBIE);
 
     /// <summary>Attack ranges and detectors: a layer no query mask contains.</summary>
-    public const int HelperLayer = 2;
+    public static readonly int HelperLayer = SCR_Gameplay.LayerIndex(SCR_Gameplay.LAYER_HELPER);
+
+    /// <summary>Models are drawn a little larger than life so they read from the battle camera high above.</summary>
+    public const float ModelScale = 1.3f;
 
     /// <summary>Height of the body sphere's centre: about the torso.</summary>
     public const float BodyCenterY = 0.4f;
@@ -65,6 +68,45 @@ public static class ZombieTemplates
     public static Template PFB_ZOMBIE_REINCARNATOR(Template bullet) => Make<SCR_Reincarnator>(new Spec("ZombieReincarnator", ZombieLookKind.Reincarnator,
         () => Records?.reincarnator, MoveType.GROUND, 0.28f, 0.45f, 1.0f, 1.0f, 1.75f, 0.8f), r => r.PFB_BULLET = bullet);
 
+    /// <summary>The template of a kind (none for a walker group), each with its own effects.</summary>
+    public static Template? ForType(ZombieType type) => type switch
+    {
+        ZombieType.WALKER => PFB_ZOMBIE_WALKER(),
+        ZombieType.FLYER => PFB_ZOMBIE_FLYER(),
+        ZombieType.RUSHER => PFB_ZOMBIE_RUSHER(),
+        ZombieType.SPITTER => PFB_ZOMBIE_SPITTER(),
+        ZombieType.TANKER => PFB_ZOMBIE_TANKER(),
+        ZombieType.BOOMER => PFB_ZOMBIE_BOOMER(),
+        ZombieType.SUMMONER => PFB_ZOMBIE_SUMMONER(),
+        ZombieType.REINCARNATOR => PFB_ZOMBIE_REINCARNATOR(),
+        ZombieType.REINCARNATOR_2ND => PFB_ZOMBIE_REINCARNATOR_2ND(),
+        _ => null,
+    };
+
+    /// <summary>A kind's model alone, in a still pose, for portraits (a walker group shows a walker).</summary>
+    public static SceneObject PortraitModel(ZombieType type)
+    {
+        var look = type switch
+        {
+            ZombieType.FLYER => ZombieLookKind.Flyer,
+            ZombieType.RUSHER => ZombieLookKind.Rusher,
+            ZombieType.SPITTER => ZombieLookKind.Spitter,
+            ZombieType.TANKER => ZombieLookKind.Tanker,
+            ZombieType.BOOMER => ZombieLookKind.Boomer,
+            ZombieType.SUMMONER => ZombieLookKind.Summoner,
+            ZombieType.REINCARNATOR => ZombieLookKind.Reincarnator,
+            ZombieType.REINCARNATOR_2ND => ZombieLookKind.Reincarnator2nd,
+            _ => ZombieLookKind.Walker,
+        };
+        var root = new SceneObject("Zombie_" + EnumNames.Name(type));
+        var model = new SceneObject("Model", root.Transform);
+        var l = model.AddComponent<ZombieLook>();
+        l.kind = look;
+        ZombieModels.Build(l, model.Transform);
+        l.PoseStill();
+        return root;
+    }
+
     private static SCR_JsonZombies? Records => SCR_JsonManager.loaded ? SCR_JsonManager.jsonZombies : null;
 
     private static Template Make<T>(Spec spec, Action<T>? configure = null) where T : SCR_Zombie, new()
@@ -106,6 +148,7 @@ public static class ZombieTemplates
 
         var modelHolder = new SceneObject("Model", root.Transform);
         var model = new SceneObject(spec.Name + "Model", modelHolder.Transform);
+        model.Transform.LocalScale = new Vector3(ModelScale);
         var animator = model.AddComponent<Animator>();
         animator.Controller = controller;
         model.AddComponent<SCR_ZombieEvents>();
@@ -120,7 +163,7 @@ public static class ZombieTemplates
         sphere.Radius = spec.Record()?.attackRange ?? 1f;
         sphere.Center = new Vector3(0, BodyCenterY, 0);
 
-        AddHealthBar(root, spec.BarHeight, spec.BarWidth);
+        AddHealthBar(root, spec.BarHeight * ModelScale, spec.BarWidth);
         return root;
     }
 

@@ -268,7 +268,7 @@ public partial class SCR_Zombie : SCR_Unit
         bool ranged = attackType == AttackType.RANGED;
         foreach (var s in gameplay.soldiers)
         {
-            if (!s.Exists()) continue;
+            if (!s.Exists() || !InAggroRange(s, here)) continue;
             if (!ranged)
             {
                 // Only ranged zombies go after flying soldiers.
@@ -294,6 +294,9 @@ public partial class SCR_Zombie : SCR_Unit
         }
         SetMoveToTarget(chosen ?? gameplay.barrier?.Object);
     }
+
+    private bool InAggroRange(SceneObject candidate, Vector3 here) =>
+        Vector3.DistanceSquared(candidate.Transform.Position, here) <= sqrAggroRange;
 
     private void AddCandidate(SceneObject candidate, Vector3 here)
     {
