@@ -264,6 +264,7 @@ public partial class SCR_Gameplay
         if (state == GameState.PLAY)
         {
             GrowDeploymentZone();
+            StepDeployment();
             if (endlessMode) TickEndless();
             if (Engine.Current.Input.BackPressed && !(pausePopup?.ActiveSelf ?? false)) Pause();
         }

@@ -52,9 +52,7 @@ public static class GameplayScene
         // Canvases and popups: plain objects for now; their widgets come with the battle screens.
         var cvsGameplay = new SceneObject("CanvasGameplay");
         cvsGameplay.AddComponent<SCR_CanvasGameplay>();
-        var cvsSpawn = new SceneObject("CanvasSpawn");
-        var canvasSpawn = cvsSpawn.AddComponent<SCR_CanvasSpawn>();
-        canvasSpawn.rctOffset = new SceneObject("Offset", cvsSpawn.Transform);
+        var cvsSpawn = HandCanvas.Build().Object;
         var cvsVictory = new SceneObject("CanvasVictory");
         var cvsDefeat = new SceneObject("CanvasDefeat");
         var pausePopup = new SceneObject("PausePopup");
@@ -68,7 +66,10 @@ public static class GameplayScene
         gameplay.PFB_TEMPLATES = templatesObj;
         gameplay.PFB_SPAWN_EFFECT = new Template("PFB_SPAWN_EFFECT", MapTemplates.SpawnEffect);
         gameplay.MAT_HIGHLIGHT_GREEN = Mat("#52b788", "HighlightGreen");
-        gameplay.MAT_HIGHLIGHT_RED = Mat("#e63946", "HighlightRed");
+        gameplay.MAT_HIGHLIGHT_RED = DeploymentMarks.Material(true, false);
+        gameplay.MAT_HIGHLIGHT = DeploymentMarks.Material(false, false);
+        gameplay.MAT_HIGHLIGHT_CIRCLE = DeploymentMarks.Material(false, true);
+        gameplay.MAT_HIGHLIGHT_RED_CIRCLE = DeploymentMarks.Material(true, true);
         gameplay.MAT_HIGHLIGHT_GREEN_BUILDING = Mat("#74c69d", "HighlightGreenBuilding");
         gameplay.MAT_HIGHLIGHT_RED_BUILDING = Mat("#ef476f", "HighlightRedBuilding");
         gameplay.barrier = barrierObj.GetComponent<SCR_Barrier>();
@@ -170,8 +171,8 @@ public static class GameplayScene
         t.PFB_SPELL_LIGHTNING_STRIKES = new Template("PFB_SPELL_LIGHTNING_STRIKES", () => new SceneObject("LightningStrikes"));
         t.PFB_BIO_BARREL_EFFECT = new Template("PFB_BIO_BARREL_EFFECT", () => new SceneObject("BioBarrelEffect"));
         t.PFB_BONUS_MANA = new Template("PFB_BONUS_MANA", () => new SceneObject("BonusMana"));
-        t.PFB_HIGHLIGHT = new Template("PFB_HIGHLIGHT", () => MapTemplates.Highlight(false));
-        t.PFB_HIGHLIGHT_RED = new Template("PFB_HIGHLIGHT_RED", () => MapTemplates.Highlight(true));
+        t.PFB_HIGHLIGHT = DeploymentMarks.Template(false);
+        t.PFB_HIGHLIGHT_RED = DeploymentMarks.Template(true);
 
         t.PFB_DESTRUCTIBLE_SPAWN_POINT = new Template("PFB_DESTRUCTIBLE_SPAWN_POINT", MapTemplates.DestructibleSpawnPoint);
         t.PFB_INDESTRUCTIBLE_SPAWN_POINT = new Template("PFB_INDESTRUCTIBLE_SPAWN_POINT", MapTemplates.IndestructibleSpawnPoint);
