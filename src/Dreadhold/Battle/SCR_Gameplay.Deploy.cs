@@ -149,7 +149,8 @@ public partial class SCR_Gameplay
         bool tutorialOk = SCR_Tutorial.currentStep != TutorialStep.DROP_MEAT
             || (scrTutorial?.CheckMeatPosition(m, o) ?? true);
         bool round = cardType is CardType.MOLOTOV_COCKTAIL or CardType.LIGHTNING_STRIKES;
-        var scale = new Vector3(s, s, 1);
+        // The marks are planes on the ground: s x s tiles is (s, 1, s).
+        var scale = new Vector3(s, 1, s);
         var button = activeButton;
 
         if (inside && !blocked && tutorialOk && button.Exists() && !button!.IsCoolingDown() && button.EnoughMana())

@@ -6,8 +6,9 @@ using Rect = Dreadhold.Platform.Rect;
 namespace Dreadhold.Content;
 
 /// <summary>
-/// The green and red placement marks. A mark lies flat with its local x-y on the ground, so a
-/// scale of (s, s, 1) covers s x s tiles; its look is a square or a round material.
+/// The green and red placement marks: a flat plane on the ground, so a scale of (s, 1, s)
+/// covers s x s tiles; its look is a square or a round material. (A plane turned under a scaled
+/// parent would not stretch along the turned axis: world scale is kept per axis.)
 /// </summary>
 public static class DeploymentMarks
 {
@@ -15,20 +16,17 @@ public static class DeploymentMarks
     public static readonly Color Green = Color.FromHex("#52e08a");
     public static readonly Color Red = Color.FromHex("#ff4d5e");
 
-    /// <summary>Local x-y of the mark onto the ground's x-z.</summary>
-    public static readonly Quaternion Flat = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-
     private static readonly Sprite Square = new("SPR_MarkSquare", TEXTURE_SIZE, TEXTURE_SIZE, p =>
     {
         var all = new Rect(2, 2, TEXTURE_SIZE - 4, TEXTURE_SIZE - 4);
-        p.RoundedRect(all, 14, Color.White.WithAlpha(0.38f));
+        p.RoundedRect(all, 14, Color.White.WithAlpha(0.5f));
         p.RoundedRectOutline(all, 14, 9, Color.White);
     });
 
     private static readonly Sprite Round = new("SPR_MarkRound", TEXTURE_SIZE, TEXTURE_SIZE, p =>
     {
         var c = new Vector2(TEXTURE_SIZE / 2f, TEXTURE_SIZE / 2f);
-        p.Circle(c, TEXTURE_SIZE / 2f - 2, Color.White.WithAlpha(0.32f));
+        p.Circle(c, TEXTURE_SIZE / 2f - 2, Color.White.WithAlpha(0.45f));
         p.Ring(c, TEXTURE_SIZE / 2f - 10, TEXTURE_SIZE / 2f - 2, Color.White);
     });
 
@@ -44,15 +42,12 @@ public static class DeploymentMarks
     }
 
     public static Template Template(bool red) =>
-        new(red ? "PFB_HIGHLIGHT_RED" : "PFB_HIGHLIGHT", () => Build(red), Flat);
+        new(red ? "PFB_HIGHLIGHT_RED" : "PFB_HIGHLIGHT", () => Build(red));
 
     public static SceneObject Build(bool red)
     {
         var o = new SceneObject(red ? "HighlightRed" : "Highlight");
-        var mark = new SceneObject("Mark", o.Transform);
-        // The plane lies in its own x-z; turned back so it fills the mark's x-y facing up.
-        mark.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
-        var r = mark.AddComponent<MeshRenderer>();
+        var r = o.AddComponent<MeshRenderer>();
         r.Mesh = PrimitiveKind.Plane;
         r.SharedMaterial = Material(red, false);
         return o;

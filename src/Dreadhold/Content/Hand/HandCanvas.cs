@@ -118,7 +118,7 @@ public static class HandCanvas
         var gemImage = gem.Object.AddComponent<Image>();
         gemImage.Sprite = Gem;
         gemImage.RaycastTarget = false;
-        var txt = Label("TXT_Mana", gem, "0", 50, Color.White);
+        var txt = Label("TXT_Mana", gem, "0", 44, Color.White);
         txt.RectTransform.Stretch();
         txt.RectTransform.AnchoredPosition = new Vector2(0, -2);
 
@@ -179,6 +179,8 @@ public static class HandCanvas
         mask.FillMethod = FillMethod.Radial360;
         mask.FillOrigin = FillOrigin.Top;
         mask.FillClockwise = false;
+        // Darker than the card, so the part still cooling reads at a glance.
+        mask.Color = new Color(0.62f, 0.62f, 0.7f, 1f);
 
         var frame = Box("IMG_Frame", r, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(2, 2));
         var fi = frame.Object.AddComponent<Image>();
