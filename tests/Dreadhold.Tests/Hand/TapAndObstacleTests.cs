@@ -1,0 +1,115 @@
+using System.Numerics;
+using Dreadhold.Platform;
+using static Dreadhold.Tests.Hand.HandKit;
+
+namespace Dreadhold.Tests.Hand;
+
+[Collection("GameStatics")]
+public class TapAndObstacleTests
+{
+    private static readonly CardType[] SpellDeck =
+    {
+        CardType.MELEE_BRAWLER, CardType.MEAT, CardType.MOLOTOV_COCKTAIL,
+        CardType.LIGHTNING_STRIKES, CardType.SWAT, CardType.SNIPER,
+    };
+
+    private static SceneObject Place(Dreadhold.Testing.TestKit kit, ObstacleType type, Vector3 at)
+    {
+        var o = SCR_Gameplay.templates!.PFB_OBSTACLES[(int)type]!.Instantiate(at);
+        kit.Step();
+        return o;
+    }
+
+    [Fact]
+    public void A_bio_barrel_tap_bursts_it_and_does_not_drag_the_chosen_card()
+    {
+        using var kit = Level(1);
+        TheHand.SetManaIncludeFloat(10);
+        var barrel = Place(kit, ObstacleType.BIO_BARREL, new Vector3(2.5f, 0, -10.5f));
+        var button = TheHand.GetSpawnButton(CardType.MELEE_BRAWLER)!;
+        kit.Input.Press(Centre(button)).Release();
+        kit.Step();
+        kit.Step();
+
+        var at = ScreenOf(new Vector3(2.5f, 0.5f, -10.5f));
+        kit.Input.Press(at);
+        kit.Step();
+        Assert.False(barrel.Exists());
+        Assert.False(TheBattle.allowChoosingPosition);
+        kit.Input.Move(at + new Vector2(0, 80));
+        kit.Step();
+        kit.Input.Release();
+        kit.Step();
+        Assert.Empty(TheBattle.soldiers);
+        Assert.False(TheBattle.highlight!.ActiveSelf);
+
+        // The next press elsewhere drags the card again.
+        var elsewhere = ScreenOf(new Vector3(-2.5f, 0, -12.5f));
+        kit.Input.Press(elsewhere);
+        kit.Step();
+        kit.Input.Move(elsewhere + new Vector2(0, 60));
+        kit.Step();
+        kit.Input.Release();
+        kit.Step();
+        Assert.Single(TheBattle.soldiers);
+    }
+
+    [Fact]
+    public void A_supply_house_tap_gives_its_mana_and_goes()
+    {
+        using var kit = Level(1);
+        TheHand.SetManaIncludeFloat(2);
+        var house = Place(kit, ObstacleType.SUPPLY_HOUSE_MANA, new Vector3(0, 0, -4));
+        int mana = SCR_JsonManager.jsonObstacles.supplyHouseMana.mana;
+        kit.Input.Press(ScreenOf(new Vector3(0, 0.8f, -4))).Release();
+        kit.Step();
+        kit.Step();
+        Assert.False(house.Exists());
+        Assert.Equal(Math.Min(10, 2 + mana), TheHand.GetMana());
+    }
+
+    public static TheoryData<CardType, ObstacleType, bool> Drops => new()
+    {
+        { CardType.MELEE_BRAWLER, ObstacleType.STONE_WALL_SINGLE, false },
+        { CardType.MELEE_BRAWLER, ObstacleType.WATER_SINGLE, false },
+        { CardType.MELEE_BRAWLER, ObstacleType.DECORATION_PLANT, true },
+        { CardType.MEAT, ObstacleType.STONE_WALL_SINGLE, false },
+        { CardType.MEAT, ObstacleType.WATER_SINGLE, false },
+        { CardType.MOLOTOV_COCKTAIL, ObstacleType.STONE_WALL_SINGLE, true },
+        { CardType.LIGHTNING_STRIKES, ObstacleType.WATER_SINGLE, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drops))]
+    public void Obstacles_block_soldiers_and_meat_but_not_fire_or_lightning(CardType card, ObstacleType obstacle, bool plays)
+    {
+        using var kit = Level(1, SpellDeck);
+        TheHand.SetManaIncludeFloat(10);
+        var at = new Vector3(-3.5f, 0, -11.5f);
+        Place(kit, obstacle, at);
+        var button = TheHand.GetSpawnButton(card)!;
+        kit.Drag(button, ScreenOf(at));
+
+        Assert.Equal(plays, button.IsCoolingDown());
+        Assert.Equal(plays ? 10 - SCR_Card.GetSpawnCost(card) : 10, TheHand.GetMana());
+        if (card == CardType.MEAT) Assert.Equal(plays ? 1 : 0, TheBattle.meats.Count);
+        if (card == CardType.MELEE_BRAWLER) Assert.Equal(plays ? 1 : 0, TheBattle.soldiers.Count);
+    }
+
+    [Fact]
+    public void Spells_land_outside_the_zone_and_show_the_whole_map()
+    {
+        using var kit = Level(1, SpellDeck);
+        TheHand.SetManaIncludeFloat(10);
+        var button = TheHand.GetSpawnButton(CardType.MEAT)!;
+        kit.Drag(button, ScreenOf(new Vector3(0.5f, 0, 6.5f)));
+        Assert.Single(TheBattle.meats);
+        Assert.InRange(TheBattle.meats[0].Transform.Position.Z, 5f, 8f);
+
+        var zone = TheBattle.gridRenderer!.Material.GetFloat(SCR_Gameplay.DEPLOYMENT_ZONE_PROPERTY);
+        Assert.Equal(0, zone);
+        TheHand.GetSpawnButton(CardType.LIGHTNING_STRIKES)!.OnPointerDown();
+        kit.Step();
+        Assert.Equal(SCR_Gameplay.WHOLE_MAP_DEPTH, TheBattle.gridRenderer.Material.GetFloat(SCR_Gameplay.DEPLOYMENT_ZONE_PROPERTY));
+    }
+}
