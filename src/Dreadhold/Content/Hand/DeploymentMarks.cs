@@ -19,15 +19,15 @@ public static class DeploymentMarks
     private static readonly Sprite Square = new("SPR_MarkSquare", TEXTURE_SIZE, TEXTURE_SIZE, p =>
     {
         var all = new Rect(2, 2, TEXTURE_SIZE - 4, TEXTURE_SIZE - 4);
-        p.RoundedRect(all, 14, Color.White.WithAlpha(0.5f));
-        p.RoundedRectOutline(all, 14, 9, Color.White);
+        p.RoundedRect(all, 18, Color.White.WithAlpha(0.55f));
+        p.RoundedRectOutline(all, 18, 16, Color.White);
     });
 
     private static readonly Sprite Round = new("SPR_MarkRound", TEXTURE_SIZE, TEXTURE_SIZE, p =>
     {
         var c = new Vector2(TEXTURE_SIZE / 2f, TEXTURE_SIZE / 2f);
         p.Circle(c, TEXTURE_SIZE / 2f - 2, Color.White.WithAlpha(0.45f));
-        p.Ring(c, TEXTURE_SIZE / 2f - 10, TEXTURE_SIZE / 2f - 2, Color.White);
+        p.Ring(c, TEXTURE_SIZE / 2f - 16, TEXTURE_SIZE / 2f - 2, Color.White);
     });
 
     public static Material Material(bool red, bool round)
