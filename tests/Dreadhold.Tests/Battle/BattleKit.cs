@@ -39,9 +39,12 @@ internal static class BattleKitExtensions
     {
         var battle = SCR_Gameplay.instance!;
         foreach (var sp in kit.Engine.Scenes.FindAllWithTag(Tags.SPAWN_ZOMBIE)) sp.Destroy();
+        foreach (var s in kit.Engine.Scenes.FindAllWithTag(Tags.SOLDIER)) s.Destroy();
+        foreach (var z in kit.Engine.Scenes.FindAllWithTag(Tags.ZOMBIE)) z.Destroy();
         battle.DestroyAllUnits();
         battle.soldiers.Clear();
         battle.zombies.Clear();
+        battle.zombiesKilled = 0;
         kit.Step();
     }
 

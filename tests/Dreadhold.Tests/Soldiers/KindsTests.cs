@@ -91,6 +91,31 @@ public class KindsTests
     }
 
     [Fact]
+    public void Flame_burns_with_the_swing_of_the_attack_animation()
+    {
+        using var w = new SoldierWorld();
+        var z = w.Zombie(new Vector3(0, 0, 1.8f));
+        var ft = w.Walking<SCR_FlameThrower>(SoldierTemplates.PFB_SOLDIER_FLAME_THROWER, Vector3.Zero);
+        bool sprayed = false;
+        for (int i = 0; i < 90 && !sprayed; i++)
+        {
+            w.Kit.Step();
+            sprayed = ft.flame!.IsPlaying && ft.flame.ParticleCount > 0;
+        }
+        Assert.True(sprayed);
+        Assert.Equal(SoldierState.ATTACK_ZOMBIE, ft.state);
+        Assert.True(w.Kit.RunUntil(() => z.hits.Count > 0, 60));
+        Assert.True(z.burned);
+
+        // Killed mid-swing: the flame goes out even though the swing never reaches its stop.
+        w.Kit.RunSeconds(0.2f);
+        SoldierWorld.Kill(z);
+        w.Kit.RunSeconds(0.3f);
+        Assert.Equal(SoldierState.MOVE, ft.state);
+        Assert.False(ft.flame!.IsPlaying);
+    }
+
+    [Fact]
     public void Flame_drops_what_left_or_was_destroyed()
     {
         using var w = new SoldierWorld();

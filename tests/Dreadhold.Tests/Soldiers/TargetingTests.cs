@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dreadhold.Content;
+using Dreadhold.Platform;
 
 namespace Dreadhold.Tests.Soldiers;
 
@@ -129,5 +130,48 @@ public class TargetingTests
         var swat = w.Walking<SCR_Swat>(SoldierTemplates.PFB_SOLDIER_SWAT, Vector3.Zero);
         w.Kit.RunFrames(3);
         Assert.Equal(SoldierState.MOVE, swat.state);
+    }
+
+    // A yellow soldier at the origin and a bridge whose switch stands at the given z.
+    [Theory]
+    [InlineData(true, 3f, true)]
+    [InlineData(true, -3f, false)]    // a horizontal bridge behind it is no target
+    [InlineData(false, -3f, true)]    // a vertical one is
+    public void A_yellow_soldier_walks_to_resting_bridges_ahead_of_it(bool horizontal, float switchZ, bool chosen)
+    {
+        using var w = new SoldierWorld();
+        var bridge = new SceneObject("Bridge") { Layer = SoldierTemplates.LayerIndex(SCR_Gameplay.LAYER_ENGINE_BRIDGE) };
+        bridge.Transform.Position = new Vector3(3, 0, switchZ);
+        var sw = new SceneObject("Switch", bridge.Transform) { Tag = Tags.SWITCH };
+        sw.Transform.LocalPosition = new Vector3(-1, 0, 0);
+        SCR_EngineBridge scr = horizontal ? bridge.AddComponent<SCR_EngineBridgeHorizontal>() : bridge.AddComponent<SCR_EngineBridgeVertical>();
+        scr.SetMaxHealth(100);
+        w.Gameplay.AddWorkingObstacle(bridge);
+        var tesla = w.Walking<SCR_TeslaCoil>(SoldierTemplates.PFB_SOLDIER_TESLA_COIL, Vector3.Zero);
+        w.Kit.Step();
+        Assert.Equal(chosen ? bridge : w.Gate, tesla.MoveToTarget);
+        if (chosen) Assert.Equal(new Vector3(2, 0, switchZ - 0.25f), tesla.LastDestination);   // the switch is the aim
+    }
+
+    [Fact]
+    public void Soldiers_walk_into_an_open_teleporter_but_drones_ignore_it()
+    {
+        using var w = new SoldierWorld();
+        var entrance = new SceneObject("Teleporter") { Tag = Tags.TELEPORTER, Layer = SoldierTemplates.LayerIndex(SCR_Gameplay.LAYER_TELEPORTER) };
+        entrance.Transform.Position = new Vector3(-2, 0, 3);
+        var tp = entrance.AddComponent<SCR_Teleporter>();
+        tp.SetMaxHealth(100);
+        w.Gameplay.AddWorkingObstacle(entrance);
+        w.Kit.Step();
+        tp.state = WorkingState.WORKING;
+        var s = w.Walking<SCR_MeleeBrawler>(SoldierTemplates.PFB_SOLDIER_MELEE_BRAWLER, Vector3.Zero);
+        var drone = w.Walking<SCR_Drone>(SoldierTemplates.PFB_SOLDIER_DRONE, new Vector3(1, 0, 0));
+        w.Kit.Step();
+        Assert.Equal(entrance, s.MoveToTarget);
+        Assert.Equal(w.Gate, drone.MoveToTarget);
+
+        tp.state = WorkingState.NOT_WORKING;   // it closes: look again
+        w.Kit.Step();
+        Assert.Equal(w.Gate, s.MoveToTarget);
     }
 }

@@ -75,6 +75,7 @@ public class ZombieBehaviourTests
         var error = Assert.Throws<HookException>(() => k.Step());
         Assert.IsType<DataError>(error.InnerException);
         Assert.Contains("MELE", error.InnerException!.Message);
+        Assert.Contains("walker.attackType", error.InnerException.Message);
     }
 
     [Theory]

@@ -44,6 +44,22 @@ public class ZombieKindTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheBoomersBlastShowsOnlyWhenItGoesOff(bool goesOff)
+    {
+        using var k = new ZombieKit();
+        var boomer = k.FromTemplate<SCR_Boomer>(k.Templates.PFB_ZOMBIE_BOOMER!, Vector3.Zero);
+        boomer.agent!.Enabled = false;
+        boomer.Activate();
+        if (!goesOff) boomer.Damage(100000, AttackType.MELEE, false);
+        k.Seconds(Extra.boomerExplosionDelay + 0.5f);
+        var blast = k.Kit.Engine.Scenes.Active.RootObjects.FirstOrDefault(o => o.Name == "Blast")?.GetComponent<ParticleSystem>();
+        Assert.Equal(goesOff, blast != null && blast.TotalEmitted > 0);
+        Assert.False(boomer.Object.Exists());
+    }
+
     [Fact]
     public void TheBoomersDetectorLightsTheFuseForAnActiveSoldierButNotAnIdleOne()
     {
@@ -85,8 +101,13 @@ public class ZombieKindTests
         Assert.Equal(1000, outside.health);
         Assert.False(outside.burned);
         Assert.Equal(SCR_Gameplay.Scale(Extra.spitterBurnCoeff, spitter.attackDamage), spitter.burnDamage);
-        // The acid is an object of its own that follows the spitter and goes with it.
+        // The acid is an object of its own that shows the splash where the target stood,
+        // follows the spitter and goes with it.
         var acid = spitter.scrAcid!;
+        Assert.NotNull(acid.impactEffect);
+        Assert.True(acid.impactEffect!.IsPlaying);
+        Assert.Equal(new Vector3(3, 0, 0), acid.impactEffect.Transform.Position);
+        Assert.True(acid.acid1!.IsPlaying && acid.acid2!.IsPlaying);
         Assert.Null(acid.Transform.Parent);
         spitter.Object.Destroy();
         k.Step(2);

@@ -18,6 +18,13 @@ public static class SoldierAnimators
     public const string STATE_DIE = "Die";
 
     private static readonly SMB_SpawnExit s_spawnExit = new();
+    private static readonly FlameOffOnExit s_flameOff = new();
+
+    private sealed class FlameOffOnExit : StateBehaviour
+    {
+        public override void OnAnimStateExit(Animator animator, SceneObject obj) =>
+            obj.GetComponent<SCR_FlameThrowerEvents>()?.OnStopFlame();
+    }
 
     /// <summary>How a kind's controller is timed; the attack's length sets the pace of hits.</summary>
     public readonly record struct Timing(float Spawn, float Attack, float Hit, float Move = 0.8f, bool Flame = false);
@@ -58,7 +65,12 @@ public static class SoldierAnimators
 
         if (timing.Flame) attack.AddEvent(0.05f, SCR_FlameThrowerEvents.EVENT_START_FLAME);
         attack.AddEvent(timing.Hit, SCR_SoldierEvents.EVENT_ATTACK);
-        if (timing.Flame) attack.AddEvent(0.95f, SCR_FlameThrowerEvents.EVENT_STOP_FLAME);
+        if (timing.Flame)
+        {
+            attack.AddEvent(0.95f, SCR_FlameThrowerEvents.EVENT_STOP_FLAME);
+            // A swing cut short (the target died, the soldier walks on) never reaches its stop event.
+            attack.AddBehaviour(s_flameOff);
+        }
 
         c.AddAnyStateTransition(die).WhenTrigger(SCR_Soldier.TRIGGER_DIE);
         // Idle and walking take their trigger even in their own state: a trigger left set there

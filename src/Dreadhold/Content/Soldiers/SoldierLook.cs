@@ -34,10 +34,14 @@ public sealed class SoldierLook : Component
     public Color[] lookColors = Array.Empty<Color>();
 
     private Animator? _animator;
+    // The authored pose of every moving part, and the pose being built this step.
     private readonly List<(Transform t, Vector3 pos, Quaternion rot, Vector3 scale)> _rest = new();
+    private readonly Dictionary<Transform, int> _slot = new();
+    private Vector3[] _pos = Array.Empty<Vector3>();
+    private Quaternion[] _rot = Array.Empty<Quaternion>();
+    private Vector3[] _scale = Array.Empty<Vector3>();
     private AnimatorController? _shownLook;
     private float _spin;
-    private bool _posedSinceRest = true;
 
     public Animator? Animator => _animator;
 
@@ -47,9 +51,17 @@ public sealed class SoldierLook : Component
         Remember(Transform);
         foreach (var t in new[] { body, head, armL, armR, legL, legR, weapon, muzzle }) if (t != null) Remember(t);
         foreach (var t in spinners) Remember(t);
+        _pos = new Vector3[_rest.Count];
+        _rot = new Quaternion[_rest.Count];
+        _scale = new Vector3[_rest.Count];
     }
 
-    private void Remember(Transform t) => _rest.Add((t, t.LocalPosition, t.LocalRotation, t.LocalScale));
+    private void Remember(Transform t)
+    {
+        if (_slot.ContainsKey(t)) return;
+        _slot[t] = _rest.Count;
+        _rest.Add((t, t.LocalPosition, t.LocalRotation, t.LocalScale));
+    }
 
     protected override void OnShown() => SoldierLookSystem.Of(Engine.Current).Add(this);
 
@@ -61,8 +73,7 @@ public sealed class SoldierLook : Component
         if (a == null || !a.IsActiveAndEnabled || a.Controller == null) return;
         if (!ReferenceEquals(_shownLook, a.Controller)) ApplyLook(a.Controller);
 
-        if (_posedSinceRest) Rest();
-        _posedSinceRest = true;
+        Rest();
         string state = a.CurrentState;
         float t = a.NormalizedTime;
         float total = a.TotalNormalizedTime;
@@ -80,15 +91,30 @@ public sealed class SoldierLook : Component
                 if (SoldierAnimators.IsMoveState(state)) PoseMove(total, state);
                 break;
         }
+        Apply();
     }
 
     private void Rest()
     {
-        foreach (var (t, pos, rot, scale) in _rest)
+        for (int i = 0; i < _rest.Count; i++)
         {
-            t.LocalPosition = pos;
-            t.LocalRotation = rot;
-            t.LocalScale = scale;
+            var r = _rest[i];
+            _pos[i] = r.pos;
+            _rot[i] = r.rot;
+            _scale[i] = r.scale;
+        }
+    }
+
+    // Writes only what changed: every write dirties the part's whole subtree.
+    private void Apply()
+    {
+        for (int i = 0; i < _rest.Count; i++)
+        {
+            var t = _rest[i].t;
+            if (t.LocalPosition != _pos[i]) t.LocalPosition = _pos[i];
+            var q = Quaternion.Normalize(_rot[i]);
+            if (t.LocalRotation != q) t.LocalRotation = q;
+            if (t.LocalScale != _scale[i]) t.LocalScale = _scale[i];
         }
     }
 
@@ -102,14 +128,19 @@ public sealed class SoldierLook : Component
             foreach (var r in lookTinted) r.Material.Color = lookColors[index];
     }
 
-    private static void Turn(Transform? t, float x, float y, float z)
+    private void Turn(Transform? t, float x, float y, float z)
     {
-        if (t != null) t.LocalRotation *= MathUtil.FromEuler(x, y, z);
+        if (t != null && _slot.TryGetValue(t, out int i)) _rot[i] *= MathUtil.FromEuler(x, y, z);
     }
 
-    private static void Shift(Transform? t, Vector3 by)
+    private void Shift(Transform? t, Vector3 by)
     {
-        if (t != null) t.LocalPosition += by;
+        if (t != null && _slot.TryGetValue(t, out int i)) _pos[i] += by;
+    }
+
+    private void Scale(Transform? t, Vector3 scale)
+    {
+        if (t != null && _slot.TryGetValue(t, out int i)) _scale[i] = scale;
     }
 
     private void PoseSpawn(float t)
@@ -119,7 +150,7 @@ public sealed class SoldierLook : Component
         float e = 1 - (1 - t) * (1 - t);
         Shift(Transform, new Vector3(0, (1 - e) * 1.2f, 0));
         float squash = t > 0.7f ? 1 - MathF.Sin((t - 0.7f) / 0.3f * MathF.PI) * 0.15f : 1;
-        Transform.LocalScale = new Vector3(1 / MathF.Sqrt(squash), squash, 1 / MathF.Sqrt(squash));
+        Scale(Transform, new Vector3(1 / MathF.Sqrt(squash), squash, 1 / MathF.Sqrt(squash)));
     }
 
     private void PoseIdle(float total)
@@ -191,6 +222,7 @@ public sealed class SoldierLook : Component
                 float k = Kick(t, hit);
                 Shift(weapon, new Vector3(0, 0, -k * 0.25f));
                 Shift(body, new Vector3(0, 0, -k * 0.05f));
+                Scale(muzzle, Vector3.One * (k * 0.45f));
                 return;
             }
             case SoldierRig.Drone:
@@ -198,6 +230,7 @@ public sealed class SoldierLook : Component
                 Hover(t, 0.03f);
                 float k = Kick(t, hit);
                 Turn(Transform, -k * 10f, 0, 0);
+                Scale(muzzle, Vector3.One * (k * 0.2f));
                 return;
             }
             default:
@@ -207,7 +240,7 @@ public sealed class SoldierLook : Component
                 Shift(weapon, new Vector3(0, k * 0.03f, -k * 0.12f));
                 Turn(armR, -k * 8f, 0, 0);
                 Turn(body, -k * 4f, 0, 0);
-                if (muzzle != null) muzzle.LocalScale = Vector3.One * (0.2f + k * 1.2f);
+                Scale(muzzle, Vector3.One * (k * 0.32f));
                 return;
             }
         }

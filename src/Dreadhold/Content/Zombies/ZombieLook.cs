@@ -30,6 +30,10 @@ public sealed class ZombieLook : Component
     // The rig carries every part; limbs turn about their joints.
     public Transform? rig, torso, head, armL, armR, legL, legR, wingL, wingR, staff, glow;
 
+    /// <summary>The boomer's blast, let go from the model when it goes off so it outlives the body.</summary>
+    public ParticleSystem? blast;
+    private SCR_Boomer? _boomer;
+
     /// <summary>Height the rig floats at (the flyer hovers).</summary>
     public float hover;
     /// <summary>Forward lean of the torso in degrees (the rusher runs hunched).</summary>
@@ -82,6 +86,7 @@ public sealed class ZombieLook : Component
 
         string state = a.CurrentState;
         float t = a.NormalizedTime;
+        if (blast != null) CheckBlast();
         float cycle = a.TotalNormalizedTime * MathF.Tau;
         float flap = (float)(Engine.Current.TimeState.ElapsedTime * 14.0);
 
@@ -189,6 +194,17 @@ public sealed class ZombieLook : Component
             float g = 1 + 0.15f * MathF.Sin(flap * 0.4f);
             glow.LocalScale = new Vector3(GlowBase * g);
         }
+    }
+
+    private void CheckBlast()
+    {
+        _boomer ??= Transform.Root.Object.GetComponent<SCR_Boomer>();
+        if (_boomer == null || !_boomer.exploded || blast == null) return;
+        var ps = blast;
+        blast = null;
+        ps.Transform.SetParent(null, true);
+        ps.Play();
+        ps.Invoke(() => ps.Object.Destroy(), 1.2f);
     }
 
     /// <summary>Size of the glowing part at rest.</summary>

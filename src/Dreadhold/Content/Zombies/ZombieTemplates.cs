@@ -202,6 +202,7 @@ public static class ZombieTemplates
 
         var impact = new SceneObject("Impact", root.Transform);
         var splash = impact.AddComponent<ParticleSystem>();
+        acid.impactEffect = splash;
         splash.PlayOnShown = false;
         splash.Looping = false;
         splash.Duration = 0.3f;
@@ -300,6 +301,8 @@ public sealed class AcidMark : Component
     protected override void OnTick()
     {
         if (splash == null || mark == null) return;
+        // The spit turns the whole effect towards its target; the splash and its mark stay level.
+        Transform.Rotation = Quaternion.Identity;
         if (splash.TotalEmitted != _seen)
         {
             _seen = splash.TotalEmitted;

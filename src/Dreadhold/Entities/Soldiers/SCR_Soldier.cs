@@ -51,7 +51,7 @@ public partial class SCR_Soldier : SCR_Unit
     protected readonly List<SceneObject> inRangeTargets = new();
     protected SceneObject? moveToTarget;
     protected bool movingToTeleporterStart;
-    protected Vector3 teleportTargetPosition;
+    public Vector3 teleportTargetPosition;
 
     public float moveSpeed;
     public int attackDamage;
@@ -315,7 +315,7 @@ public partial class SCR_Soldier : SCR_Unit
 
         if (gameplay.state == GameState.VICTORY && state != SoldierState.DIE && !movingToVictoryTarget)
         {
-            var victory = gate.Exists() ? gate!.Transform.Find("VictoryTarget") : null;
+            var victory = VictoryTarget();
             if (victory != null && agent != null)
             {
                 agent.SetDestination(victory.Position);
@@ -324,6 +324,13 @@ public partial class SCR_Soldier : SCR_Unit
             SwitchState(SoldierState.MOVE);
             movingToVictoryTarget = true;
         }
+    }
+
+    private Transform? VictoryTarget()
+    {
+        if (!gate.Exists()) return null;
+        var point = gate!.GetComponent<SCR_Gate>()?.victoryTarget;
+        return point.Exists() ? point!.Transform : gate.Transform.Find("VictoryTarget");
     }
 
     // A level-placed soldier wakes once a complete path leads to the gate.
