@@ -255,4 +255,22 @@ public class StateTests
         Assert.True(s.healthBar!.ActiveSelf);
         Assert.Equal(SoldierTemplates.HEALTH_BAR_WIDTH * 0.99f, s.healthBarFG!.Width, 4);
     }
+
+    [Theory]
+    [InlineData(1, 0.5f, true)]
+    [InlineData(1, -0.5f, false)]   // still on the player's half
+    [InlineData(2, 0.5f, false)]    // only the first level teaches it
+    public void In_level_1_a_soldier_crossing_the_middle_asks_for_the_gate_step(int level, float z, bool asked)
+    {
+        using var w = new SoldierWorld();
+        SCR_Gameplay.levelToLoad = level;
+        var tutorial = new SceneObject("Tutorial").AddComponent<SCR_GameplayTutorial>();
+        var s = w.Walking<SCR_MeleeBrawler>(SoldierTemplates.PFB_SOLDIER_MELEE_BRAWLER, new Vector3(0, 0, z));
+        s.Agent!.Enabled = false;
+        w.Kit.Step();
+        Assert.Equal(asked, SCR_Tutorial.currentStep == TutorialStep.DESTROY_GATE);
+        Assert.Equal(asked ? 1 : 0, w.Kit.LogLines.Count(l => l.Contains("TryShowStep DESTROY_GATE")));
+        w.Kit.RunFrames(3);   // asked once: it is the current step now
+        Assert.Equal(asked ? 1 : 0, w.Kit.LogLines.Count(l => l.Contains("TryShowStep DESTROY_GATE")));
+    }
 }

@@ -35,6 +35,7 @@ public class ZombieBehaviourTests
         k.Step(2);
         Assert.True(z.animator.IsInState(ZombieAnimators.DIE));
         Assert.Equal(ZombieState.DIE, z.state);
+        Assert.True(z.agent!.IsStopped);
         Assert.Equal(1, k.Gameplay.zombiesKilled);
     }
 

@@ -188,6 +188,24 @@ public class ZombieKindTests
         Assert.Equal(1, k.Gameplay.zombiesKilled);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AReincarnatorShootsAPooledBulletWithTheDamageOfItsTarget(bool atSoldier)
+    {
+        using var k = new ZombieKit();
+        var r = k.FromTemplate<SCR_Reincarnator>(k.Templates.PFB_ZOMBIE_REINCARNATOR!, new Vector3(0, 0, 3));
+        r.agent!.Enabled = false;
+        if (atSoldier) r.TargetSoldier(k.Soldier(new Vector3(0, 0, 0), health: 1000).Object);
+        else r.TargetBuilding(k.Building(new Vector3(0, 0, 0), health: 1000).Object);
+        r.Attack();
+        var bullet = k.Kit.Engine.Scenes.Active.RootObjects.Select(o => o.GetComponent<SCR_Bullet>()).Single(b => b != null)!;
+        Assert.Same(r.attackTarget, bullet.target);
+        Assert.Equal(SCR_Reincarnator.BULLET_SPEED, bullet.speed);
+        Assert.Equal(atSoldier ? r.attackDamage : r.attackDamageBuilding, bullet.attackDamage);
+        Assert.Equal(new Vector3(0, SCR_Bullet.POSITION_Y, 3), bullet.Transform.Position);
+    }
+
     [Fact]
     public void TheSecondFormsAreaBlowHitsEveryoneAroundEvenWhenOneDies()
     {

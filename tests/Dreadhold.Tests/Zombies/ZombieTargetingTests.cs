@@ -119,6 +119,20 @@ public class ZombieTargetingTests
     }
 
     [Fact]
+    public void ARangedZombieAttacksTheBarrierOnceItsZoneIsInRange()
+    {
+        using var k = new ZombieKit();
+        k.AttackZone(new Vector3(0, 0.5f, -13), new Vector3(16, 1, 2));
+        // Half a unit inside its attack range from the zone's far side.
+        float reach = SCR_JsonManager.jsonZombies.spitter.attackRange - 0.5f;
+        var z = k.FromTemplate<SCR_Spitter>(k.Templates.PFB_ZOMBIE_SPITTER!, new Vector3(0, 0, -12 + reach));
+        z.agent!.Enabled = false;
+        k.Step(2);
+        Assert.Equal(ZombieState.ATTACK_BARRIER, z.state);
+        Assert.Same(k.Barrier.Object, z.attackTarget);
+    }
+
+    [Fact]
     public void ARangedZombieEngagesOnlyWithAClearLineAndLeavesATargetThatWalksOutOfReach()
     {
         using var k = new ZombieKit();
@@ -152,5 +166,17 @@ public class ZombieTargetingTests
         k.Gameplay.RecalculatePaths();
         Assert.True(walking.agent.PathPending || walking.agent.HasPath);
         Assert.False(spawning.agent!.PathPending);
+    }
+
+    [Fact]
+    public void AWalkingZombieThatWasNeverSentAnywhereIsNotSentToTheMapCentre()
+    {
+        using var k = new ZombieKit();
+        k.Gameplay.barrier = null;
+        var z = k.FromTemplate<SCR_Walker>(k.Templates.PFB_ZOMBIE_WALKER!, new Vector3(3, 0, 5));
+        k.Step(2);
+        Assert.Equal(ZombieState.MOVE, z.state);
+        z.RecalculatePath();
+        Assert.False(z.agent!.PathPending || z.agent.HasPath);
     }
 }

@@ -19,7 +19,8 @@ public static class SoldierTemplates
 
     public const float BODY_RADIUS = 0.5f;
     public const float AGENT_RADIUS = 0.3f;
-    public const float HEALTH_BAR_WIDTH = 0.9f;
+    public const float HEALTH_BAR_WIDTH = 1.0f;
+    public const float MODEL_SCALE = 1.35f;
 
     // Team colours: every soldier wears the player's blue, each kind its own accent.
     private static readonly Color Team = Color.FromHex("#2f6fd0");
@@ -93,8 +94,8 @@ public static class SoldierTemplates
         public Animator Animator = null!;
     }
 
-    private static Frame Soldier<T>(string name, AnimatorController controller, SoldierRig rig, float barHeight,
-        bool ranged, bool flying = false, bool flameEvents = false) where T : SCR_Soldier, new()
+    private static Frame Soldier<T>(string name, AnimatorController controller, float barHeight,
+        bool ranged, bool flying = false, bool flameEvents = false, float modelScale = MODEL_SCALE) where T : SCR_Soldier, new()
     {
         var root = new SceneObject(name) { Tag = Tags.SOLDIER, Layer = LayerIndex(SCR_Gameplay.LAYER_SOLDIER) };
         var bodyCollider = root.AddComponent<SphereCollider>();
@@ -112,6 +113,8 @@ public static class SoldierTemplates
         root.AddComponent<T>();
 
         var model = new SceneObject("Model", root.Transform);
+        // Drawn a little larger than the body so soldiers read on a phone-sized map.
+        model.Transform.LocalScale = new Vector3(modelScale);
         var chr = new SceneObject(name + "_Chr", model.Transform);
         var animator = chr.AddComponent<Animator>();
         animator.Controller = controller;
@@ -148,13 +151,13 @@ public static class SoldierTemplates
         var bg = bgObj.AddComponent<SpriteRenderer>();
         bg.Color = Color.FromHex("#1b1b1e");
         bg.Width = HEALTH_BAR_WIDTH;
-        bg.Height = 0.14f;
+        bg.Height = 0.24f;
         var fgObj = new SceneObject("HealthBarFG", bar.Transform);
-        fgObj.Transform.LocalPosition = new Vector3(-HEALTH_BAR_WIDTH / 2, 0, -0.005f);
+        fgObj.Transform.LocalPosition = new Vector3(-HEALTH_BAR_WIDTH / 2, 0, -0.01f);
         var fg = fgObj.AddComponent<SpriteRenderer>();
         fg.Color = Color.FromHex("#4cc9f0");
         fg.Width = HEALTH_BAR_WIDTH;
-        fg.Height = 0.09f;
+        fg.Height = 0.17f;
         // Keeps its left edge as it empties.
         fg.Pivot = new Vector2(0, 0.5f);
         fg.SortingOrder = 1;
@@ -243,7 +246,7 @@ public static class SoldierTemplates
 
     private static SceneObject BuildMeleeBrawler()
     {
-        var f = Soldier<SCR_MeleeBrawler>("Soldier_MeleeBrawler", s_brawler, SoldierRig.Melee, 1.45f, ranged: false);
+        var f = Soldier<SCR_MeleeBrawler>("Soldier_MeleeBrawler", s_brawler, 1.9f, ranged: false);
         var accent = Color.FromHex("#f4a259");
         var look = Look(f, SoldierRig.Melee);
         var hand = Trooper(f, look, accent, Color.FromHex("#3a5a40"), bulk: 1.25f);
@@ -259,7 +262,7 @@ public static class SoldierTemplates
 
     private static SceneObject BuildSwat()
     {
-        var f = Soldier<SCR_Swat>("Soldier_Swat", s_swat[0], SoldierRig.Gunner, 1.4f, ranged: true);
+        var f = Soldier<SCR_Swat>("Soldier_Swat", s_swat[0], 1.85f, ranged: true);
         var swat = f.Root.GetComponent<SCR_Swat>()!;
         swat.animatorControllers = s_swat.ToArray();
         var look = Look(f, SoldierRig.Gunner);
@@ -288,7 +291,7 @@ public static class SoldierTemplates
 
     private static SceneObject BuildSiegeTank()
     {
-        var f = Soldier<SCR_SiegeTank>("Soldier_SiegeTank", s_tank, SoldierRig.Tank, 1.45f, ranged: true);
+        var f = Soldier<SCR_SiegeTank>("Soldier_SiegeTank", s_tank, 1.55f, ranged: true, modelScale: 1.1f);
         var look = Look(f, SoldierRig.Tank);
         var chr = f.Chr.Transform;
         var accent = Color.FromHex("#8d99ae");
@@ -317,7 +320,7 @@ public static class SoldierTemplates
 
     private static SceneObject BuildSniper()
     {
-        var f = Soldier<SCR_Sniper>("Soldier_Sniper", s_sniper, SoldierRig.Gunner, 1.4f, ranged: true);
+        var f = Soldier<SCR_Sniper>("Soldier_Sniper", s_sniper, 1.85f, ranged: true);
         var look = Look(f, SoldierRig.Gunner);
         // Camouflage hood and a long rifle with a scope: the longest silhouette.
         Trooper(f, look, Color.FromHex("#606c38"), Color.FromHex("#283618"));
@@ -331,7 +334,7 @@ public static class SoldierTemplates
 
     private static SceneObject BuildFlameThrower()
     {
-        var f = Soldier<SCR_FlameThrower>("Soldier_FlameThrower", s_flame, SoldierRig.Gunner, 1.45f, ranged: true, flameEvents: true);
+        var f = Soldier<SCR_FlameThrower>("Soldier_FlameThrower", s_flame, 1.9f, ranged: true, flameEvents: true);
         var look = Look(f, SoldierRig.Gunner);
         var accent = Color.FromHex("#e63946");
         Trooper(f, look, accent, Color.FromHex("#6d6875"), bulk: 1.1f);
@@ -386,7 +389,7 @@ public static class SoldierTemplates
 
     private static SceneObject BuildTeslaCoil()
     {
-        var f = Soldier<SCR_TeslaCoil>("Soldier_TeslaCoil", s_tesla, SoldierRig.Gunner, 1.9f, ranged: true);
+        var f = Soldier<SCR_TeslaCoil>("Soldier_TeslaCoil", s_tesla, 2.3f, ranged: true);
         var look = Look(f, SoldierRig.Gunner);
         var accent = Color.FromHex("#48cae4");
         Trooper(f, look, accent, Color.FromHex("#023e8a"), bulk: 1.1f, visor: true);
@@ -407,7 +410,7 @@ public static class SoldierTemplates
 
     private static SceneObject BuildDrone()
     {
-        var f = Soldier<SCR_Drone>("Soldier_Drone", s_drone, SoldierRig.Drone, 1.5f, ranged: true, flying: true);
+        var f = Soldier<SCR_Drone>("Soldier_Drone", s_drone, 1.8f, ranged: true, flying: true, modelScale: 1.3f);
         var look = Look(f, SoldierRig.Drone);
         var chr = f.Chr.Transform;
         // Hovers at head height: a flat body, four arms with spinning rotors, a gun below.

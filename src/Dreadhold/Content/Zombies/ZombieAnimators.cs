@@ -20,6 +20,17 @@ public static class ZombieAnimators
     public const float HIT_TIME = 0.5f;
 
     private static readonly SMB_SpawnExit SpawnExit = new();
+    private static readonly DeathHalt Halt = new();
+
+    /// <summary>The fall ends the walk: a corpse does not slide on along its old path.</summary>
+    private sealed class DeathHalt : StateBehaviour
+    {
+        public override void OnAnimStateEnter(Animator animator, SceneObject obj)
+        {
+            var agent = obj.Transform.Parent?.Parent?.Object.GetComponent<NavAgent>();
+            if (agent != null) agent.IsStopped = true;
+        }
+    }
 
     /// <summary>
     /// A controller for one kind. The attack lasts one blow at the record's rate once its speed
@@ -47,6 +58,7 @@ public static class ZombieAnimators
         var attack = c.AddState(ATTACK, attackSeconds, loop: true, SCR_Zombie.FLOAT_ATTACK_SPEED);
         attack.AddEvent(HIT_TIME, SCR_ZombieEvents.ATTACK_EVENT);
         var die = c.AddState(DIE, dieSeconds, loop: false);
+        die.AddBehaviour(Halt);
 
         // Death from anywhere, once.
         c.AddAnyStateTransition(die).WhenTrigger(SCR_Zombie.TRIGGER_DIE);

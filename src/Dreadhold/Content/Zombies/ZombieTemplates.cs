@@ -205,9 +205,10 @@ public static class ZombieTemplates
         acid.impactEffect = splash;
         splash.PlayOnShown = false;
         splash.Looping = false;
-        splash.Duration = 0.3f;
+        // Bursts about when the spit comes down.
+        splash.Duration = 0.8f;
         splash.EmissionRate = 0;
-        splash.Bursts.Add(new ParticleBurst(0.25f, 14));
+        splash.Bursts.Add(new ParticleBurst(0.7f, 16));
         splash.Shape = ParticleShape.Sphere;
         splash.ShapeRadius = 0.3f;
         splash.StartSpeedMin = 0.5f;
@@ -222,9 +223,9 @@ public static class ZombieTemplates
         splash.MaxParticles = 32;
         var mark = new SceneObject("Mark", impact.Transform);
         mark.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
-        mark.Transform.LocalScale = new Vector3(1.6f, 1f, 1.6f);
+        mark.Transform.LocalScale = new Vector3(1.3f, 0.01f, 1.1f);
         var markRenderer = mark.AddComponent<MeshRenderer>();
-        markRenderer.Mesh = PrimitiveKind.Plane;
+        markRenderer.Mesh = PrimitiveKind.Cylinder;
         markRenderer.SharedMaterial = new Material(new Color(0.45f, 0.9f, 0.15f, 0.55f), "AcidMark") { RenderMode = RenderMode.Transparent, DepthWrite = false };
         markRenderer.Enabled = false;
         var watcher = impact.AddComponent<AcidMark>();
@@ -247,13 +248,13 @@ public static class ZombieTemplates
         ps.Shape = ParticleShape.Cone;
         ps.ConeAngle = 6;
         ps.ShapeRadius = 0.04f;
-        ps.StartSpeedMin = 0.9f;
-        ps.StartSpeedMax = 1.05f;
+        ps.StartSpeedMin = 1.15f;
+        ps.StartSpeedMax = 1.25f;
         ps.StartLifetimeMin = 0.55f;
         ps.StartLifetimeMax = 0.65f;
         ps.StartSizeMin = size;
         ps.StartSizeMax = size * 1.4f;
-        ps.Gravity = 9f;
+        ps.Gravity = 14f;
         ps.StartColor = color;
         ps.SizeOverLifeEnd = 0.6f;
         ps.MaxParticles = 24;

@@ -492,8 +492,17 @@ public partial class SCR_Soldier : SCR_Unit
     }
 
     /// <summary>The living object under attack, or null when there is none.</summary>
-    protected SCR_AliveObject? AttackTargetAlive =>
-        attackTarget.Exists() ? attackTargetAlive ??= attackTarget!.GetComponent<SCR_AliveObject>() : null;
+    protected SCR_AliveObject? AttackTargetAlive
+    {
+        get
+        {
+            if (!attackTarget.Exists()) return null;
+            // The field is public: whoever set it directly left the cache behind.
+            if (attackTargetAlive == null || attackTargetAlive.Object != attackTarget)
+                attackTargetAlive = attackTarget!.GetComponent<SCR_AliveObject>();
+            return attackTargetAlive;
+        }
+    }
 
     // ---- Targeting by trigger --------------------------------------------------------------
 
