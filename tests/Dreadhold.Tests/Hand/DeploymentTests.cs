@@ -149,4 +149,23 @@ public class DeploymentTests
         var battle = new SCR_Gameplay { spawnZoneBottom = -16, spawnZoneTop = -12 };
         Assert.Equal(inside, battle.InsideZone(0.5f, o, 3));
     }
+
+    [Fact]
+    public void A_played_card_adds_to_the_quests_it_matches()
+    {
+        using var kit = Level(1);
+        var card = CardType.MELEE_BRAWLER;
+        SCR_DailyQuests.quests = new List<Quest>
+        {
+            new() { questType = QuestType.PLAY_A_SPECIFIC_CARD, points = 5, parameter = (int)card },
+            new() { questType = QuestType.PLAY_X_CARDS_WITH_Y_COSTS, points = 5, parameter = SCR_Card.GetSpawnCost(card) },
+            new() { questType = QuestType.PLAY_X_TYPE_OF_CARDS_Y_TIMES, points = 5, parameter = (int)CardCategory.SPELL },
+        };
+        TheHand.SetManaIncludeFloat(10);
+        kit.Drag(TheHand.GetSpawnButton(card)!, ScreenOf(InZone));
+
+        Assert.Equal(1, SCR_Profile.GetQuestPoints(QuestType.PLAY_A_SPECIFIC_CARD));
+        Assert.Equal(1, SCR_Profile.GetQuestPoints(QuestType.PLAY_X_CARDS_WITH_Y_COSTS));
+        Assert.Equal(0, SCR_Profile.GetQuestPoints(QuestType.PLAY_X_TYPE_OF_CARDS_Y_TIMES));
+    }
 }
