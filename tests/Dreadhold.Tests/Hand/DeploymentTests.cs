@@ -168,4 +168,23 @@ public class DeploymentTests
         Assert.Equal(1, SCR_Profile.GetQuestPoints(QuestType.PLAY_X_CARDS_WITH_Y_COSTS));
         Assert.Equal(0, SCR_Profile.GetQuestPoints(QuestType.PLAY_X_TYPE_OF_CARDS_Y_TIMES));
     }
+
+    [Fact]
+    public void A_row_beyond_the_zone_opens_once_the_zone_has_grown()
+    {
+        using var kit = Level(1);
+        var table = SCR_JsonManager.jsonDeploymentZone.heightOverTime;
+        // The row just beyond the starting zone, inside the zone's next depth.
+        var row = new Vector3(0.5f, 0, -16 + table[0].height + 0.5f);
+        var button = TheHand.GetSpawnButton(CardType.MELEE_BRAWLER)!;
+        TheHand.SetManaIncludeFloat(10);
+        kit.Drag(button, ScreenOf(row));
+        Assert.Empty(TheBattle.soldiers);
+
+        while (TheBattle.nextDeploymentZoneIndex < 2) kit.Engine.Step(0.5f);
+        Assert.Equal(table[1].height - 16, TheBattle.spawnZoneTop);
+        TheHand.SetManaIncludeFloat(10);
+        kit.Drag(button, ScreenOf(row));
+        Assert.Single(TheBattle.soldiers);
+    }
 }
