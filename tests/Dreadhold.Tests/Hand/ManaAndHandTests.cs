@@ -68,6 +68,8 @@ public class ManaAndHandTests
         Assert.True(TheHand.isFull);
         Assert.Equal(1, TheHand.matPiece!.GetFloat(SCR_CanvasSpawn.BLINK_PROPERTY));
         Assert.All(TheHand.scrButtons, b => Assert.True(b.IsShaking));
+        kit.Engine.Step(0.1f);
+        Assert.All(TheHand.scrButtons, b => Assert.True(MathF.Abs(b.Object.GetRect().Rotation) > 1f));
 
         TheHand.DecreaseMana(3);
         Assert.False(TheHand.isFull);
@@ -112,6 +114,15 @@ public class ManaAndHandTests
             Assert.DoesNotContain(CardType.SIEGE_TANK, deck);
             Assert.DoesNotContain(CardType.NONE, deck);
         }
+    }
+
+    [Fact]
+    public void The_endless_battle_deals_its_own_hand()
+    {
+        using var kit = Level(100001);
+        Assert.Equal(6, TheHand.scrButtons.Count);
+        Assert.Equal(TheHand.deck, TheHand.scrButtons.Select(b => b.cardType));
+        Assert.DoesNotContain(CardType.SIEGE_TANK, TheHand.deck);
     }
 
     [Fact]
