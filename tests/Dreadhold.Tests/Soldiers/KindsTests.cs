@@ -31,6 +31,22 @@ public class KindsTests
     }
 
     [Fact]
+    public void Sniper_shot_leaves_a_brief_trace_to_its_target()
+    {
+        using var w = new SoldierWorld();
+        var z = w.Zombie(new Vector3(0, 0, 5));
+        var sniper = w.Walking<SCR_Sniper>(SoldierTemplates.PFB_SOLDIER_SNIPER, Vector3.Zero);
+        var tracer = sniper.Transform.Find("Model")!.GetChild(0).Object.GetComponent<LineRenderer>()!;
+        Assert.False(tracer.Enabled);
+        Assert.True(w.Kit.RunUntil(() => z.hits.Count > 0, 240));
+        w.Kit.Step();
+        Assert.True(tracer.Enabled);
+        Assert.Equal(new Vector3(0, 0.6f, 5), tracer.Points[^1]);
+        w.Kit.RunSeconds(0.5f);
+        Assert.False(tracer.Enabled);
+    }
+
+    [Fact]
     public void Sniper_shot_on_a_spawn_point_deals_the_building_share()
     {
         using var w = new SoldierWorld();

@@ -26,6 +26,8 @@ public sealed class SoldierLook : Component
     public SoldierRig rig;
     public Transform? body, head, armL, armR, legL, legR, weapon, muzzle;
     public Transform[] spinners = Array.Empty<Transform>();
+    /// <summary>A shot's trace from the muzzle to the target, shown for a moment at the hit; optional.</summary>
+    public LineRenderer? tracer;
 
     /// <summary>SWAT looks: one child per look under the weapon holder, shown by controller index.</summary>
     public AnimatorController[] looks = Array.Empty<AnimatorController>();
@@ -34,6 +36,7 @@ public sealed class SoldierLook : Component
     public Color[] lookColors = Array.Empty<Color>();
 
     private Animator? _animator;
+    private SCR_Soldier? _soldier;
     // The authored pose of every moving part, and the pose being built this step.
     private readonly List<(Transform t, Vector3 pos, Quaternion rot, Vector3 scale)> _rest = new();
     private readonly Dictionary<Transform, int> _slot = new();
@@ -48,6 +51,8 @@ public sealed class SoldierLook : Component
     protected override void OnCreate()
     {
         _animator = Object.GetComponent<Animator>();
+        _soldier = Transform.Parent?.Parent?.Object.GetComponent<SCR_Soldier>();
+        if (tracer != null) tracer.Enabled = false;
         Remember(Transform);
         foreach (var t in new[] { body, head, armL, armR, legL, legR, weapon, muzzle }) if (t != null) Remember(t);
         foreach (var t in spinners) Remember(t);
@@ -92,6 +97,29 @@ public sealed class SoldierLook : Component
                 break;
         }
         Apply();
+        Trace(state == SoldierAnimators.STATE_ATTACK ? Kick(t, HitTime(a.CurrentStateInfo)) : 0);
+    }
+
+    private void Trace(float kick)
+    {
+        if (tracer == null) return;
+        var target = _soldier != null ? _soldier.attackTarget : null;
+        bool show = kick > 0.6f && target.Exists() && muzzle != null;
+        if (tracer.Enabled != show) tracer.Enabled = show;
+        if (!show) return;
+        var from = muzzle!.Position;
+        var to = target!.Transform.Position + new Vector3(0, 0.6f, 0);
+        tracer.Points.Clear();
+        tracer.Points.Add(from);
+        tracer.Points.Add(to);
+    }
+
+    private static float HitTime(AnimatorState? state)
+    {
+        if (state != null)
+            foreach (var e in state.EventList)
+                if (e.Name == SCR_SoldierEvents.EVENT_ATTACK) return e.Time;
+        return 0.4f;
     }
 
     private void Rest()
@@ -200,10 +228,7 @@ public sealed class SoldierLook : Component
 
     private void PoseAttack(float t, AnimatorState? state)
     {
-        float hit = 0.4f;
-        if (state != null)
-            foreach (var e in state.EventList)
-                if (e.Name == SCR_SoldierEvents.EVENT_ATTACK) { hit = e.Time; break; }
+        float hit = HitTime(state);
         switch (rig)
         {
             case SoldierRig.Melee:

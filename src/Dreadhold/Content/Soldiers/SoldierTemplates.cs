@@ -235,6 +235,14 @@ public static class SoldierTemplates
         return gun;
     }
 
+    private static LineRenderer Tracer(Frame f, float width, Color color)
+    {
+        var line = f.Chr.AddComponent<LineRenderer>();
+        line.Width = width;
+        line.Color = color;
+        return line;
+    }
+
     private static Transform MuzzleFlash(Transform parent, Vector3 at)
     {
         // Unskinned: a flash neither flashes nor burns.
@@ -286,6 +294,7 @@ public static class SoldierTemplates
         var helmet = f.Chr.Transform.Find("Head/Helmet")!.Object.GetComponent<MeshRenderer>()!;
         look.lookTinted = [vest, helmet];
         look.lookColors = [Color.FromHex("#22223b"), Color.FromHex("#4a5d23"), Color.FromHex("#6c757d")];
+        look.tracer = Tracer(f, 0.04f, Color.FromHex("#ffd166"));
         return Finish(f);
     }
 
@@ -329,6 +338,7 @@ public static class SoldierTemplates
         Part(f.Chr.Transform.Find("Head")!, "Hood", PrimitiveKind.Cone, new Vector3(0, 0.16f, -0.02f), new Vector3(0.3f, 0.16f, 0.3f), Color.FromHex("#283618"));
         look.weapon = gun;
         look.muzzle = muzzle;
+        look.tracer = Tracer(f, 0.05f, new Color(1f, 1f, 0.85f, 0.9f));
         return Finish(f);
     }
 
@@ -368,22 +378,22 @@ public static class SoldierTemplates
         var ps = o.AddComponent<ParticleSystem>();
         ps.PlayOnShown = false;
         ps.Looping = true;
-        ps.EmissionRate = 60f;
-        ps.StartLifetimeMin = 0.25f;
-        ps.StartLifetimeMax = 0.45f;
-        ps.StartSpeedMin = 3.5f;
-        ps.StartSpeedMax = 5f;
-        ps.StartSizeMin = 0.18f;
-        ps.StartSizeMax = 0.3f;
-        ps.SizeOverLifeEnd = 2.4f;
-        ps.ConeAngle = 14f;
-        ps.ShapeRadius = 0.04f;
-        ps.Drag = 2f;
-        ps.Gravity = -1.5f;
+        ps.EmissionRate = 90f;
+        ps.StartLifetimeMin = 0.3f;
+        ps.StartLifetimeMax = 0.5f;
+        ps.StartSpeedMin = 3f;
+        ps.StartSpeedMax = 4.5f;
+        ps.StartSizeMin = 0.3f;
+        ps.StartSizeMax = 0.45f;
+        ps.SizeOverLifeEnd = 2.2f;
+        ps.ConeAngle = 12f;
+        ps.ShapeRadius = 0.05f;
+        ps.Drag = 1.5f;
+        ps.Gravity = -1.2f;
         ps.StartColor = Color.White;
-        ps.ColorOverLifeStart = Color.FromHex("#ffe066");
-        ps.ColorOverLifeEnd = new Color(0.85f, 0.2f, 0.05f, 0f);
-        ps.Additive = true;
+        ps.ColorOverLifeStart = Color.FromHex("#fff3b0");
+        ps.ColorOverLifeEnd = new Color(0.9f, 0.25f, 0.05f, 0.1f);
+        ps.Additive = false;
         return ps;
     }
 
@@ -434,6 +444,7 @@ public static class SoldierTemplates
         look.body = body;
         look.weapon = gun;
         look.spinners = spinners.ToArray();
+        look.tracer = Tracer(f, 0.035f, Color.FromHex("#ff595e"));
         Part(chr, "Shadow", PrimitiveKind.Plane, new Vector3(0, 0.02f, 0), new Vector3(0.55f, 1, 0.55f), new Color(0, 0, 0, 0.35f), skinned: false)
             .SharedMaterial!.RenderMode = RenderMode.Transparent;
         return Finish(f);
