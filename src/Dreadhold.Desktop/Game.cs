@@ -41,6 +41,7 @@ public static class Game
         if (launch.Language != null) SCR_Localization.SetLanguageFromCommandLine(launch.Language); // saved as the player's choice
         Showcase.Register(engine);
         engine.Scenes.Register(PlaceholderScene, Placeholder.Build);
+        var firstScene = GameStart.Configure(engine, launch) ?? PlaceholderScene;
 
         var settings = new HostSettings
         {
@@ -74,7 +75,7 @@ public static class Game
             audio.Device = device;
         }
         host.AfterFrame = device == null ? null : device.Update;
-        engine.Scenes.Load(run.BudgetCheck ? Showcase.BudgetSceneName : launch.Showcase ? Showcase.SceneName : PlaceholderScene);
+        engine.Scenes.Load(run.BudgetCheck ? Showcase.BudgetSceneName : launch.Showcase ? Showcase.SceneName : firstScene);
         int code;
         try
         {
