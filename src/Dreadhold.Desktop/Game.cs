@@ -38,6 +38,7 @@ public static class Game
         engine.SetService(launch);
         Showcase.Register(engine);
         engine.Scenes.Register(PlaceholderScene, Placeholder.Build);
+        var firstScene = GameStart.Configure(engine, launch) ?? PlaceholderScene;
 
         var settings = new HostSettings
         {
@@ -70,7 +71,7 @@ public static class Game
             audio.Device = device;
         }
         host.AfterFrame = device == null ? null : device.Update;
-        engine.Scenes.Load(run.BudgetCheck ? Showcase.BudgetSceneName : launch.Showcase ? Showcase.SceneName : PlaceholderScene);
+        engine.Scenes.Load(run.BudgetCheck ? Showcase.BudgetSceneName : launch.Showcase ? Showcase.SceneName : firstScene);
         int code;
         try
         {

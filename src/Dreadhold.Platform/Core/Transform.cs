@@ -14,6 +14,8 @@ public sealed class Transform
     private Transform? _parent;
     internal readonly List<Transform> ChildList = new();
 
+    [ThreadStatic] private static int t_moves;
+
     private bool _worldDirty = true;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
@@ -25,6 +27,9 @@ public sealed class Transform
 
     /// <summary>Raised by one on every change of this transform's world placement (own or inherited).</summary>
     public int Version { get; private set; }
+
+    /// <summary>Changes whenever any transform moves on this thread, so a system can skip its re-sync scan when nothing moved.</summary>
+    internal static int MovesOnThisThread => t_moves;
 
     public Transform? Parent => _parent;
     public int ChildCount => ChildList.Count;
@@ -204,6 +209,7 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        t_moves++;
         Version++;
         if (_worldDirty) { MarkChildrenDirty(); return; }
         _worldDirty = true;

@@ -4,61 +4,109 @@ using Dreadhold.Platform;
 namespace Dreadhold;
 
 /// <summary>
-/// Texts in English or Vietnamese. English is the lookup key: the "Localization" table gives the
-/// Vietnamese text of each English one.
+/// Texts in English or Vietnamese. The static side holds the current language; the component
+/// sits on a text label, remembers its English text (the lookup key) and up to two parameters,
+/// and shows it in the current language whenever that changes while the label is shown.
 /// </summary>
-public class SCR_Localization : Component
+public partial class SCR_Localization : Component
 {
     public const string KEY_LANGUAGE = "language";
 
-    /// <summary>Current language; Vietnamese until the saved choice is loaded.</summary>
+    /// <summary>Vietnamese until the first <see cref="Load"/> reads the player's choice.</summary>
     public static Language language = Language.VI;
 
+    /// <summary>Raised after every load or change of the language.</summary>
     public static Action? ON_LANGUAGE_CHANGED;
 
-    static SCR_Localization() => StaticResets.Register("Dreadhold.SCR_Localization", () =>
+    // English text -> first table entry with it; rebuilt when the table is replaced.
+    private static LocalizationText[]? s_indexedTable;
+    private static Dictionary<string, LocalizationText>? s_index;
+
+    static SCR_Localization() => StaticResets.Register(typeof(SCR_Localization).FullName!, () =>
     {
         language = Language.VI;
         ON_LANGUAGE_CHANGED = null;
+        s_indexedTable = null;
+        s_index = null;
     });
 
-    /// <summary>The saved language (English when none is saved); listeners are told.</summary>
+    /// <summary>Reads the saved language (English when nothing is saved) and tells every shown label.</summary>
     public static void Load()
     {
         language = (Language)SCR_Save.GetInt(KEY_LANGUAGE, (int)Language.EN);
-        ActionExt.Raise(ON_LANGUAGE_CHANGED);
+        ON_LANGUAGE_CHANGED.Raise();
     }
 
-    /// <summary>The text of <paramref name="english"/> in the current language; the key itself when the table has no entry.</summary>
+    /// <summary>The player's choice: shown at once and saved.</summary>
+    public static void ChangeLanguage(Language newLanguage)
+    {
+        language = newLanguage;
+        ON_LANGUAGE_CHANGED.Raise();
+        SCR_Save.SetInt(KEY_LANGUAGE, (int)newLanguage);
+    }
+
+    public static void ToggleLanguage() => ChangeLanguage(language != Language.EN ? Language.EN : Language.VI);
+
+    /// <summary>
+    /// The desktop's --lang option ("en" or "vi"), saved as the player's choice so the scenes'
+    /// <see cref="Load"/> keeps it. Anything else changes nothing and returns false.
+    /// </summary>
+    public static bool SetLanguageFromCommandLine(string? code)
+    {
+        switch (code?.Trim().ToLowerInvariant())
+        {
+            case "en": ChangeLanguage(Language.EN); return true;
+            case "vi": ChangeLanguage(Language.VI); return true;
+            default:
+                Log.Debug($"Unknown language \"{code}\"; use en or vi.");
+                return false;
+        }
+    }
+
+    /// <summary>The text of an English key in the current language, or null when the table has no such key or language.</summary>
+    public static string? Pattern(string? english)
+    {
+        if (english == null) return null;
+        var entry = Entry(english);
+        if (entry == null) return null;
+        return language switch
+        {
+            Language.EN => entry.en,
+            Language.VI => entry.vi,
+            _ => null,
+        };
+    }
+
+    /// <summary>The text of an English key in the current language; the key itself when the table lacks it.</summary>
     public static string Get(string english) => Pattern(english) ?? english;
 
     /// <summary>
-    /// The current language's text of <paramref name="english"/> with "{0}" and "{1}" filled in
-    /// (as a label shows it); without a table entry the English text is formatted instead.
+    /// The current language's text of an English key with "{0}" and "{1}" filled in, for texts
+    /// made in code (quest titles); without a table entry the English text is filled in instead.
     /// </summary>
-    public static string Format(string english, object? p0 = null, object? p1 = null)
+    public static string Format(string english, object? p0 = null, object? p1 = null) => FormatPattern(Get(english), p0, p1);
+
+    /// <summary>The pattern with its parameters put in ("{0}", "{1}"), numbers written the invariant way.</summary>
+    internal static string FormatPattern(string pattern, object? param0, object? param1)
     {
-        var pattern = Get(english);
-        if (p0 is null) return pattern;
-        return p1 is null
-            ? string.Format(CultureInfo.CurrentCulture, pattern, p0)
-            : string.Format(CultureInfo.CurrentCulture, pattern, p0, p1);
+        if (param0 == null) return pattern;
+        return param1 == null
+            ? string.Format(CultureInfo.InvariantCulture, pattern, param0)
+            : string.Format(CultureInfo.InvariantCulture, pattern, param0, param1);
     }
 
-    private static string? Pattern(string english)
+    private static LocalizationText? Entry(string english)
     {
-        var texts = SCR_JsonManager.jsonLocalization?.texts;
-        if (texts is null) return null;
-        foreach (var entry in texts)
+        var table = SCR_JsonManager.jsonLocalization?.texts;
+        if (table == null) return null;
+        if (!ReferenceEquals(table, s_indexedTable) || s_index == null)
         {
-            if (!string.Equals(entry.en, english, StringComparison.Ordinal)) continue;
-            return language switch
-            {
-                Language.EN => entry.en,
-                Language.VI => entry.vi,
-                _ => null,
-            };
+            var index = new Dictionary<string, LocalizationText>(StringComparer.Ordinal);
+            foreach (var t in table)
+                if (t?.en != null) index.TryAdd(t.en, t);
+            s_index = index;
+            s_indexedTable = table;
         }
-        return null;
+        return s_index.TryGetValue(english, out var entry) ? entry : null;
     }
 }

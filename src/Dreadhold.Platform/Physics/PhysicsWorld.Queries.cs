@@ -1,0 +1,209 @@
+using System.Numerics;
+
+namespace Dreadhold.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    public const int AllLayers = ~0;
+
+    private static readonly Comparison<RaycastHit> s_byDistance = static (x, y) =>
+    {
+        int c = x.Distance.CompareTo(y.Distance);
+        return c != 0 ? c : x.Collider.Id.CompareTo(y.Collider.Id);
+    };
+
+    private static readonly Comparison<Collider> s_byId = static (x, y) => x.Id.CompareTo(y.Id);
+
+    private readonly List<RaycastHit> _hitScratch = new();
+    private readonly List<Collider> _colliderScratch = new();
+
+    /// <summary>
+    /// The nearest collider on layers of <paramref name="mask"/> that the ray enters within
+    /// <paramref name="maxDistance"/>. A collider that holds the origin is not reported.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int mask = AllLayers, bool includeTriggers = false)
+    {
+        hit = default;
+        if (!Direction(ref direction, ref maxDistance)) return false;
+        SyncForQuery();
+        var best = new Nearest { Distance = maxDistance, Slot = -1 };
+        for (int g = 0; g < GridCount; g++)
+        {
+            if ((g & 1) != 0 && !includeTriggers) continue;
+            RayGrid(_grids[g], origin, direction, maxDistance, (uint)mask, null, ref best);
+        }
+        if (best.Slot < 0) return false;
+        hit = new RaycastHit(_slots[best.Slot].Collider!, origin + direction * best.Distance, best.Distance, best.Normal);
+        return true;
+    }
+
+    /// <summary>Every collider the ray enters, nearest first (equal distances by collider id).</summary>
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int mask = AllLayers, bool includeTriggers = false)
+    {
+        _hitScratch.Clear();
+        RaycastAll(origin, direction, _hitScratch, maxDistance, mask, includeTriggers);
+        var result = _hitScratch.ToArray();
+        _hitScratch.Clear();
+        return result;
+    }
+
+    /// <summary>As <see cref="RaycastAll(Vector3, Vector3, float, int, bool)"/>, into a list of the caller's (cleared first); returns the count.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
+        int mask = AllLayers, bool includeTriggers = false)
+    {
+        results.Clear();
+        if (!Direction(ref direction, ref maxDistance)) return 0;
+        SyncForQuery();
+        var none = new Nearest { Slot = -1 };
+        for (int g = 0; g < GridCount; g++)
+        {
+            if ((g & 1) != 0 && !includeTriggers) continue;
+            RayGrid(_grids[g], origin, direction, maxDistance, (uint)mask, results, ref none);
+        }
+        if (results.Count > 1) results.Sort(s_byDistance);
+        return results.Count;
+    }
+
+    /// <summary>The first collider on the straight line from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int mask = AllLayers, bool includeTriggers = false)
+    {
+        var d = end - start;
+        float length = d.Length();
+        if (!(length > 0))
+        {
+            hit = default;
+            return false;
+        }
+        return Raycast(start, d / length, out hit, length, mask, includeTriggers);
+    }
+
+    public bool Linecast(Vector3 start, Vector3 end, int mask = AllLayers, bool includeTriggers = false) =>
+        Linecast(start, end, out _, mask, includeTriggers);
+
+    /// <summary>Whether any collider on layers of <paramref name="mask"/> touches the sphere.</summary>
+    public bool CheckSphere(Vector3 center, float radius, int mask = AllLayers, bool includeTriggers = false) =>
+        SphereQuery(center, radius, (uint)mask, includeTriggers, null);
+
+    /// <summary>Every collider touching the sphere, by collider id.</summary>
+    public Collider[] OverlapSphere(Vector3 center, float radius, int mask = AllLayers, bool includeTriggers = false)
+    {
+        _colliderScratch.Clear();
+        OverlapSphere(center, radius, _colliderScratch, mask, includeTriggers);
+        var result = _colliderScratch.ToArray();
+        _colliderScratch.Clear();
+        return result;
+    }
+
+    /// <summary>As <see cref="OverlapSphere(Vector3, float, int, bool)"/>, into a list of the caller's (cleared first); returns the count.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int mask = AllLayers, bool includeTriggers = false)
+    {
+        results.Clear();
+        SphereQuery(center, radius, (uint)mask, includeTriggers, results);
+        if (results.Count > 1) results.Sort(s_byId);
+        return results.Count;
+    }
+
+    private static bool Direction(ref Vector3 direction, ref float maxDistance)
+    {
+        float len = direction.Length();
+        if (!(len > 0) || !float.IsFinite(len) || float.IsNaN(maxDistance) || maxDistance < 0) return false;
+        direction /= len;
+        return true;
+    }
+
+    private struct Nearest
+    {
+        public float Distance;
+        public int Slot;
+        public int Id;
+        public Vector3 Normal;
+    }
+
+    private void RayGrid(Grid g, Vector3 o, Vector3 d, float maxDistance, uint mask, List<RaycastHit>? all, ref Nearest best)
+    {
+        if (g.Count == 0 || (g.LayerMask & mask) == 0) return;
+        var inv = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
+        float t0 = 0, t1 = all == null ? best.Distance : maxDistance;
+        if (!Shapes.RayAabb(g.Min, g.Max, o, inv, ref t0, ref t1)) return;
+        var p0 = o + d * t0;
+        var p1 = o + d * t1;
+        int r0 = g.Row(MathF.Min(p0.Z, p1.Z) - g.ExtZ), r1 = g.Row(MathF.Max(p0.Z, p1.Z) + g.ExtZ);
+        for (int r = r0; r <= r1; r++)
+        {
+            float ta = t0, tb = t1;
+            if (g.Rows > 1 && d.Z != 0)
+            {
+                // Along the ray, the stretch whose z can touch an item kept in this row.
+                float zlo = r == 0 ? float.NegativeInfinity : MapMinZ + r * CellSize - g.ExtZ;
+                float zhi = r == g.Rows - 1 ? float.PositiveInfinity : MapMinZ + (r + 1) * CellSize + g.ExtZ;
+                float u1 = (zlo - o.Z) * inv.Z, u2 = (zhi - o.Z) * inv.Z;
+                if (u1 > u2) (u1, u2) = (u2, u1);
+                ta = MathF.Max(ta, u1);
+                tb = MathF.Min(tb, u2);
+                if (ta > tb) continue;
+            }
+            float xa = o.X + d.X * ta, xb = o.X + d.X * tb;
+            int c0 = g.Col(MathF.Min(xa, xb) - g.ExtX), c1 = g.Col(MathF.Max(xa, xb) + g.ExtX);
+            int row = r * g.Cols;
+            int end = g.CellStart[row + c1 + 1];
+            for (int k = g.CellStart[row + c0]; k < end; k++)
+            {
+                ref readonly var it = ref g.Items[k];
+                if ((it.LayerBit & mask) == 0) continue;
+                float limit = all == null ? best.Distance : maxDistance;
+                float a0 = 0, a1 = limit;
+                if (!Shapes.RayAabb(it.Min, it.Max, o, inv, ref a0, ref a1)) continue;
+                if (!Shapes.Ray(_shapes[it.Slot], o, d, limit, out float t, out var normal)) continue;
+                if (!Alive(it.Slot)) continue;
+                if (all != null)
+                {
+                    all.Add(new RaycastHit(_slots[it.Slot].Collider!, o + d * t, t, normal));
+                }
+                else if (best.Slot < 0 || t < best.Distance || t == best.Distance && it.Id < best.Id)
+                {
+                    best.Distance = t;
+                    best.Slot = it.Slot;
+                    best.Id = it.Id;
+                    best.Normal = normal;
+                }
+            }
+        }
+    }
+
+    private bool SphereQuery(Vector3 center, float radius, uint mask, bool includeTriggers, List<Collider>? results)
+    {
+        if (!(radius >= 0) || !float.IsFinite(radius)) return false;
+        SyncForQuery();
+        var qmin = center - new Vector3(radius);
+        var qmax = center + new Vector3(radius);
+        bool found = false;
+        for (int gi = 0; gi < GridCount; gi++)
+        {
+            if ((gi & 1) != 0 && !includeTriggers) continue;
+            var g = _grids[gi];
+            if (g.Count == 0 || (g.LayerMask & mask) == 0) continue;
+            int c0 = g.Col(qmin.X - g.ExtX), c1 = g.Col(qmax.X + g.ExtX);
+            int r0 = g.Row(qmin.Z - g.ExtZ), r1 = g.Row(qmax.Z + g.ExtZ);
+            for (int r = r0; r <= r1; r++)
+            {
+                int row = r * g.Cols;
+                int end = g.CellStart[row + c1 + 1];
+                for (int k = g.CellStart[row + c0]; k < end; k++)
+                {
+                    ref readonly var it = ref g.Items[k];
+                    if ((it.LayerBit & mask) == 0) continue;
+                    if (qmin.X > it.Max.X || qmax.X < it.Min.X || qmin.Z > it.Max.Z || qmax.Z < it.Min.Z ||
+                        qmin.Y > it.Max.Y || qmax.Y < it.Min.Y) continue;
+                    if (!Shapes.SphereShape(center, radius, _shapes[it.Slot])) continue;
+                    if (!Alive(it.Slot)) continue;
+                    if (results == null) return true;
+                    results.Add(_slots[it.Slot].Collider!);
+                    found = true;
+                }
+            }
+        }
+        return found;
+    }
+}

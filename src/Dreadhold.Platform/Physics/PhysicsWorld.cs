@@ -1,0 +1,332 @@
+using System.Numerics;
+
+namespace Dreadhold.Platform;
+
+/// <summary>
+/// The colliders of one engine: ray, line and sphere queries, and the trigger pass of the physics
+/// slot. Colliders sit in uniform grids over the map (x -8..8, z -16..16, one cell per tile;
+/// anything outside is kept in the edge cells), one grid per size class and per trigger or solid,
+/// so a query visits a few rows of cells and a big attack range does not crowd the small bodies'
+/// cells.
+/// </summary>
+public sealed partial class PhysicsWorld : IStepSystem
+{
+    public const float MapMinX = -8f, MapMaxX = 8f, MapMinZ = -16f, MapMaxZ = 16f;
+    private const float CellSize = 1f;
+    private const int MapCols = 16, MapRows = 32;
+
+    // Size classes by the larger horizontal half extent; the last class holds anything wider
+    // (the ground grid) in a single cell.
+    private static readonly float[] s_classLimits = { 0.5f, 1f, 2f, 4f, 8f };
+    private const int ClassCount = 6;
+    private const int GridCount = ClassCount * 2;   // index = class * 2 + (trigger ? 1 : 0)
+
+    private readonly Engine _engine;
+    private readonly uint[] _meets = new uint[32];
+
+    private SlotInfo[] _slots = new SlotInfo[64];
+    private ShapeData[] _shapes = new ShapeData[64];
+    private int _slotHigh;
+    private int[] _freeSlots = new int[64];
+    private int _freeCount;
+    private readonly Grid[] _grids = new Grid[GridCount];
+
+    // What the last re-sync saw, so a query skips the scan when nothing moved since.
+    private int _syncedMoves;
+    private int _syncedThread = -1;
+    private bool _changesPending = true;
+
+    public PhysicsWorld(Engine engine)
+    {
+        _engine = engine;
+        Array.Fill(_meets, ~0u);
+        for (int cls = 0; cls < ClassCount; cls++)
+        {
+            bool huge = cls == ClassCount - 1;
+            _grids[cls * 2] = new Grid(cls, false, huge ? 1 : MapCols, huge ? 1 : MapRows);
+            _grids[cls * 2 + 1] = new Grid(cls, true, huge ? 1 : MapCols, huge ? 1 : MapRows);
+        }
+        engine.AddSystem(StepSlot.Physics, this);
+    }
+
+    /// <summary>The world of an engine, made on first use.</summary>
+    public static PhysicsWorld Of(Engine engine) => engine.Service(static e => new PhysicsWorld(e));
+
+    /// <summary>Colliders registered now (enabled, on active objects).</summary>
+    public int ColliderCount { get; private set; }
+
+    // ---- Layer-pair matrix ----
+
+    /// <summary>Whether triggers on these two layers meet. Every pair meets until the game says otherwise.</summary>
+    public void SetLayersCollide(int a, int b, bool collide)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (collide)
+        {
+            _meets[a] |= 1u << b;
+            _meets[b] |= 1u << a;
+        }
+        else
+        {
+            _meets[a] &= ~(1u << b);
+            _meets[b] &= ~(1u << a);
+        }
+    }
+
+    public bool GetLayersCollide(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return (_meets[a] & (1u << b)) != 0;
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers run from 0 to 31.");
+    }
+
+    // ---- Registration ----
+
+    internal void Register(Collider c)
+    {
+        if (c.Slot >= 0) return;
+        int s;
+        if (_freeCount > 0) s = _freeSlots[--_freeCount];
+        else
+        {
+            s = _slotHigh++;
+            if (s == _slots.Length)
+            {
+                Array.Resize(ref _slots, s * 2);
+                Array.Resize(ref _shapes, s * 2);
+            }
+        }
+        _slots[s] = new SlotInfo { Collider = c, Transform = c.Transform, Object = c.Object, Grid = -1 };
+        c.Slot = s;
+        ColliderCount++;
+        Refresh(s);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        int s = c.Slot;
+        if (s < 0) return;
+        ref var info = ref _slots[s];
+        if (info.Grid >= 0) _grids[info.Grid].Remove(s, _slots);
+        info = default;
+        info.Grid = -1;
+        if (_freeCount == _freeSlots.Length) Array.Resize(ref _freeSlots, _freeCount * 2);
+        _freeSlots[_freeCount++] = s;
+        c.Slot = -1;
+        c.Generation++;
+        ColliderCount--;
+    }
+
+    internal void ColliderChanged(Collider c)
+    {
+        if (c.Slot < 0) return;
+        _slots[c.Slot].Dirty = true;
+        _changesPending = true;
+    }
+
+    // ---- Re-sync ----
+
+    /// <summary>Brings every moved or changed collider up to date (queries and the trigger pass do this themselves).</summary>
+    public void SyncColliders() => Sync(full: true);
+
+    private void Sync(bool full)
+    {
+        int moves = Transform.MovesOnThisThread;
+        int thread = Environment.CurrentManagedThreadId;
+        if (!full && !_changesPending && moves == _syncedMoves && thread == _syncedThread) return;
+        _syncedMoves = moves;
+        _syncedThread = thread;
+        _changesPending = false;
+        var slots = _slots;
+        for (int s = 0; s < _slotHigh; s++)
+        {
+            ref var info = ref slots[s];
+            if (info.Collider == null) continue;
+            if (info.Dirty || info.Transform.Version != info.Version || info.Object.Layer != info.Layer) Refresh(s);
+        }
+    }
+
+    private void Refresh(int s)
+    {
+        ref var info = ref _slots[s];
+        var c = info.Collider!;
+        info.Dirty = false;
+        info.Version = info.Transform.Version;
+        info.Layer = info.Object.Layer;
+        info.Trigger = c.IsTrigger;
+        info.Static = c.IsStatic;
+        ref var shape = ref _shapes[s];
+        c.WorldShape(out shape);
+
+        float ext = MathF.Max(shape.Max.X - shape.Min.X, shape.Max.Z - shape.Min.Z) * 0.5f;
+        int cls = ClassCount - 1;
+        for (int i = 0; i < s_classLimits.Length; i++)
+            if (ext <= s_classLimits[i]) { cls = i; break; }
+        int g = cls * 2 + (info.Trigger ? 1 : 0);
+        var grid = _grids[g];
+        if (g != info.Grid)
+        {
+            if (info.Grid >= 0) _grids[info.Grid].Remove(s, _slots);
+            grid.Add(s, _slots);
+        }
+        info.Cell = grid.CellOf((shape.Min.X + shape.Max.X) * 0.5f, (shape.Min.Z + shape.Max.Z) * 0.5f);
+        grid.Dirty = true;
+    }
+
+    private void RebuildDirtyGrids()
+    {
+        for (int g = 0; g < GridCount; g++)
+            if (_grids[g].Dirty) _grids[g].Rebuild(_slots, _shapes);
+    }
+
+    private void SyncForQuery()
+    {
+        Sync(full: false);
+        RebuildDirtyGrids();
+    }
+
+    private bool Alive(int slot)
+    {
+        var c = _slots[slot].Collider!;
+        return !c.Removed && !c.Object.IsDestroyed;
+    }
+
+    // ---- Data ----
+
+    private struct SlotInfo
+    {
+        public Collider? Collider;
+        public Transform Transform;
+        public SceneObject Object;
+        public int Version;
+        public bool Dirty;
+        public int Grid;
+        public int Member;
+        public int Cell;
+        public int Layer;
+        public bool Trigger;
+        public bool Static;
+    }
+
+    /// <summary>What a grid keeps per collider, copied at each rebuild so the scans read one array.</summary>
+    private struct Item
+    {
+        public Vector3 Min, Max;
+        public uint LayerBit;
+        public int Id;
+        public int Slot;
+        public int Layer;
+        public bool Static;
+    }
+
+    /// <summary>
+    /// Colliders of one size class, kept by the cell of their centre. Items are stored cell by cell
+    /// (rows of x inside rows of z), so a run of cells in one row is one slice of the array.
+    /// </summary>
+    private sealed class Grid
+    {
+        public readonly int Class;
+        public readonly bool Trigger;
+        public readonly int Cols, Rows;
+        public int[] Members = new int[16];
+        public int Count;
+        public bool Dirty;
+        public readonly int[] CellStart;
+        private readonly int[] _cursor;
+        public Item[] Items = new Item[16];
+        public uint LayerMask;
+        public float ExtX, ExtZ;           // largest half extents of the members
+        public Vector3 Min, Max;           // union of the members' bounds
+
+        public Grid(int cls, bool trigger, int cols, int rows)
+        {
+            Class = cls;
+            Trigger = trigger;
+            Cols = cols;
+            Rows = rows;
+            CellStart = new int[cols * rows + 1];
+            _cursor = new int[cols * rows];
+        }
+
+        public int Col(float x)
+        {
+            if (Cols == 1) return 0;
+            float f = (x - MapMinX) / CellSize;
+            return f >= Cols ? Cols - 1 : f > 0 ? (int)f : 0;
+        }
+
+        public int Row(float z)
+        {
+            if (Rows == 1) return 0;
+            float f = (z - MapMinZ) / CellSize;
+            return f >= Rows ? Rows - 1 : f > 0 ? (int)f : 0;
+        }
+
+        public int CellOf(float x, float z) => Row(z) * Cols + Col(x);
+
+        public void Add(int slot, SlotInfo[] slots)
+        {
+            if (Count == Members.Length) Array.Resize(ref Members, Count * 2);
+            Members[Count] = slot;
+            slots[slot].Member = Count++;
+            slots[slot].Grid = Class * 2 + (Trigger ? 1 : 0);
+            Dirty = true;
+        }
+
+        public void Remove(int slot, SlotInfo[] slots)
+        {
+            int i = slots[slot].Member;
+            int last = Members[--Count];
+            Members[i] = last;
+            slots[last].Member = i;
+            slots[slot].Grid = -1;
+            Dirty = true;
+        }
+
+        public void Rebuild(SlotInfo[] slots, ShapeData[] shapes)
+        {
+            Dirty = false;
+            var start = CellStart;
+            Array.Clear(start);
+            for (int i = 0; i < Count; i++) start[slots[Members[i]].Cell + 1]++;
+            for (int c = 1; c < start.Length; c++) start[c] += start[c - 1];
+            Array.Copy(start, _cursor, _cursor.Length);
+            if (Items.Length < Count) Items = new Item[Math.Max(Count, Items.Length * 2)];
+            uint mask = 0;
+            float ex = 0, ez = 0;
+            var min = new Vector3(float.PositiveInfinity);
+            var max = new Vector3(float.NegativeInfinity);
+            for (int i = 0; i < Count; i++)
+            {
+                int s = Members[i];
+                ref var info = ref slots[s];
+                ref var shape = ref shapes[s];
+                int at = _cursor[info.Cell]++;
+                ref var it = ref Items[at];
+                it.Min = shape.Min;
+                it.Max = shape.Max;
+                it.Layer = info.Layer;
+                it.LayerBit = 1u << info.Layer;
+                it.Id = info.Collider!.Id;
+                it.Slot = s;
+                it.Static = info.Static;
+                mask |= it.LayerBit;
+                ex = MathF.Max(ex, (shape.Max.X - shape.Min.X) * 0.5f);
+                ez = MathF.Max(ez, (shape.Max.Z - shape.Min.Z) * 0.5f);
+                min = Vector3.Min(min, shape.Min);
+                max = Vector3.Max(max, shape.Max);
+            }
+            LayerMask = mask;
+            ExtX = ex;
+            ExtZ = ez;
+            Min = min;
+            Max = max;
+        }
+    }
+}

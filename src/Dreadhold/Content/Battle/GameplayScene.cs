@@ -1,0 +1,190 @@
+using System.Numerics;
+using Dreadhold.Platform;
+using static Dreadhold.Content.Looks;
+using Color = Dreadhold.Platform.Color;
+
+namespace Dreadhold.Content;
+
+/// <summary>
+/// Builds <c>SCN_Gameplay</c>: camera, ground grid, border, barrier with turrets, gate, zombie
+/// turrets, navigation builder, the canvases and popups the battle shows and hides, the template
+/// catalogue, and the battle controller with every reference set.
+/// </summary>
+public static class GameplayScene
+{
+    public const string NAME = SCR_SceneManager.SCN_GAMEPLAY;
+
+    /// <summary>Pitch of the camera: the whole 16 x 32 map stands above the hand area.</summary>
+    public const float CAMERA_PITCH = 55f;
+    public const float CAMERA_DISTANCE = 30f;
+
+    public static void Register(Engine engine) => engine.Scenes.Register(NAME, Build);
+
+    public static void Build(Scene scene)
+    {
+        SCR_Gameplay.SetLayerMatrix(PhysicsWorld.Of(Engine.Current));
+
+        var camera = MainCamera();
+        _ = camera;
+
+        var templatesObj = new SceneObject("Templates");
+        var templates = templatesObj.AddComponent<SCR_Templates>();
+        FillTemplates(templates);
+
+        var map = new SceneObject("Map");
+        var (grid, gridRenderer) = Ground(map.Transform);
+        _ = grid;
+        var border = Border(map.Transform);
+
+        var barrierObj = MapTemplates.Barrier(map.Transform);
+        var gateObj = MapTemplates.Gate(map.Transform);
+        _ = gateObj;
+        var zombieTurrets = new[]
+        {
+            MapTemplates.ZombieTurret(map.Transform, new Vector3(-5.5f, 0, 11), "ZombieTurretLeft").GetComponent<SCR_ZombieTurret>()!,
+            MapTemplates.ZombieTurret(map.Transform, new Vector3(5.5f, 0, 11), "ZombieTurretRight").GetComponent<SCR_ZombieTurret>()!,
+        };
+
+        var navObj = new SceneObject("NavMesh");
+        var nav = navObj.AddComponent<SCR_NavMeshBuilder>();
+
+        // Canvases and popups: plain objects for now; their widgets come with the battle screens.
+        var cvsGameplay = new SceneObject("CanvasGameplay");
+        cvsGameplay.AddComponent<SCR_CanvasGameplay>();
+        var cvsSpawn = new SceneObject("CanvasSpawn");
+        var canvasSpawn = cvsSpawn.AddComponent<SCR_CanvasSpawn>();
+        canvasSpawn.rctOffset = new SceneObject("Offset", cvsSpawn.Transform);
+        var cvsVictory = new SceneObject("CanvasVictory");
+        var cvsDefeat = new SceneObject("CanvasDefeat");
+        var pausePopup = new SceneObject("PausePopup");
+        var gachaObj = new SceneObject("CanvasGacha");
+        var gacha = gachaObj.AddComponent<SCR_CanvasGacha>();
+        var tutorialObj = new SceneObject("GameplayTutorial");
+        var tutorial = tutorialObj.AddComponent<SCR_GameplayTutorial>();
+
+        var controllerObj = new SceneObject("Gameplay");
+        var gameplay = controllerObj.AddComponent<SCR_Gameplay>();
+        gameplay.PFB_TEMPLATES = templatesObj;
+        gameplay.PFB_SPAWN_EFFECT = new Template("PFB_SPAWN_EFFECT", MapTemplates.SpawnEffect);
+        gameplay.MAT_HIGHLIGHT_GREEN = Mat("#52b788", "HighlightGreen");
+        gameplay.MAT_HIGHLIGHT_RED = Mat("#e63946", "HighlightRed");
+        gameplay.MAT_HIGHLIGHT_GREEN_BUILDING = Mat("#74c69d", "HighlightGreenBuilding");
+        gameplay.MAT_HIGHLIGHT_RED_BUILDING = Mat("#ef476f", "HighlightRedBuilding");
+        gameplay.barrier = barrierObj.GetComponent<SCR_Barrier>();
+        gameplay.scrZombieTurrets = zombieTurrets;
+        gameplay.gridBorder = border;
+        gameplay.cvsGameplay = cvsGameplay;
+        gameplay.cvsSpawn = cvsSpawn;
+        gameplay.cvsVictory = cvsVictory;
+        gameplay.cvsDefeat = cvsDefeat;
+        gameplay.pausePopup = pausePopup;
+        gameplay.scrCanvasGacha = gacha;
+        gameplay.navMeshBuilder = nav;
+        gameplay.gridRenderer = gridRenderer;
+        gameplay.scrTutorial = tutorial;
+    }
+
+    /// <summary>Orthographic, pitched, aimed so that the far edge of the map meets the top of the view.</summary>
+    public static Camera MainCamera()
+    {
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        float pitch = CAMERA_PITCH * MathF.PI / 180f;
+        float sin = MathF.Sin(pitch), cos = MathF.Cos(pitch);
+        // With the 9:16 size of 16, the map's far edge sits at the top; the near rows leave room for the hand.
+        float centreOffset = SCR_Gameplay.MAP_HEIGHT / 2f * sin - SCR_Gameplay.SIZE_9_16;
+        float z0 = centreOffset / sin;
+        var forward = new Vector3(0, -sin, cos);
+        cam.Transform.Position = new Vector3(0, 0, z0) - forward * CAMERA_DISTANCE;
+        cam.Transform.EulerAngles = new Vector3(CAMERA_PITCH, 0, 0);
+        var camera = cam.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = SCR_Gameplay.SIZE_9_16;
+        camera.NearClip = 0.3f;
+        camera.FarClip = 200f;
+        camera.BackgroundColor = Color.FromHex("#1b263b");
+        return camera;
+    }
+
+    private static (SceneObject grid, MeshRenderer renderer) Ground(Transform parent)
+    {
+        // The collider keeps unit scale; the drawn plane is scaled to the map.
+        var grid = new SceneObject("Grid", parent) { Layer = L(SCR_Gameplay.LAYER_GRID) };
+        Box(grid, new Vector3(SCR_Gameplay.MAP_WIDTH, 0.1f, SCR_Gameplay.MAP_HEIGHT), new Vector3(0, -0.05f, 0), isStatic: true);
+        var plane = new SceneObject("GridPlane", grid.Transform) { Layer = L(SCR_Gameplay.LAYER_GRID) };
+        plane.Transform.LocalScale = new Vector3(SCR_Gameplay.MAP_WIDTH, 1, SCR_Gameplay.MAP_HEIGHT);
+        var r = plane.AddComponent<MeshRenderer>();
+        r.Mesh = PrimitiveKind.Plane;
+        r.IsStatic = true;
+        var materials = new Material[3];
+        for (int c = 0; c < 3; c++)
+        {
+            materials[c] = Mat(GROUND[c], "Grid" + c);
+            materials[c].SetFloat(SCR_Gameplay.DEPLOYMENT_ZONE_PROPERTY, 0);
+        }
+        r.SharedMaterial = materials[0];
+        plane.AddComponent<SCR_Grid>().gridMaterials = materials;
+        return (grid, r);
+    }
+
+    private static SceneObject Border(Transform parent)
+    {
+        var border = new SceneObject("GridBorder", parent);
+        for (int c = 0; c < 3; c++)
+        {
+            var look = Group(border.Transform, "Chapter" + c);
+            look.SetActive(c == 0);
+            var t = look.Transform;
+            float w = SCR_Gameplay.MAP_WIDTH, h = SCR_Gameplay.MAP_HEIGHT;
+            Part(t, "Left", PrimitiveKind.Box, new(-w / 2 - 0.4f, 0.2f, 0), new(0.8f, 0.4f, h + 1.6f), BORDER[c], isStatic: true);
+            Part(t, "Right", PrimitiveKind.Box, new(w / 2 + 0.4f, 0.2f, 0), new(0.8f, 0.4f, h + 1.6f), BORDER[c], isStatic: true);
+            Part(t, "Far", PrimitiveKind.Box, new(0, 0.2f, h / 2 + 0.4f), new(w, 0.4f, 0.8f), BORDER[c], isStatic: true);
+            Part(t, "Near", PrimitiveKind.Box, new(0, 0.2f, -h / 2 - 0.4f), new(w, 0.4f, 0.8f), BORDER[c], isStatic: true);
+        }
+        return border;
+    }
+
+    /// <summary>Every template of the battle's catalogue.</summary>
+    public static void FillTemplates(SCR_Templates t)
+    {
+        t.PFB_CANVAS_BALANCE = new Template("PFB_CANVAS_BALANCE", () => new SceneObject("CanvasBalance"));
+
+        t.PFB_SOLDIER_MELEE_BRAWLER = UnitStandins.Soldier(CardType.MELEE_BRAWLER);
+        t.PFB_SOLDIER_SWAT = UnitStandins.Soldier(CardType.SWAT);
+        t.PFB_SOLDIER_SIEGE_TANK = UnitStandins.Soldier(CardType.SIEGE_TANK);
+        t.PFB_SOLDIER_SNIPER = UnitStandins.Soldier(CardType.SNIPER);
+        t.PFB_SOLDIER_FLAME_THROWER = UnitStandins.Soldier(CardType.FLAME_THROWER);
+        t.PFB_SOLDIER_TESLA_COIL = UnitStandins.Soldier(CardType.TESLA_COIL);
+        t.PFB_SOLDIER_DRONE = UnitStandins.Drone();
+
+        t.PFB_ZOMBIE_WALKER = UnitStandins.Zombie(ZombieType.WALKER);
+        t.PFB_ZOMBIE_FLYER = UnitStandins.Zombie(ZombieType.FLYER);
+        t.PFB_ZOMBIE_RUSHER = UnitStandins.Zombie(ZombieType.RUSHER);
+        t.PFB_ZOMBIE_SPITTER = UnitStandins.Zombie(ZombieType.SPITTER);
+        t.PFB_ZOMBIE_TANKER = UnitStandins.Zombie(ZombieType.TANKER);
+        t.PFB_ZOMBIE_BOOMER = UnitStandins.Zombie(ZombieType.BOOMER);
+        t.PFB_ZOMBIE_SUMMONER = UnitStandins.Zombie(ZombieType.SUMMONER);
+        t.PFB_ZOMBIE_REINCARNATOR = UnitStandins.Zombie(ZombieType.REINCARNATOR);
+        t.PFB_ZOMBIE_REINCARNATOR_2ND = UnitStandins.Zombie(ZombieType.REINCARNATOR_2ND);
+
+        t.PFB_BUILDING_INFERNO_TOWER = new Template("PFB_BUILDING_INFERNO_TOWER",
+            () => MapTemplates.Placeholder("InfernoTower", Tags.BUILDING, SCR_Gameplay.LAYER_BUILDING, 0.8f, "#d00000"));
+        t.PFB_BUILDING_DRONE_FACTORY = new Template("PFB_BUILDING_DRONE_FACTORY",
+            () => MapTemplates.Placeholder("DroneFactory", Tags.BUILDING, SCR_Gameplay.LAYER_BUILDING, 0.8f, "#6c757d"));
+        t.PFB_SPELL_MEAT = new Template("PFB_SPELL_MEAT", () => MapTemplates.Placeholder("Meat", Tags.MEAT, SCR_Gameplay.LAYER_MEAT, 0.5f, "#c1121f"));
+        t.PFB_SPELL_MOLOTOV_COCKTAIL = new Template("PFB_SPELL_MOLOTOV_COCKTAIL", () => new SceneObject("MolotovCocktail"));
+        t.PFB_SPELL_LIGHTNING_STRIKES = new Template("PFB_SPELL_LIGHTNING_STRIKES", () => new SceneObject("LightningStrikes"));
+        t.PFB_BIO_BARREL_EFFECT = new Template("PFB_BIO_BARREL_EFFECT", () => new SceneObject("BioBarrelEffect"));
+        t.PFB_BONUS_MANA = new Template("PFB_BONUS_MANA", () => new SceneObject("BonusMana"));
+        t.PFB_HIGHLIGHT = new Template("PFB_HIGHLIGHT", () => MapTemplates.Highlight(false));
+        t.PFB_HIGHLIGHT_RED = new Template("PFB_HIGHLIGHT_RED", () => MapTemplates.Highlight(true));
+
+        t.PFB_DESTRUCTIBLE_SPAWN_POINT = new Template("PFB_DESTRUCTIBLE_SPAWN_POINT", MapTemplates.DestructibleSpawnPoint);
+        t.PFB_INDESTRUCTIBLE_SPAWN_POINT = new Template("PFB_INDESTRUCTIBLE_SPAWN_POINT", MapTemplates.IndestructibleSpawnPoint);
+        t.PFB_SPAWN_ZOMBIE = new Template("PFB_SPAWN_ZOMBIE", MapTemplates.Spawner);
+
+        t.PFB_OBSTACLES = ObstacleTemplates.All();
+        t.CARD_SPRITES = CardArt.CardSprites();
+        t.RESOURCE_CARD_SPRITE = CardArt.CoinSprite();
+        t.ZOMBIE_SPRITES = CardArt.ZombieSprites();
+    }
+}

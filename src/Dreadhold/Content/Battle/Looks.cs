@@ -1,0 +1,95 @@
+using System.Numerics;
+using Dreadhold.Platform;
+using Color = Dreadhold.Platform.Color;
+
+namespace Dreadhold.Content;
+
+/// <summary>Small helpers that put low-poly primitives together into models.</summary>
+public static class Looks
+{
+    /// <summary>Ground, stone, wood and water colours of the three chapters.</summary>
+    public static readonly string[] GROUND = ["#7fb069", "#d9b96e", "#b8c4cc"];
+    public static readonly string[] GROUND_LINE = ["#6d9a59", "#c4a45c", "#a3b0b9"];
+    public static readonly string[] STONE = ["#8d939a", "#a38d6d", "#6f7a86"];
+    public static readonly string[] STONE_TOP = ["#a9aeb4", "#bca684", "#8b95a0"];
+    public static readonly string[] GRASS = ["#4f8a3c", "#8a9a3c", "#5c7d6a"];
+    public static readonly string[] WATER = ["#3f8fd2", "#3aa3b8", "#4a78b0"];
+    public static readonly string[] BORDER = ["#5b4a3a", "#7a5a36", "#4a5563"];
+
+    public static Material Mat(string hex, string? name = null) => new(Color.FromHex(hex), name ?? hex);
+
+    /// <summary>A primitive under <paramref name="parent"/>; model parts are "skinned" so hits flash them.</summary>
+    public static MeshRenderer Part(Transform parent, string name, PrimitiveKind kind, Vector3 at, Vector3 scale, string hex,
+        bool skinned = false, Vector3? euler = null, bool isStatic = false)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = at;
+        o.Transform.LocalScale = scale;
+        if (euler is { } e) o.Transform.LocalEulerAngles = e;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = kind;
+        r.Skinned = skinned;
+        r.IsStatic = isStatic;
+        r.SharedMaterial = Mat(hex, name);
+        return r;
+    }
+
+    public static SceneObject Group(Transform parent, string name, Vector3? at = null)
+    {
+        var o = new SceneObject(name, parent);
+        if (at is { } p) o.Transform.LocalPosition = p;
+        return o;
+    }
+
+    /// <summary>
+    /// The floating bar: "HealthBar" with the frame "HealthBarBG" and the filled part "HealthBarFG",
+    /// whose pivot is its left edge so it shrinks towards it.
+    /// </summary>
+    public static SceneObject HealthBar(Transform parent, float height, float width, string fillHex = "#e63946")
+    {
+        var bar = new SceneObject("HealthBar", parent);
+        bar.Transform.LocalPosition = new Vector3(0, height, 0);
+        var bgObj = new SceneObject("HealthBarBG", bar.Transform);
+        var bg = bgObj.AddComponent<SpriteRenderer>();
+        bg.Width = width;
+        bg.Height = 0.16f;
+        bg.Color = Color.FromHex("#1d1d1d");
+        var fgObj = new SceneObject("HealthBarFG", bar.Transform);
+        fgObj.Transform.LocalPosition = new Vector3(-width / 2, 0, -0.01f);
+        var fg = fgObj.AddComponent<SpriteRenderer>();
+        fg.Pivot = new Vector2(0, 0.5f);
+        fg.Width = width;
+        fg.Height = 0.12f;
+        fg.Color = Color.FromHex(fillHex);
+        return bar;
+    }
+
+    public static BoxCollider Box(SceneObject o, Vector3 size, Vector3? center = null, bool trigger = false, bool isStatic = false)
+    {
+        var c = o.AddComponent<BoxCollider>();
+        c.Size = size;
+        c.Center = center ?? Vector3.Zero;
+        c.IsTrigger = trigger;
+        c.IsStatic = isStatic;
+        return c;
+    }
+
+    public static SphereCollider Sphere(SceneObject o, float radius, Vector3? center = null, bool trigger = false)
+    {
+        var c = o.AddComponent<SphereCollider>();
+        c.Radius = radius;
+        c.Center = center ?? Vector3.Zero;
+        c.IsTrigger = trigger;
+        return c;
+    }
+
+    /// <summary>A helper volume: a sphere trigger on the helper layer.</summary>
+    public static SceneObject HelperSphere(Transform parent, string name, float radius)
+    {
+        var o = new SceneObject(name, parent) { Layer = SCR_Gameplay.LayerIndex(SCR_Gameplay.LAYER_HELPER) };
+        Sphere(o, radius, trigger: true);
+        return o;
+    }
+
+    public static int L(int layerBit) => SCR_Gameplay.LayerIndex(layerBit);
+}

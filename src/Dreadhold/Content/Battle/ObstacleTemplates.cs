@@ -1,0 +1,351 @@
+using System.Numerics;
+using Dreadhold.Platform;
+using static Dreadhold.Content.Looks;
+
+namespace Dreadhold.Content;
+
+/// <summary>
+/// The 45 obstacle templates, indexed by <see cref="ObstacleType"/>. Walls and water are solid
+/// colliders that the navigation build bakes; wood walls, boxes, bridges, supply houses and
+/// barrels carry navigation obstacles; decorations are walkable and touch nothing; teleporter
+/// entrances are solid on their own layer and walkable. Each look has one child per chapter.
+/// </summary>
+public static class ObstacleTemplates
+{
+    public const int COUNT = 45;
+    public const int CHAPTERS = 3;
+
+    public static Template[] All()
+    {
+        var all = new Template[COUNT];
+        for (int i = 0; i < COUNT; i++)
+        {
+            var type = (ObstacleType)i;
+            all[i] = new Template("PFB_" + EnumNames.Name(type), () => Build(type));
+        }
+        return all;
+    }
+
+    public static SceneObject Build(ObstacleType type)
+    {
+        if (SCR_Gameplay.IsWater(type)) return Water(type);
+        switch (type)
+        {
+            case ObstacleType.BIO_BARREL: return BioBarrel();
+            case ObstacleType.DECORATION_BONE:
+            case ObstacleType.DECORATION_BONE_2:
+            case ObstacleType.DECORATION_PLANT:
+            case ObstacleType.DECORATION_SKULL: return Decoration(type);
+            case ObstacleType.ENGINE_BRIDGE_HORIZONTAL: return Bridge(true);
+            case ObstacleType.ENGINE_BRIDGE_VERTICAL: return Bridge(false);
+            case ObstacleType.SUPPLY_HOUSE_MANA: return SupplyHouse();
+            case ObstacleType.TELEPORTER: return Teleporter();
+            case ObstacleType.TELEPORTER_END: return TeleporterEnd();
+            case ObstacleType.WOOD_BOX: return WoodWall(true);
+            case ObstacleType.WOOD_WALL: return WoodWall(false);
+            default: return Wall(type);
+        }
+    }
+
+    // ---- Walls: stone, grass, fences. One tile, solid, baked. ----
+
+    private static SceneObject Wall(ObstacleType type)
+    {
+        var o = new SceneObject(EnumNames.Name(type)) { Layer = L(SCR_Gameplay.LAYER_STONE_WALL) };
+        Box(o, new Vector3(1, 1.5f, 1), new Vector3(0, 0.75f, 0), isStatic: true);
+        string name = EnumNames.Name(type);
+        for (int c = 0; c < CHAPTERS; c++)
+        {
+            var look = Group(o.Transform, "Chapter" + c);
+            look.SetActive(c == 0);
+            var t = look.Transform;
+            if (type == ObstacleType.GRASS_WALL)
+            {
+                Part(t, "Hedge", PrimitiveKind.Box, new(0, 0.5f, 0), new(1f, 1f, 1f), GRASS[c], isStatic: true);
+                Part(t, "Top", PrimitiveKind.Sphere, new(0, 1.05f, 0), new(0.95f, 0.35f, 0.95f), GRASS[c], isStatic: true);
+            }
+            else if (type is ObstacleType.METAL_FENCE or ObstacleType.METAL_FENCE_BROKEN)
+            {
+                bool broken = type == ObstacleType.METAL_FENCE_BROKEN;
+                Part(t, "PostL", PrimitiveKind.Cylinder, new(-0.45f, 0.6f, 0), new(0.1f, 1.2f, 0.1f), "#5a6470", isStatic: true);
+                Part(t, "PostR", PrimitiveKind.Cylinder, new(0.45f, broken ? 0.4f : 0.6f, 0), new(0.1f, broken ? 0.8f : 1.2f, 0.1f), "#5a6470", isStatic: true);
+                Part(t, "Mesh", PrimitiveKind.Box, new(0, 0.6f, 0), new(0.9f, broken ? 0.7f : 1.0f, 0.05f), "#9aa5b1", isStatic: true,
+                    euler: broken ? new Vector3(0, 0, 8) : null);
+            }
+            else
+            {
+                bool broken = name.Contains("BROKEN");
+                float h = broken ? 0.9f : 1.3f;
+                Part(t, "Stone", PrimitiveKind.Box, new(0, h / 2, 0), new(1f, h, 1f), STONE[c], isStatic: true);
+                Part(t, "Cap", PrimitiveKind.Box, new(0, h + 0.06f, 0), new(1.04f, 0.12f, 1.04f), STONE_TOP[c], isStatic: true);
+                if (name.Contains("CORNER"))
+                    Part(t, "Pillar", PrimitiveKind.Box, new(name.Contains("LEFT") ? -0.3f : 0.3f, h + 0.25f, 0.3f), new(0.4f, 0.4f, 0.4f), STONE_TOP[c], isStatic: true);
+                if (broken)
+                    Part(t, "Rubble", PrimitiveKind.Sphere, new(0.25f, 0.12f, -0.35f), new(0.35f, 0.25f, 0.3f), STONE[c], isStatic: true);
+            }
+        }
+        return o;
+    }
+
+    // ---- Water: solid and low, baked as water. ----
+
+    private static SceneObject Water(ObstacleType type)
+    {
+        var o = new SceneObject(EnumNames.Name(type)) { Layer = L(SCR_Gameplay.LAYER_WATER) };
+        Box(o, new Vector3(1, 0.3f, 1), new Vector3(0, -0.1f, 0), isStatic: true);
+        bool bubbles = EnumNames.Name(type).Contains("BUBBLES");
+        for (int c = 0; c < CHAPTERS; c++)
+        {
+            var look = Group(o.Transform, "Chapter" + c);
+            look.SetActive(c == 0);
+            var r = Part(look.Transform, "Water", PrimitiveKind.Plane, new(0, 0.02f, 0), new(1, 1, 1), WATER[c], isStatic: true);
+            r.SharedMaterial!.SetFloat("Shimmer", 1);
+            if (bubbles) Part(look.Transform, "Bubble", PrimitiveKind.Sphere, new(0.2f, 0.05f, 0.1f), new(0.15f, 0.06f, 0.15f), "#b9e3ff", isStatic: true);
+        }
+        return o;
+    }
+
+    // ---- Decorations: walkable, no collider. ----
+
+    private static SceneObject Decoration(ObstacleType type)
+    {
+        var o = new SceneObject(EnumNames.Name(type)) { Layer = L(SCR_Gameplay.LAYER_DECORATION) };
+        for (int c = 0; c < CHAPTERS; c++)
+        {
+            var look = Group(o.Transform, "Chapter" + c);
+            look.SetActive(c == 0);
+            var t = look.Transform;
+            switch (type)
+            {
+                case ObstacleType.DECORATION_PLANT:
+                    Part(t, "Leaf1", PrimitiveKind.Cone, new(0, 0.25f, 0), new(0.35f, 0.5f, 0.35f), GRASS[c], isStatic: true);
+                    Part(t, "Leaf2", PrimitiveKind.Cone, new(0.2f, 0.18f, 0.1f), new(0.25f, 0.35f, 0.25f), GRASS[c], isStatic: true);
+                    break;
+                case ObstacleType.DECORATION_SKULL:
+                    Part(t, "Skull", PrimitiveKind.Sphere, new(0, 0.15f, 0), new(0.3f, 0.28f, 0.32f), "#ece4d4", isStatic: true);
+                    break;
+                default:
+                    Part(t, "Bone", PrimitiveKind.Capsule, new(0, 0.06f, 0), new(0.1f, 0.5f, 0.1f), "#e8dfcf", isStatic: true,
+                        euler: new Vector3(90, type == ObstacleType.DECORATION_BONE ? 30 : -50, 0));
+                    break;
+            }
+        }
+        return o;
+    }
+
+    // ---- Bio barrel: tapped by the player; blocks lines and paths until it bursts. ----
+
+    private static SceneObject BioBarrel()
+    {
+        var o = new SceneObject("BIO_BARREL") { Layer = L(SCR_Gameplay.LAYER_BIO_BARREL) };
+        Box(o, new Vector3(0.8f, 1f, 0.8f), new Vector3(0, 0.5f, 0));
+        o.AddComponent<NavObstacle>().Size = new Vector3(0.8f, 1, 0.8f);
+        for (int c = 0; c < CHAPTERS; c++)
+        {
+            var look = Group(o.Transform, "Chapter" + c);
+            look.SetActive(c == 0);
+            Part(look.Transform, "Barrel", PrimitiveKind.Cylinder, new(0, 0.45f, 0), new(0.7f, 0.9f, 0.7f), "#3f7d20");
+            var glow = Part(look.Transform, "Glow", PrimitiveKind.Cylinder, new(0, 0.92f, 0), new(0.55f, 0.06f, 0.55f), "#9cff57");
+            glow.SharedMaterial!.SetFloat(MaterialProps.ManaBlink, 1);
+        }
+        // The level-1 detector that prompts the tutorial; its behaviour comes with the barrel's work.
+        HelperSphere(o.Transform, "ZombieDetection", 3f);
+        return o;
+    }
+
+    // ---- Supply house: tapped for mana; blocks lines and paths. ----
+
+    private static SceneObject SupplyHouse()
+    {
+        var o = new SceneObject("SUPPLY_HOUSE_MANA") { Layer = L(SCR_Gameplay.LAYER_SUPPLY_HOUSE) };
+        Box(o, new Vector3(1.6f, 1.6f, 1.6f), new Vector3(0, 0.8f, 0));
+        o.AddComponent<NavObstacle>().Size = new Vector3(1.6f, 1, 1.6f);
+        var house = o.AddComponent<SCR_SupplyHouseMana>();
+        var model = Group(o.Transform, "Model");
+        for (int c = 0; c < CHAPTERS; c++)
+        {
+            var look = Group(model.Transform, "Chapter" + c);
+            look.SetActive(c == 0);
+            var t = look.Transform;
+            Part(t, "Hut", PrimitiveKind.Box, new(0, 0.5f, 0), new(1.4f, 1f, 1.4f), c == 1 ? "#b08a5a" : "#8b5e3c");
+            Part(t, "Roof", PrimitiveKind.Cone, new(0, 1.35f, 0), new(1.8f, 0.8f, 1.8f), "#6b3f2a");
+            var crystal = Part(t, "Crystal", PrimitiveKind.Cone, new(0, 2.0f, 0), new(0.35f, 0.6f, 0.35f), "#4cc9f0");
+            crystal.SharedMaterial!.SetFloat(MaterialProps.ManaBlink, 1);
+        }
+        house.modelFullHP = model;
+        return o;
+    }
+
+    // ---- Teleporters ----
+
+    private static SceneObject Teleporter()
+    {
+        var o = new SceneObject("TELEPORTER") { Tag = Tags.TELEPORTER, Layer = L(SCR_Gameplay.LAYER_TELEPORTER) };
+        Box(o, new Vector3(1, 0.2f, 1), new Vector3(0, 0.1f, 0));
+        o.AddComponent<SCR_Teleporter>();
+        var model = Group(o.Transform, "Model");
+        for (int c = 0; c < CHAPTERS; c++)
+        {
+            var look = Group(model.Transform, "Chapter" + c);
+            look.SetActive(c == 0);
+            Part(look.Transform, "Ring", PrimitiveKind.Ring, new(0, 0.05f, 0), new(1.1f, 1, 1.1f), "#9d4edd", skinned: true);
+            Part(look.Transform, "Core", PrimitiveKind.Cylinder, new(0, 0.03f, 0), new(0.7f, 0.04f, 0.7f), "#5a189a", skinned: true);
+        }
+        HealthBar(o.Transform, 1.2f, 0.9f, "#c77dff");
+        HelperSphere(o.Transform, "TeleportRange", 0.5f);
+        return o;
+    }
+
+    private static SceneObject TeleporterEnd()
+    {
+        var o = new SceneObject("TELEPORTER_END") { Layer = L(SCR_Gameplay.LAYER_TELEPORTER) };
+        for (int c = 0; c < CHAPTERS; c++)
+        {
+            var look = Group(o.Transform, "Chapter" + c);
+            look.SetActive(c == 0);
+            Part(look.Transform, "Ring", PrimitiveKind.Ring, new(0, 0.05f, 0), new(1.0f, 1, 1.0f), "#c77dff", isStatic: true);
+        }
+        return o;
+    }
+
+    // ---- Engine bridges: a deck over water that blocks while raised; attackers hit the lever. ----
+
+    private static SceneObject Bridge(bool horizontal)
+    {
+        var size = horizontal ? new Vector3(3, 0.4f, 1) : new Vector3(1, 0.4f, 3);
+        var o = new SceneObject(horizontal ? "ENGINE_BRIDGE_HORIZONTAL" : "ENGINE_BRIDGE_VERTICAL") { Layer = L(SCR_Gameplay.LAYER_ENGINE_BRIDGE) };
+        Box(o, size, new Vector3(0, 0.2f, 0));
+        o.AddComponent<NavObstacle>().Size = size;
+        o.AddComponent<NavDeck>().Size = size;
+        if (horizontal) o.AddComponent<SCR_EngineBridgeHorizontal>(); else o.AddComponent<SCR_EngineBridgeVertical>();
+        var model = Group(o.Transform, "Model");
+        var deck = Group(model.Transform, "Deck");
+        Part(deck.Transform, "Plate", PrimitiveKind.Box, new(0, 0.3f, 0), size with { Y = 0.12f }, "#7d8597", skinned: true);
+        Part(deck.Transform, "RailA", PrimitiveKind.Box, horizontal ? new(0, 0.5f, 0.45f) : new(0.45f, 0.5f, 0), horizontal ? new(3, 0.08f, 0.08f) : new(0.08f, 0.08f, 3), "#495057", skinned: true);
+        Part(deck.Transform, "RailB", PrimitiveKind.Box, horizontal ? new(0, 0.5f, -0.45f) : new(-0.45f, 0.5f, 0), horizontal ? new(3, 0.08f, 0.08f) : new(0.08f, 0.08f, 3), "#495057", skinned: true);
+
+        var sw = new SceneObject("Switch", o.Transform) { Tag = Tags.SWITCH, Layer = L(SCR_Gameplay.LAYER_ENGINE_BRIDGE) };
+        sw.Transform.LocalPosition = horizontal ? new Vector3(-2.1f, 0, -0.9f) : new Vector3(-0.9f, 0, -2.1f);
+        Box(sw, new Vector3(0.6f, 1, 0.6f), new Vector3(0, 0.5f, 0));
+        var lever = Group(sw.Transform, "Lever");
+        Part(lever.Transform, "Base", PrimitiveKind.Box, new(0, 0.2f, 0), new(0.5f, 0.4f, 0.5f), "#343a40", skinned: true);
+        Part(lever.Transform, "Handle", PrimitiveKind.Cylinder, new(0, 0.65f, 0), new(0.08f, 0.6f, 0.08f), "#f4a261", skinned: true, euler: new Vector3(0, 0, 25));
+        HealthBar(o.Transform, 1.3f, 1f, "#f4a261");
+        return o;
+    }
+
+    // ---- Wood walls and boxes: broken down by soldiers. ----
+
+    public static readonly Template WOOD_BOX_DESTROY = new("PFB_WOOD_BOX_DESTROY", () => BreakingObject(true));
+    public static readonly Template WOOD_WALL_DESTROY = new("PFB_WOOD_WALL_DESTROY", () => BreakingObject(false));
+
+    private static SceneObject WoodWall(bool box)
+    {
+        var o = new SceneObject(box ? "WOOD_BOX" : "WOOD_WALL") { Tag = Tags.WOOD_WALL, Layer = L(SCR_Gameplay.LAYER_WOOD_WALL) };
+        Box(o, new Vector3(1, 1, 1), new Vector3(0, 0.5f, 0));
+        o.AddComponent<NavObstacle>().Size = new Vector3(1, 1, 1);
+        var wall = o.AddComponent<SCR_WoodWall>();
+        wall.PFB_DESTROY_EFFECT = box ? WOOD_BOX_DESTROY : WOOD_WALL_DESTROY;
+        var model = Group(o.Transform, "Model");
+        string[] wood = ["#a0703c", "#b8864a", "#8a6a4a"];
+        for (int c = 0; c < CHAPTERS; c++)
+        {
+            var look = Group(model.Transform, "Chapter" + c);
+            look.SetActive(c == 0);
+            var t = look.Transform;
+            if (box)
+            {
+                Part(t, "Crate", PrimitiveKind.Box, new(0, 0.45f, 0), new(0.9f, 0.9f, 0.9f), wood[c], skinned: true);
+                Part(t, "Band", PrimitiveKind.Box, new(0, 0.45f, 0), new(0.94f, 0.14f, 0.94f), "#6b4423", skinned: true);
+                Part(t, "Cross", PrimitiveKind.Box, new(0, 0.45f, -0.46f), new(0.12f, 1.1f, 0.04f), "#6b4423", skinned: true, euler: new Vector3(0, 0, 45));
+            }
+            else
+            {
+                for (int i = 0; i < 4; i++)
+                    Part(t, "Plank" + i, PrimitiveKind.Box, new(-0.375f + i * 0.25f, 0.55f, 0), new(0.22f, 1.1f, 0.2f), wood[c], skinned: true);
+                Part(t, "Bar", PrimitiveKind.Box, new(0, 0.7f, -0.12f), new(1f, 0.12f, 0.06f), "#6b4423", skinned: true);
+            }
+        }
+        HealthBar(o.Transform, 1.4f, 0.9f);
+        return o;
+    }
+
+    /// <summary>The wall's breaking object: shakes its "Prop_Link" on "hit", tips and sinks it on "destroy".</summary>
+    private static SceneObject BreakingObject(bool box)
+    {
+        var o = new SceneObject(box ? "WoodBoxBreak" : "WoodWallBreak");
+        var animated = Group(o.Transform, "Break");
+        var animator = animated.AddComponent<Animator>();
+        animator.Controller = BreakController;
+        Group(animated.Transform, "Prop_Link");
+        // Shown once the wall itself is gone: a few planks that tip and sink.
+        var debris = Group(animated.Transform, "Debris");
+        debris.SetActive(false);
+        for (int i = 0; i < 3; i++)
+            Part(debris.Transform, "Plank" + i, PrimitiveKind.Box, new(-0.3f + i * 0.3f, 0.12f, 0.1f * i), new(0.22f, 0.2f, box ? 0.8f : 1f), "#8a5a2b",
+                euler: new Vector3(0, 20 * i - 20, 0));
+        animated.AddComponent<BreakLook>();
+        return o;
+    }
+
+    public static readonly AnimatorController BreakController = MakeBreakController();
+
+    private static AnimatorController MakeBreakController()
+    {
+        var c = new AnimatorController("WoodBreak");
+        c.AddTrigger("hit").AddTrigger("destroy");
+        var idle = c.AddState("idle", 1f);
+        var hit = c.AddState("hit", 0.25f, loop: false);
+        var destroy = c.AddState("destroy", 0.6f, loop: false);
+        c.AddAnyStateTransition(hit, canTransitionToSelf: true).WhenTrigger("hit");
+        c.AddAnyStateTransition(destroy).WhenTrigger("destroy");
+        hit.AddTransition(idle).WithExitTime(1f);
+        c.EntryState = idle;
+        c.Freeze();
+        return c;
+    }
+}
+
+/// <summary>Poses the breaking object's "Prop_Link" from its animator: a shake on a hit, a tip on destruction.</summary>
+public sealed class BreakLook : Component
+{
+    private Animator? _animator;
+    private Transform? _link;
+    private Transform? _debris;
+
+    protected override void OnCreate()
+    {
+        _animator = Object.GetComponent<Animator>();
+        _link = Transform.Find("Prop_Link");
+        _debris = Transform.Find("Debris");
+    }
+
+    protected override void OnLateTick()
+    {
+        if (_animator == null || _link == null) return;
+        float t = _animator.NormalizedTime;
+        switch (_animator.CurrentState)
+        {
+            case "hit":
+                float k = MathF.Sin(t * MathF.PI * 4) * (1 - t);
+                _link.LocalEulerAngles = new Vector3(0, k * 8f, k * 6f);
+                _link.LocalScale = new Vector3(1 + 0.08f * (1 - t), 1 - 0.08f * (1 - t), 1 + 0.08f * (1 - t));
+                break;
+            case "destroy":
+                float d = Math.Clamp(t, 0, 1);
+                _link.LocalEulerAngles = new Vector3(d * 80f, 0, 0);
+                _link.LocalScale = new Vector3(1, MathF.Max(0.05f, 1 - d), 1);
+                if (_debris != null)
+                {
+                    if (!_debris.Object.ActiveSelf) _debris.Object.SetActive(true);
+                    _debris.LocalPosition = new Vector3(0, -0.3f * d, 0);
+                }
+                if (_animator.TotalNormalizedTime >= 1f) Object.Parent?.Destroy();
+                break;
+            default:
+                _link.LocalRotation = System.Numerics.Quaternion.Identity;
+                _link.LocalScale = Vector3.One;
+                break;
+        }
+    }
+}

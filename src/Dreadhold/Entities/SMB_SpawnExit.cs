@@ -1,0 +1,15 @@
+using Dreadhold.Platform;
+
+namespace Dreadhold;
+
+/// <summary>On the spawn state of a unit's controller: tells the unit its spawn animation ended.</summary>
+public sealed class SMB_SpawnExit : StateBehaviour
+{
+    public override void OnAnimStateExit(Animator animator, SceneObject obj)
+    {
+        // A random head start, so units spawned together do not animate in step.
+        animator.Update(Engine.Current.Random.Battle.NextFloat() * 3f);
+        var unit = obj.Transform.Parent?.Parent?.Object.GetComponent<SCR_Unit>();
+        unit?.OnSpawnAnimationFinished();
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Dreadhold.Platform;
+
+namespace Dreadhold;
+
+/// <summary>One tesla strike: a beam from the coil's tip to its target, gone after half a second.</summary>
+public partial class SCR_ElectricBeam : Component
+{
+    public const float DURATION = 0.5f;
+    public const string DISTANCE_PROPERTY = MaterialProps.BeamLength;
+    public const float TARGET_HEIGHT = 0.6f;
+
+    public Transform? nodeStart;
+    public Transform? nodeEnd;
+    public MeshRenderer? meshRenderer;
+
+    private SceneObject? source;
+    private SceneObject? destination;
+    private float time;
+    private Material? matElectricBeam;
+
+    public SceneObject? Source => source;
+    public SceneObject? Destination => destination;
+    public float Elapsed => time;
+
+    public void Show(SceneObject s, SceneObject d)
+    {
+        source = s;
+        destination = d;
+        if (meshRenderer != null) matElectricBeam = meshRenderer.Material;
+        Place();
+    }
+
+    protected override void OnTick()
+    {
+        if (!Place()) return;
+        time += Time.DeltaTime;
+        if (time >= DURATION) Object.Destroy();
+    }
+
+    // Runs from the end with the greater z to the other; the target's end sits at beam height.
+    private bool Place()
+    {
+        if (!source.Exists() || !destination.Exists())
+        {
+            Object.Destroy();
+            return false;
+        }
+        var s = source!.Transform.Position;
+        var d = destination!.Transform.Position;
+        var target = new Vector3(d.X, TARGET_HEIGHT, d.Z);
+        Vector3 start, end;
+        if (d.Z <= s.Z) { start = s; end = target; }
+        else { start = target; end = s; }
+        if (nodeStart != null) nodeStart.Position = start;
+        if (nodeEnd != null) nodeEnd.Position = end;
+        float length = Vector3.Distance(start, end);
+        matElectricBeam?.SetFloat(DISTANCE_PROPERTY, length);
+        if (meshRenderer != null)
+        {
+            // The mesh stretches along its forward from its origin by the length property.
+            var t = meshRenderer.Transform;
+            t.Position = start;
+            if (length > 1e-4f) t.Rotation = MathUtil.LookRotation(end - start, Vector3.UnitY);
+        }
+        var line = Object.GetComponent<LineRenderer>();
+        if (line != null) ZigZag(line, start, end);
+        return true;
+    }
+
+    // A jagged bolt, redrawn on the cosmetic stream so the battle's draws never change.
+    private static void ZigZag(LineRenderer line, Vector3 a, Vector3 b)
+    {
+        const int segments = 6;
+        var rng = Engine.Current.Random.Cosmetic;
+        line.Points.Clear();
+        var side = Vector3.Cross(b - a, Vector3.UnitY);
+        if (side.LengthSquared() > 1e-8f) side = Vector3.Normalize(side);
+        for (int i = 0; i <= segments; i++)
+        {
+            var p = Vector3.Lerp(a, b, i / (float)segments);
+            if (i > 0 && i < segments) p += side * rng.Range(-0.18f, 0.18f) + Vector3.UnitY * rng.Range(-0.1f, 0.1f);
+            line.Points.Add(p);
+        }
+    }
+}

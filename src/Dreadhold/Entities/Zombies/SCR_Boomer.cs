@@ -1,0 +1,66 @@
+using System.Numerics;
+using Dreadhold.Platform;
+
+namespace Dreadhold;
+
+/// <summary>Lights its fuse near a target and blows up a moment later, unless it dies first.</summary>
+public class SCR_Boomer : SCR_Zombie
+{
+    public bool activated;
+    public float sqrExplosionRadius;
+
+    protected override void OnBegin()
+    {
+        type = ZombieType.BOOMER;
+        LoadParameters(SCR_JsonManager.jsonZombies.boomer);
+        dyingDuration = 0.4f;
+        float radius = SCR_JsonManager.jsonZombies.additionalParameters.boomerExplosionRadius;
+        sqrExplosionRadius = radius * radius;
+        base.OnBegin();
+    }
+
+    /// <summary>Lights the fuse; only the first call counts. The boomer keeps walking meanwhile.</summary>
+    public void Activate()
+    {
+        if (activated) return;
+        animator?.SetTrigger(TRIGGER_ATTACK);
+        Invoke(Boom, SCR_JsonManager.jsonZombies.additionalParameters.boomerExplosionDelay);
+        activated = true;
+    }
+
+    /// <summary>The blast: everything within the radius on the ground plane, whatever its height.</summary>
+    public void Boom()
+    {
+        if (state == ZombieState.DIE) return;
+        var gameplay = SCR_Gameplay.instance;
+        if (gameplay != null)
+        {
+            // From the last to the first, so that victims leaving their list disturb nothing.
+            HitList(gameplay.soldiers);
+            HitList(gameplay.meats);
+            HitList(gameplay.buildings);
+            if (gameplay.barrier != null) Hit(gameplay.barrier.Object);
+        }
+        SCR_SoundManager.PlaySound(SoundType.BOOMER_EXPLOSION);
+        Die();
+    }
+
+    private void HitList(List<SceneObject> list)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (i >= list.Count) continue;
+            Hit(list[i]);
+        }
+    }
+
+    private void Hit(SceneObject victim)
+    {
+        if (!victim.Exists()) return;
+        var d = victim.Transform.Position - Transform.Position;
+        if (d.X * d.X + d.Z * d.Z > sqrExplosionRadius) return;
+        var alive = victim.GetComponent<SCR_AliveObject>();
+        if (alive == null) return;
+        alive.Damage(alive.IsUnit() ? attackDamage : attackDamageBuilding, AttackType.MELEE, false);
+    }
+}

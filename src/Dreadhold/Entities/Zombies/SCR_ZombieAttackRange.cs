@@ -1,0 +1,25 @@
+using Dreadhold.Platform;
+
+namespace Dreadhold;
+
+/// <summary>
+/// The ranged zombie's detection sphere on its "AttackRange" child: engages what it sees when
+/// nothing high stands in between.
+/// </summary>
+public class SCR_ZombieAttackRange : Component
+{
+    public SCR_Zombie? zombie;
+
+    protected override void OnCreate() => zombie = Object.Parent?.GetComponent<SCR_Zombie>();
+
+    protected override void OnBodyStay(Collider other)
+    {
+        var z = zombie;
+        if (z == null || !z.Exists() || z.attackType != AttackType.RANGED) return;
+        var body = other.Object;
+        if (body == z.attackTarget || z.state != ZombieState.MOVE) return;
+        if (!SCR_Zombie.IsTargetTag(body.Tag)) return;
+        if (z.MeetObstacle(body)) return;
+        z.Engage(body);
+    }
+}

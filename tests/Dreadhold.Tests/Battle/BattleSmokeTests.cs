@@ -1,0 +1,24 @@
+using Dreadhold.Platform;
+
+namespace Dreadhold.Tests.Battle;
+
+[Collection("GameStatics")]
+public class BattleSmokeTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(32)]
+    [InlineData(100001)]
+    public void ShippedLevelLoadsAndRuns(int level)
+    {
+        using var kit = BattleKit.Level(level);
+        var battle = BattleKit.Battle;
+        Assert.NotNull(battle.gate);
+        Assert.True(battle.barrier!.maxHealth > 0);
+        kit.RunSeconds(20);
+        Assert.Equal(GameState.PLAY, battle.state);
+        Assert.True(battle.zombies.Count + battle.zombiesKilled > 0);
+    }
+}

@@ -1,0 +1,3 @@
+using Dreadhold.Sim;
+
+return SimProgram.Main(args);

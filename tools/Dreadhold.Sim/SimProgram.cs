@@ -1,0 +1,155 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Dreadhold.Content;
+using Dreadhold.Platform;
+
+namespace Dreadhold.Sim;
+
+/// <summary>
+/// Headless battles and level checks. Never touches the player's data: an in-memory store,
+/// fixed clocks and the in-memory doubles of the outside services; a fresh profile with every
+/// tutorial step completed.
+/// </summary>
+public static class SimProgram
+{
+    public const int EXIT_BAD_ARGUMENT = 2;
+    public const float STEP = 1f / 60f;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0) return Usage("a command is needed");
+        try
+        {
+            return args[0] switch
+            {
+                "simulate" => Simulate(args[1..]),
+                "check-levels" => CheckLevels(Console.Out),
+                _ => Usage("unknown command " + args[0]),
+            };
+        }
+        catch (ArgumentException e)
+        {
+            return Usage(e.Message);
+        }
+    }
+
+    private static int Usage(string problem)
+    {
+        Console.Error.WriteLine(problem);
+        Console.Error.WriteLine("usage: simulate --level N [--seconds S] [--seed K] | check-levels");
+        return EXIT_BAD_ARGUMENT;
+    }
+
+    // ---- simulate ----
+
+    private static int Simulate(string[] args)
+    {
+        int? level = null;
+        float seconds = 600;
+        ulong seed = 1;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
+            switch (args[i])
+            {
+                case "--level": level = ParseInt(Value(), "--level"); break;
+                case "--seconds":
+                    seconds = float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && float.IsFinite(s)
+                        ? s : throw new ArgumentException("--seconds needs a positive number");
+                    break;
+                case "--seed":
+                    seed = ulong.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var k) ? k : throw new ArgumentException("--seed needs a whole number");
+                    break;
+                default: throw new ArgumentException("unknown option " + args[i]);
+            }
+        }
+        if (level is not int n) throw new ArgumentException("--level is needed");
+        var result = Run(n, seconds, seed, out string? error);
+        if (result == null)
+        {
+            Console.Error.WriteLine(error);
+            return EXIT_BAD_ARGUMENT;
+        }
+        Console.WriteLine(JsonSerializer.Serialize(result));
+        return 0;
+    }
+
+    private static int ParseInt(string text, string option) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : throw new ArgumentException(option + " needs a whole number");
+
+    public sealed record Outcome(int level, string state, double seconds, int barrierHealth, int barrierMaxHealth,
+        int gateHealth, int gateMaxHealth, int zombiesKilled, int soldiersAlive, int zombiesAlive, long steps);
+
+    /// <summary>A fresh engine for one run, on its own store and clocks.</summary>
+    public static Engine NewEngine(ulong seed)
+    {
+        StaticResets.RunAll();
+        var store = new InMemoryPreferenceStore();
+        for (int s = 0; s < SCR_Tutorial.NUMBER_STEPS; s++) store.SetInt(SCR_Tutorial.KeyOf((TutorialStep)s), 1);
+        var engine = new Engine(new EngineOptions
+        {
+            Seed = seed,
+            LocalClock = new FixedLocalClock(new DateTime(2026, 12, 23, 10, 0, 0)),
+            MonotonicClock = new ManualMonotonicClock(),
+            HookErrors = HookErrorMode.Throw,
+            Preferences = store,
+            Outside = new OutsideServices(),
+        }).MakeCurrent();
+        engine.LogSink = _ => { };
+        return engine;
+    }
+
+    /// <summary>Plays level <paramref name="level"/> with nobody but its own soldiers; null with a reason when it cannot load.</summary>
+    public static Outcome? Run(int level, float seconds, ulong seed, out string? error)
+    {
+        error = null;
+        using var engine = NewEngine(seed);
+        if (!engine.Resources.Exists(SCR_JsonManager.GetLevelPath(level)))
+        {
+            error = $"level {level}: no file {SCR_JsonManager.GetLevelPath(level)}.json";
+            return null;
+        }
+        var host = new HeadlessHost(engine) { StepTime = STEP };
+        try
+        {
+            GameStart.Configure(engine, new LaunchOptions { Level = level, Seed = seed });
+            engine.Scenes.Load(GameplayScene.NAME);
+            host.Step();
+            host.Step();
+        }
+        catch (Exception e)
+        {
+            error = $"level {level}: {Inner(e).Message}";
+            return null;
+        }
+        var battle = SCR_Gameplay.instance!;
+        long maxSteps = (long)MathF.Ceiling(seconds / STEP);
+        long steps = 2;
+        while (battle.state == GameState.PLAY && steps < maxSteps)
+        {
+            host.Step();
+            steps++;
+        }
+        var gate = battle.gate?.GetComponent<SCR_Gate>();
+        var barrier = battle.barrier!;
+        return new Outcome(level, EnumNames.Name(battle.state), Math.Round(steps * (double)STEP, 3),
+            barrier.health, barrier.maxHealth, gate?.health ?? 0, gate?.maxHealth ?? 0, battle.zombiesKilled,
+            battle.state == GameState.PLAY ? Count(battle.soldiers) : 0,
+            battle.state == GameState.PLAY ? Count(battle.zombies) : 0, steps);
+    }
+
+    private static int Count(List<SceneObject> list) => list.Count(o => o.Exists());
+
+    private static Exception Inner(Exception e) => e is HookException && e.InnerException != null ? Inner(e.InnerException) : e;
+
+    // ---- check-levels ----
+
+    public static int CheckLevels(TextWriter output)
+    {
+        var problems = LevelChecker.CheckAll();
+        foreach (var p in problems) output.WriteLine(p);
+        if (problems.Count == 0) output.WriteLine("levels: no problem");
+        return problems.Count == 0 ? 0 : 1;
+    }
+}
