@@ -31,10 +31,12 @@ public static class UnitStandins
         attack.AddEvent(0.5f, "OnAttackAnimation");
         var die = c.AddState("die", 1f, loop: false);
         spawn.AddTransition(withIdle ? idle : move).WithExitTime(1f);
-        if (withIdle) c.AddAnyStateTransition(idle).WhenTrigger("idle");
-        foreach (var t in new[] { "move", "moveBack", "moveFront", "moveLeft", "moveRight" }) c.AddAnyStateTransition(move).WhenTrigger(t);
-        c.AddAnyStateTransition(attack, canTransitionToSelf: true).WhenTrigger("attack");
+        // Death first, then blows, then walking; a trigger that would lead to the state already
+        // playing restarts it rather than staying set and shadowing the others.
         c.AddAnyStateTransition(die).WhenTrigger("die");
+        c.AddAnyStateTransition(attack, canTransitionToSelf: true).WhenTrigger("attack");
+        if (withIdle) c.AddAnyStateTransition(idle, canTransitionToSelf: true).WhenTrigger("idle");
+        foreach (var t in new[] { "move", "moveBack", "moveFront", "moveLeft", "moveRight" }) c.AddAnyStateTransition(move, canTransitionToSelf: true).WhenTrigger(t);
         c.EntryState = spawn;
         c.Freeze();
         return c;
