@@ -1,8 +1,8 @@
 namespace Dreadhold;
 
-/// <summary>Raising of the game's parameterless change notifications.</summary>
+/// <summary>Raising the game's parameterless change notifications.</summary>
 public static class ActionExt
 {
-    /// <summary>Invokes the callback; nothing when no one listens.</summary>
+    /// <summary>Calls every listener; nothing happens when there is none.</summary>
     public static void Raise(this Action? callback) => callback?.Invoke();
 }
