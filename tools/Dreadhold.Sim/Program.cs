@@ -1,3 +1,3 @@
 using Dreadhold.Sim;
 
-return SimProgram.Main(args);
+return SimProgram.Execute(args);

@@ -16,7 +16,7 @@ public static class SimProgram
     public const int EXIT_BAD_ARGUMENT = 2;
     public const float STEP = 1f / 60f;
 
-    public static int Main(string[] args)
+    public static int Execute(string[] args)
     {
         if (args.Length == 0) return Usage("a command is needed");
         try

@@ -110,7 +110,8 @@ public abstract partial class SCR_AliveObject : Component
     /// <summary>Shows the hit on the bar and the models; every accepted hit calls it, deaths too.</summary>
     protected void OnDamaged(AttackType attackType)
     {
-        if (healthBar != null && healthBar.Exists())
+        // Also on an object destroyed by this hit, which stays in the scene until the step ends.
+        if (healthBar != null)
         {
             if (health <= 0) healthBar.SetActive(false);
             else

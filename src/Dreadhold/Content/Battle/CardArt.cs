@@ -47,7 +47,7 @@ public static class CardArt
         {
             var type = (ZombieType)i;
             sprites[i] = new Sprite("Zombie_" + EnumNames.Name(type), PORTRAIT_SIZE, PORTRAIT_SIZE,
-                new ModelPainter(() => ZombieModel(type)) { Background = Color.FromHex("#2b2d42") });
+                new ModelPainter(() => Zombies.ZombieTemplates.PortraitModel(type)) { Background = Color.FromHex("#2b2d42") });
         }
         return sprites;
     }
@@ -119,34 +119,5 @@ public static class CardArt
         Part(t, "Weapon", PrimitiveKind.Box, new(0.2f, 0.55f, 0.3f), new(0.08f, 0.08f, card == CardType.SNIPER ? 0.9f : 0.5f), tint("#212529"));
         if (card == CardType.TESLA_COIL)
             Part(t, "Coil", PrimitiveKind.Ring, new(0, 1.3f, 0), new(0.5f, 1, 0.5f), tint("#4cc9f0"));
-    }
-
-    public static SceneObject ZombieModel(ZombieType type)
-    {
-        var root = new SceneObject("Zombie_" + EnumNames.Name(type));
-        var t = root.Transform;
-        (string skin, float w, float h) = type switch
-        {
-            ZombieType.TANKER => ("#6a994e", 1.5f, 1.2f),
-            ZombieType.RUSHER => ("#a7c957", 0.8f, 1.05f),
-            ZombieType.BOOMER => ("#bfd200", 1.4f, 0.9f),
-            ZombieType.FLYER => ("#8338ec", 0.8f, 0.8f),
-            ZombieType.SPITTER => ("#80b918", 1f, 1f),
-            ZombieType.SUMMONER => ("#5a189a", 1f, 1.15f),
-            ZombieType.REINCARNATOR or ZombieType.REINCARNATOR_2ND => ("#9d0208", 1f, 1.1f),
-            _ => ("#76c893", 1f, 1f),
-        };
-        Part(t, "Body", PrimitiveKind.Capsule, new(0, 0.45f * h, 0), new(0.45f * w, 0.6f * h, 0.4f * w), skin);
-        Part(t, "Head", PrimitiveKind.Sphere, new(0, 0.95f * h, 0.05f), new(0.32f, 0.3f, 0.32f), "#b5c99a");
-        Part(t, "ArmL", PrimitiveKind.Capsule, new(-0.25f * w, 0.6f * h, 0.25f), new(0.12f, 0.4f, 0.12f), skin, euler: new Vector3(80, 0, 0));
-        Part(t, "ArmR", PrimitiveKind.Capsule, new(0.25f * w, 0.6f * h, 0.25f), new(0.12f, 0.4f, 0.12f), skin, euler: new Vector3(80, 0, 0));
-        if (type == ZombieType.FLYER)
-        {
-            Part(t, "WingL", PrimitiveKind.Box, new(-0.5f, 0.7f, 0), new(0.7f, 0.04f, 0.35f), "#3c096c", euler: new Vector3(0, 0, 20));
-            Part(t, "WingR", PrimitiveKind.Box, new(0.5f, 0.7f, 0), new(0.7f, 0.04f, 0.35f), "#3c096c", euler: new Vector3(0, 0, 340));
-        }
-        if (type == ZombieType.SUMMONER)
-            Part(t, "Staff", PrimitiveKind.Cylinder, new(0.35f, 0.7f, 0.1f), new(0.06f, 1.4f, 0.06f), "#ffd60a");
-        return root;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dreadhold.Content.Zombies;
 using Dreadhold.Platform;
 using static Dreadhold.Content.Looks;
 using Color = Dreadhold.Platform.Color;
@@ -156,23 +157,17 @@ public static class GameplayScene
     {
         t.PFB_CANVAS_BALANCE = new Template("PFB_CANVAS_BALANCE", () => new SceneObject("CanvasBalance"));
 
-        t.PFB_SOLDIER_MELEE_BRAWLER = UnitStandins.Soldier(CardType.MELEE_BRAWLER);
-        t.PFB_SOLDIER_SWAT = UnitStandins.Soldier(CardType.SWAT);
-        t.PFB_SOLDIER_SIEGE_TANK = UnitStandins.Soldier(CardType.SIEGE_TANK);
-        t.PFB_SOLDIER_SNIPER = UnitStandins.Soldier(CardType.SNIPER);
-        t.PFB_SOLDIER_FLAME_THROWER = UnitStandins.Soldier(CardType.FLAME_THROWER);
-        t.PFB_SOLDIER_TESLA_COIL = UnitStandins.Soldier(CardType.TESLA_COIL);
-        t.PFB_SOLDIER_DRONE = UnitStandins.Drone();
+        SoldierTemplates.Fill(t);
 
-        t.PFB_ZOMBIE_WALKER = UnitStandins.Zombie(ZombieType.WALKER);
-        t.PFB_ZOMBIE_FLYER = UnitStandins.Zombie(ZombieType.FLYER);
-        t.PFB_ZOMBIE_RUSHER = UnitStandins.Zombie(ZombieType.RUSHER);
-        t.PFB_ZOMBIE_SPITTER = UnitStandins.Zombie(ZombieType.SPITTER);
-        t.PFB_ZOMBIE_TANKER = UnitStandins.Zombie(ZombieType.TANKER);
-        t.PFB_ZOMBIE_BOOMER = UnitStandins.Zombie(ZombieType.BOOMER);
-        t.PFB_ZOMBIE_SUMMONER = UnitStandins.Zombie(ZombieType.SUMMONER);
-        t.PFB_ZOMBIE_REINCARNATOR = UnitStandins.Zombie(ZombieType.REINCARNATOR);
-        t.PFB_ZOMBIE_REINCARNATOR_2ND = UnitStandins.Zombie(ZombieType.REINCARNATOR_2ND);
+        t.PFB_ZOMBIE_WALKER = ZombieTemplates.PFB_ZOMBIE_WALKER();
+        t.PFB_ZOMBIE_FLYER = ZombieTemplates.PFB_ZOMBIE_FLYER();
+        t.PFB_ZOMBIE_RUSHER = ZombieTemplates.PFB_ZOMBIE_RUSHER();
+        t.PFB_ZOMBIE_SPITTER = ZombieTemplates.PFB_ZOMBIE_SPITTER();
+        t.PFB_ZOMBIE_TANKER = ZombieTemplates.PFB_ZOMBIE_TANKER();
+        t.PFB_ZOMBIE_BOOMER = ZombieTemplates.PFB_ZOMBIE_BOOMER();
+        t.PFB_ZOMBIE_SUMMONER = ZombieTemplates.PFB_ZOMBIE_SUMMONER();
+        t.PFB_ZOMBIE_REINCARNATOR = ZombieTemplates.PFB_ZOMBIE_REINCARNATOR();
+        t.PFB_ZOMBIE_REINCARNATOR_2ND = ZombieTemplates.PFB_ZOMBIE_REINCARNATOR_2ND();
 
         t.PFB_BUILDING_INFERNO_TOWER = new Template("PFB_BUILDING_INFERNO_TOWER",
             () => MapTemplates.Placeholder("InfernoTower", Tags.BUILDING, SCR_Gameplay.LAYER_BUILDING, 0.8f, "#d00000"));

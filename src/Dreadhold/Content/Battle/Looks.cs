@@ -52,14 +52,14 @@ public static class Looks
         var bgObj = new SceneObject("HealthBarBG", bar.Transform);
         var bg = bgObj.AddComponent<SpriteRenderer>();
         bg.Width = width;
-        bg.Height = 0.16f;
+        bg.Height = 0.24f;
         bg.Color = Color.FromHex("#1d1d1d");
         var fgObj = new SceneObject("HealthBarFG", bar.Transform);
         fgObj.Transform.LocalPosition = new Vector3(-width / 2, 0, -0.01f);
         var fg = fgObj.AddComponent<SpriteRenderer>();
         fg.Pivot = new Vector2(0, 0.5f);
         fg.Width = width;
-        fg.Height = 0.12f;
+        fg.Height = 0.17f;
         fg.Color = Color.FromHex(fillHex);
         return bar;
     }

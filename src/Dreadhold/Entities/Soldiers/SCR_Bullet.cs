@@ -34,8 +34,10 @@ public partial class SCR_Bullet : Component
             return;
         }
         var goal = target!.Transform.Position;
-        var p = MathUtil.MoveTowards(Transform.Position, goal, speed * Time.DeltaTime);
+        var from = Transform.Position;
+        var p = MathUtil.MoveTowards(from, goal, speed * Time.DeltaTime);
         Transform.Position = p;
+        if (Vector3.DistanceSquared(p, from) > 1e-10f) Transform.Rotation = MathUtil.LookRotation(p - from, Vector3.UnitY);
         if (MathUtil.Approximately(p, goal))
         {
             target.GetComponent<SCR_AliveObject>()?.Damage(attackDamage, AttackType.RANGED, false);

@@ -51,7 +51,7 @@ public partial class SCR_Soldier : SCR_Unit
     protected readonly List<SceneObject> inRangeTargets = new();
     protected SceneObject? moveToTarget;
     protected bool movingToTeleporterStart;
-    protected Vector3 teleportTargetPosition;
+    public Vector3 teleportTargetPosition;
 
     public float moveSpeed;
     public int attackDamage;
@@ -83,10 +83,15 @@ public partial class SCR_Soldier : SCR_Unit
 
     protected override void OnCreate()
     {
-        var model = Transform.Find("Model");
-        if (model != null && model.ChildCount > 0)
-            animator = model.GetChild(0).Object.GetComponent<Animator>();
+        animator = FindModelAnimator();
         agent = Object.GetComponent<NavAgent>();
+    }
+
+    /// <summary>The animator on the first child of "Model", or null.</summary>
+    protected Animator? FindModelAnimator()
+    {
+        var model = Transform.Find("Model");
+        return model != null && model.ChildCount > 0 ? model.GetChild(0).Object.GetComponent<Animator>() : null;
     }
 
     /// <summary>Takes the kind's record; <see cref="attackDamage"/> must already hold the level-scaled damage.</summary>
@@ -179,6 +184,7 @@ public partial class SCR_Soldier : SCR_Unit
         if (s == state) return;
         if (movingToVictoryTarget && s != SoldierState.DIE) return;
         var old = state;
+        float advance = -1;
 
         if (IsAttackState(s))
         {
@@ -205,7 +211,7 @@ public partial class SCR_Soldier : SCR_Unit
             {
                 case SoldierState.IDLE:
                     animator.SetTrigger(TRIGGER_IDLE);
-                    animator.Update(Engine.Current.Random.Battle.Range(0f, 3f));
+                    advance = Engine.Current.Random.Battle.Range(0f, 3f);
                     idleTime = Engine.Current.Random.Battle.Range(0f, IDLE_TIME);
                     break;
                 case SoldierState.DIE:
@@ -245,6 +251,8 @@ public partial class SCR_Soldier : SCR_Unit
             agent?.ResetPath();
         }
         state = s;
+        // Advanced once the state is set: leaving the spawn state for idle must not wake the soldier.
+        if (advance >= 0) animator!.Update(advance);
     }
 
     protected override void OnTick()
@@ -307,7 +315,7 @@ public partial class SCR_Soldier : SCR_Unit
 
         if (gameplay.state == GameState.VICTORY && state != SoldierState.DIE && !movingToVictoryTarget)
         {
-            var victory = gate.Exists() ? gate!.Transform.Find("VictoryTarget") : null;
+            var victory = VictoryTarget();
             if (victory != null && agent != null)
             {
                 agent.SetDestination(victory.Position);
@@ -316,6 +324,13 @@ public partial class SCR_Soldier : SCR_Unit
             SwitchState(SoldierState.MOVE);
             movingToVictoryTarget = true;
         }
+    }
+
+    private Transform? VictoryTarget()
+    {
+        if (!gate.Exists()) return null;
+        var point = gate!.GetComponent<SCR_Gate>()?.victoryTarget;
+        return point.Exists() ? point!.Transform : gate.Transform.Find("VictoryTarget");
     }
 
     // A level-placed soldier wakes once a complete path leads to the gate.

@@ -20,6 +20,8 @@ public partial class SCR_Swat : SCR_Soldier
     /// <summary>Gives the model look <paramref name="index"/>; the creators count SWATs modulo 3.</summary>
     public void SetAnimatorController(int index)
     {
+        // Scene builders call this before the creation hooks run.
+        animator ??= FindModelAnimator();
         if (animator == null || index < 0 || index >= animatorControllers.Length) return;
         var controller = animatorControllers[index];
         if (controller == null || ReferenceEquals(animator.Controller, controller)) return;

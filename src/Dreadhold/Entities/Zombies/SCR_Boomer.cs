@@ -7,6 +7,8 @@ namespace Dreadhold;
 public class SCR_Boomer : SCR_Zombie
 {
     public bool activated;
+    /// <summary>The blast went off (its look shows it; a boomer killed during its fuse never sets it).</summary>
+    public bool exploded;
     public float sqrExplosionRadius;
 
     protected override void OnBegin()
@@ -41,6 +43,7 @@ public class SCR_Boomer : SCR_Zombie
             HitList(gameplay.buildings);
             if (gameplay.barrier != null) Hit(gameplay.barrier.Object);
         }
+        exploded = true;
         SCR_SoundManager.PlaySound(SoundType.BOOMER_EXPLOSION);
         Die();
     }

@@ -84,8 +84,9 @@ public partial class SCR_Zombie : SCR_Unit
     /// <summary>Reads a kind's record; the kind calls it from its start before the common start.</summary>
     protected void LoadParameters(ZombieParameters parameters)
     {
-        attackType = EnumNames.Parse<AttackType>(parameters.attackType, SCR_JsonManager.ZOMBIES, parameters.name + ".attackType");
-        moveType = EnumNames.Parse<MoveType>(parameters.moveType, SCR_JsonManager.ZOMBIES, parameters.name + ".moveType");
+        string key = RecordKey(parameters);
+        attackType = EnumNames.Parse<AttackType>(parameters.attackType, SCR_JsonManager.ZOMBIES, key + ".attackType");
+        moveType = EnumNames.Parse<MoveType>(parameters.moveType, SCR_JsonManager.ZOMBIES, key + ".moveType");
         moveSpeed = parameters.moveSpeed;
         int level = SCR_Gameplay.levelToLoad;
         attackDamage = SCR_Gameplay.Scale(SCR_Upgrade.GetEnemyDamageCoeff(level), parameters.attackDamage);
@@ -105,6 +106,23 @@ public partial class SCR_Zombie : SCR_Unit
             animator.SetFloat(FLOAT_MOVE_SPEED, parameters.animationMoveSpeedMultiplier);
             animator.SetFloat(FLOAT_ATTACK_SPEED, parameters.animationAttackSpeedMultiplier);
         }
+    }
+
+    // The record's member name in the data file, for data errors.
+    private static string RecordKey(ZombieParameters p)
+    {
+        var z = SCR_JsonManager.loaded ? SCR_JsonManager.jsonZombies : null;
+        if (z == null) return p.name;
+        if (p == z.walker) return nameof(z.walker);
+        if (p == z.flyer) return nameof(z.flyer);
+        if (p == z.rusher) return nameof(z.rusher);
+        if (p == z.spitter) return nameof(z.spitter);
+        if (p == z.tanker) return nameof(z.tanker);
+        if (p == z.boomer) return nameof(z.boomer);
+        if (p == z.summoner) return nameof(z.summoner);
+        if (p == z.reincarnator) return nameof(z.reincarnator);
+        if (p == z.reincarnator2nd) return nameof(z.reincarnator2nd);
+        return p.name;
     }
 
     protected override void OnBegin()
@@ -144,7 +162,14 @@ public partial class SCR_Zombie : SCR_Unit
         if (source.Exists()) source!.Enabled = true;
     }
 
-    public override void OnSpawnAnimationFinished() => SwitchState(ZombieState.MOVE);
+    /// <summary>
+    /// The spawn animation ended. Only a zombie still spawning starts walking: one killed during its
+    /// spawn also leaves the spawn animation, into its death, and must stay dead.
+    /// </summary>
+    public override void OnSpawnAnimationFinished()
+    {
+        if (state == ZombieState.SPAWNING) SwitchState(ZombieState.MOVE);
+    }
 
     // ---- Each frame ----
 
@@ -261,7 +286,7 @@ public partial class SCR_Zombie : SCR_Unit
         bool ranged = attackType == AttackType.RANGED;
         foreach (var s in gameplay.soldiers)
         {
-            if (!s.Exists()) continue;
+            if (!s.Exists() || !InAggroRange(s, here)) continue;
             if (!ranged)
             {
                 // Only ranged zombies go after flying soldiers.
@@ -287,6 +312,9 @@ public partial class SCR_Zombie : SCR_Unit
         }
         SetMoveToTarget(chosen ?? gameplay.barrier?.Object);
     }
+
+    private bool InAggroRange(SceneObject candidate, Vector3 here) =>
+        Vector3.DistanceSquared(candidate.Transform.Position, here) <= sqrAggroRange;
 
     private void AddCandidate(SceneObject candidate, Vector3 here)
     {

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Dreadhold.Platform;
+
+namespace Dreadhold.Tests.Battle;
+
+/// <summary>The controller's operations in a running battle: ends, chests, pause, endless timers, the pool.</summary>
+[Collection("GameStatics")]
+public class BattleControllerTests
+{
+    [Fact]
+    public void EndlessBattleEndsAsVictoryWhenTheBarrierFalls()
+    {
+        using var kit = BattleKit.Level(100001);
+        var battle = BattleKit.Battle;
+        battle.barrier!.Damage(1_000_000, AttackType.MELEE, false);
+        Assert.Equal(GameState.VICTORY, battle.state);
+        Assert.True(battle.cvsVictory!.ActiveSelf);
+        Assert.Equal(1, SCR_Profile.GetMaxStage());   // endless wins do not open stages
+        Assert.Single(kit.Engine.Outside.Analytics is RecordingAnalytics r ? r.Named("level_endless") : []);
+    }
+
+    [Fact]
+    public void GatePartsFallAwayWithItsHealth()
+    {
+        using var kit = BattleKit.Level(32);
+        SCR_Gameplay.levelToLoad = 5;
+        var gate = BattleKit.Battle.gate!.GetComponent<SCR_Gate>()!;
+        gate.SetMaxHealth(600);
+        int Standing() => gate.parts.Count(p => p.ActiveSelf);
+        Assert.Equal(6, Standing());
+        gate.Damage(99, AttackType.MELEE, false);    // 83.5 % left: floor(0.165 × 6) = 0
+        Assert.Equal(6, Standing());
+        gate.Damage(201, AttackType.MELEE, false);   // half left: 3 gone
+        Assert.Equal(3, Standing());
+        gate.Damage(300, AttackType.MELEE, false);
+        Assert.Equal(0, Standing());
+        Assert.Equal(GameState.VICTORY, BattleKit.Battle.state);
+    }
+
+    [Fact]
+    public void ShowChestGivesTheOnboardingChestBeforeAnyVictoryChest()
+    {
+        using var kit = BattleKit.Level(32);
+        SCR_Gameplay.levelToLoad = 1;
+        var battle = BattleKit.Battle;
+        var screen = SCR_CanvasGacha.instance!;
+        Assert.False(battle.ShowChest(AfterGacha.NEXT_STAGE));
+        Assert.Equal("onboarding 1", screen.lastOffer);
+        // Once received, the victory chest rule decides by the saved stars.
+        SCR_Save.SetInt("onboardingReceived_1", 1);
+        SCR_Profile.SetStars(1, 0);
+        screen.lastOffer = null;
+        Assert.False(battle.ShowChest(AfterGacha.NEXT_STAGE));
+        Assert.Null(screen.lastOffer);   // no stars, no chest
+    }
+
+    [Fact]
+    public void BackKeyPausesAndStopsGameTime()
+    {
+        using var kit = BattleKit.Level(32);
+        var battle = BattleKit.Battle;
+        int paused = 0;
+        battle.ON_PAUSED += () => paused++;
+        kit.Input.Back();
+        kit.Step();
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(battle.pausePopup!.ActiveSelf);
+        kit.Input.Back();
+        kit.Step();
+        Assert.Equal(1, paused);   // the popup is shown: no second pause
+        battle.Resume();
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void EndlessTimersStartWavesAndOfferUpgrades()
+    {
+        using var kit = BattleKit.Level(100001);
+        var battle = BattleKit.Battle;
+        battle.barrier!.SetMaxHealth(1_000_000);
+        var e = SCR_JsonManager.jsonEndless;
+        kit.RunSeconds(e.zombieWavesInterval * 2 + 0.5f);
+        Assert.Equal(2, battle.GetCurrentWave());
+        Assert.Contains(kit.LogLines, l => l.Contains("current wave 3"));
+        Assert.Equal((int)((e.zombieWavesInterval * 2 + 0.5f) / e.upgradeCardsInterval), battle.cvsGameplay!.GetComponent<SCR_CanvasGameplay>()!.upgradeOffers);
+    }
+
+    [Fact]
+    public void PoolHandsBackInactiveObjectsBeforeMakingNew()
+    {
+        using var kit = BattleKit.Level(32);
+        var template = new Template("T", () => new SceneObject("Pooled"));
+        var a = SCR_Pool.GetFreeObject(template);
+        var b = SCR_Pool.GetFreeObject(template);
+        Assert.NotSame(a, b);
+        a.SetActive(false);
+        Assert.Same(a, SCR_Pool.GetFreeObject(template));
+        Assert.True(a.ActiveSelf);
+        SCR_Pool.Flush();
+        Assert.NotSame(a, SCR_Pool.GetFreeObject(template));
+    }
+
+    [Fact]
+    public void TurretShootsAZombieInItsRangeUntilItDies()
+    {
+        using var kit = BattleKit.Level(32);
+        kit.Quiet();
+        var battle = BattleKit.Battle;
+        var turret = battle.barrier!.scrTurretLeft!;
+        var zombie = SCR_Gameplay.templates!.PFB_ZOMBIE_TANKER!.Instantiate(turret.Transform.Position + new Vector3(1.5f, 0, 1.5f));
+        battle.AddZombie(zombie);
+        var z = zombie.GetComponent<SCR_Zombie>()!;
+        kit.Step();
+        int before = z.health;
+        Assert.True(kit.RunUntil(() => turret.state == BuildingState.ATTACK_ZOMBIE, 120));
+        Assert.Same(zombie, turret.attackTarget);
+        Assert.True(turret.lineRenderer!.Enabled);
+        kit.RunSeconds(2.2f);
+        Assert.True(z.health < before || !zombie.Exists());
+    }
+
+    [Fact]
+    public void SwatsPlacedByTheLevelTakeTheThreeLooksInTurn()
+    {
+        using var kit = BattleKit.Level(32);
+        var swats = kit.Engine.Scenes.FindAllWithTag(Tags.SOLDIER).Select(s => s.GetComponent<SCR_Swat>()).Where(s => s != null).ToList();
+        Assert.NotEmpty(swats);
+        Assert.Equal(swats.Count, BattleKit.Battle.swatLookCount);
+    }
+}

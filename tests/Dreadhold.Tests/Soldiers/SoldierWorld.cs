@@ -1,0 +1,232 @@
+using System.Numerics;
+using Dreadhold.Content;
+using Dreadhold.Platform;
+using Dreadhold.Testing;
+
+namespace Dreadhold.Tests.Soldiers;
+
+/// <summary>One hit as a target saw it.</summary>
+public readonly record struct Hit(int Damage, AttackType Type);
+
+/// <summary>A zombie that stands still and only takes hits, so soldier tests see soldiers alone.</summary>
+public sealed class TestZombie : SCR_Zombie
+{
+    public readonly List<Hit> hits = new();
+
+    protected override void OnCreate() { }
+    protected override void OnBegin() => BeginUnit();
+    protected override void OnTick() => TickAlive();
+    protected override void OnBodyStay(Collider other) { }
+    protected override void OnBodyExit(Collider other) { }
+    public override void OnSpawnAnimationFinished() { }
+
+    public override int Damage(int damage, AttackType attackType, bool critical)
+    {
+        if (state == ZombieState.DIE) return health;
+        hits.Add(new Hit(damage, attackType));
+        health -= damage;
+        if (health <= 0)
+        {
+            health = 0;
+            state = ZombieState.DIE;
+            SCR_Gameplay.instance?.RemoveZombie(Object);
+        }
+        OnDamaged(attackType);
+        return health;
+    }
+
+    public int Taken => hits.Sum(h => h.Damage);
+}
+
+/// <summary>Anything else that takes hits: walls, spawn points, the gate. Destroyed at 0 health.</summary>
+public sealed class TestTarget : SCR_AliveObject
+{
+    public readonly List<Hit> hits = new();
+
+    public override int Damage(int damage, AttackType attackType, bool critical)
+    {
+        hits.Add(new Hit(damage, attackType));
+        health -= damage;
+        if (health <= 0)
+        {
+            health = 0;
+            var g = SCR_Gameplay.instance;
+            g?.woodWalls.Remove(Object);
+            g?.destructibleSpawnPoints.Remove(Object);
+            Object.Destroy();
+        }
+        OnDamaged(attackType);
+        return health;
+    }
+
+    public int Taken => hits.Sum(h => h.Damage);
+}
+
+/// <summary>
+/// A tiny battle: a controller that never ticks (so it loads nothing), a gate far up the map,
+/// an open navigation grid, soldier records with round numbers, and helpers to place units.
+/// </summary>
+public sealed class SoldierWorld : IDisposable
+{
+    public readonly TestKit Kit;
+    public readonly SCR_Gameplay Gameplay;
+    public readonly SceneObject Gate;
+
+    public SoldierWorld()
+    {
+        Kit = TestKit.Create();
+        SCR_Card.jsonSoldiers = Records();
+        SCR_Card.jsonBuildings = new SCR_JsonBuildings();
+        SCR_Card.jsonSpells = new SCR_JsonSpells();
+        SCR_Gameplay.levelToLoad = 5;
+
+        var holder = new SceneObject("Gameplay");
+        holder.SetActive(false);
+        Gameplay = holder.AddComponent<SCR_Gameplay>();
+        SCR_Gameplay.instance = Gameplay;
+
+        Gate = new SceneObject("Gate") { Tag = Tags.GATE, Layer = SoldierTemplates.LayerIndex(SCR_Gameplay.LAYER_GATE) };
+        Gate.Transform.Position = new Vector3(0, 0, 14);
+        Gate.AddComponent<SphereCollider>().Radius = 1f;
+        Gate.AddComponent<TestTarget>().SetMaxHealth(100000);
+        var victory = new SceneObject("VictoryTarget", Gate.Transform);
+        victory.Transform.LocalPosition = new Vector3(0, 0, -2);
+        Gameplay.gate = Gate;
+    }
+
+    public static SCR_JsonSoldiers Records()
+    {
+        SoldierParameters P(string attackType, string color = "WHITE", string priority = "NORMAL", string move = "GROUND", float range = 4f) => new()
+        {
+            moveType = move,
+            moveSpeed = 2f,
+            attackType = attackType,
+            attackColor = color,
+            attackPriority = priority,
+            attackRange = range,
+            attackDamage = 10,
+            attackRate = 2f,
+            buildingCoeff = 0.5f,
+            maxHealth = 100,
+            aggroRangeUnit = 6f,
+            aggroRangeObstacle = 6f,
+            aggroRangeSpawningPoint = 6f,
+            aggroRangeTeleporter = 6f,
+            animationMoveSpeedMultiplier = 1f,
+            animationAttackSpeedMultiplier = 1f,
+            spawnSize = 1,
+        };
+        return new SCR_JsonSoldiers
+        {
+            meleeBrawler = P("MELEE", range: 0),
+            swat = P("RANGED"),
+            siegeTank = P("RANGED", "BLUE", "SIEGE"),
+            sniper = P("RANGED", "BLUE", range: 8f),
+            flameThrower = P("RANGED", "RED", range: 2.2f),
+            teslaCoil = P("RANGED", "YELLOW"),
+            drone = P("RANGED", move: "FLY", range: 3f),
+            additionalParameters = new SoldierAdditionalParameters
+            {
+                sniperPierceRange = 9f,
+                sniperPierceNumberUnits = 3,
+                sniperPierceDamageReductionCoeff = 0.25f,
+                flameThrowerBurnDamage = 4,
+                flameThrowerBurnDuration = 3f,
+                flameThrowerBurnInterval = 1f,
+                flameThrowerExplosionDamage = 30,
+                flameThrowerExplosionRadius = 2f,
+                teslaCoilShockCoeff = 0.5f,
+                teslaCoilShockRange = 2f,
+            },
+        };
+    }
+
+    /// <summary>Places a soldier and runs its first frame (its start); it is still spawning then.</summary>
+    public T Soldier<T>(Template template, Vector3 at, bool begin = true) where T : SCR_Soldier
+    {
+        var o = template.Instantiate(at);
+        var s = o.GetComponent<T>()!;
+        if (begin) Kit.Step();
+        return s;
+    }
+
+    /// <summary>A soldier that has finished spawning and walks.</summary>
+    public T Walking<T>(Template template, Vector3 at) where T : SCR_Soldier
+    {
+        var s = Soldier<T>(template, at);
+        // Skips the spawn animation as its end would.
+        s.Animator?.Play(SoldierAnimators.STATE_MOVE_BACK);
+        s.SwitchState(SoldierState.MOVE);
+        Gameplay.AddSoldier(s.Object);
+        return s;
+    }
+
+    public TestZombie Zombie(Vector3 at, bool flies = false, int health = 1000)
+    {
+        var o = new SceneObject("Zombie") { Tag = Tags.ZOMBIE, Layer = SoldierTemplates.LayerIndex(SCR_Gameplay.LAYER_ZOMBIE) };
+        o.Transform.Position = at;
+        var body = o.AddComponent<SphereCollider>();
+        body.IsTrigger = true;
+        body.Radius = 0.4f;
+        body.Center = new Vector3(0, 0.5f, 0);
+        var z = o.AddComponent<TestZombie>();
+        z.moveType = flies ? MoveType.FLY : MoveType.GROUND;
+        z.state = ZombieState.MOVE;
+        z.SetMaxHealth(health);
+        Gameplay.AddZombie(o);
+        return z;
+    }
+
+    public static void Kill(TestZombie z) => z.Damage(z.health, AttackType.MELEE, false);
+
+    public SceneObject StoneWall(Vector3 at, Vector3 size)
+    {
+        var o = new SceneObject("StoneWall") { Layer = SoldierTemplates.LayerIndex(SCR_Gameplay.LAYER_STONE_WALL) };
+        o.Transform.Position = at;
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsStatic = true;
+        return o;
+    }
+
+    public TestTarget WoodWall(Vector3 at, int health = 1000)
+    {
+        var o = new SceneObject("WoodWall") { Tag = Tags.WOOD_WALL, Layer = SoldierTemplates.LayerIndex(SCR_Gameplay.LAYER_WOOD_WALL) };
+        o.Transform.Position = at;
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.9f, 1f, 0.9f);
+        box.Center = new Vector3(0, 0.5f, 0);
+        box.IsStatic = true;
+        var t = o.AddComponent<TestTarget>();
+        t.SetMaxHealth(health);
+        Gameplay.woodWalls.Add(o);
+        return t;
+    }
+
+    public TestTarget SpawnPoint(Vector3 at, int health = 1000)
+    {
+        var o = new SceneObject("SpawnPoint")
+        {
+            Tag = Tags.DESTRUCTIBLE_SPAWN_POINT,
+            Layer = SoldierTemplates.LayerIndex(SCR_Gameplay.LAYER_DESTRUCTIBLE_SPAWN_POINT),
+        };
+        o.Transform.Position = at;
+        var body = o.AddComponent<SphereCollider>();
+        body.Radius = 0.5f;
+        body.Center = new Vector3(0, 0.5f, 0);
+        var t = o.AddComponent<TestTarget>();
+        t.SetMaxHealth(health);
+        Gameplay.destructibleSpawnPoints.Add(o);
+        return t;
+    }
+
+    public List<T> All<T>() where T : class
+    {
+        var found = new List<T>();
+        foreach (var root in Kit.Engine.Scenes.Active.RootObjects)
+            if (root.Exists()) found.AddRange(root.GetComponentsInChildren<T>());
+        return found;
+    }
+
+    public void Dispose() => Kit.Dispose();
+}
