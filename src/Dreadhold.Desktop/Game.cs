@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dreadhold.Content;
+using Dreadhold;
 using Dreadhold.Desktop.Ui;
 using Dreadhold.Platform;
 
@@ -36,6 +37,8 @@ public static class Game
             DataFolder = folder,
         }).MakeCurrent();
         engine.SetService(launch);
+        DesktopServices.Attach(engine, launch, folder);
+        if (launch.Language != null) SCR_Localization.SetLanguageFromCommandLine(launch.Language); // saved as the player's choice
         Showcase.Register(engine);
         var firstScene = GameStart.Configure(engine, launch);
 
@@ -55,6 +58,7 @@ public static class Game
         host.Open();
         // The interface over the world, counted in the frame's drawing budget.
         var ui = new UiRenderer { ModelSprites = host.World.Sprites };
+        ArmatureDrawer.Register(ui, host.World.Sprites);
         host.DrawOverlay = (e, viewport) =>
         {
             ui.Draw(e, viewport);

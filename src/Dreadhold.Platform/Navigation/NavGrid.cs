@@ -75,6 +75,11 @@ internal sealed class NavGrid
     public readonly byte[] FlyWalk;   // flyers: the whole map
     public readonly short[] Xs, Zs;   // interior coordinates of each padded index
 
+    // Straight jumps of the jump search, per direction (east, west, north, south): from a cell,
+    // +k when the run meets a cell with a forced neighbour k cells on, -k when it is blocked there.
+    public readonly short[] JumpE, JumpW, JumpN, JumpS;
+    public int JumpStamp = -1;
+
     // Connected regions of the ground grid (4-connected: with no corner cutting, a diagonal
     // step joins two cells that are already joined through both of its sides).
     public readonly int[] Region;
@@ -105,6 +110,10 @@ internal sealed class NavGrid
         FlyWalk = new byte[N];
         Xs = new short[N];
         Zs = new short[N];
+        JumpE = new short[N];
+        JumpW = new short[N];
+        JumpN = new short[N];
+        JumpS = new short[N];
         Region = new int[N];
         RegionCells = new int[N];
         _stack = new int[N];
@@ -210,6 +219,48 @@ internal sealed class NavGrid
         if (Walk[i] == w) return false;
         Walk[i] = w;
         return true;
+    }
+
+    /// <summary>Fills the straight-jump tables for the current walkable grid (four sweeps).</summary>
+    public void BuildJumps(int stamp)
+    {
+        var walk = Walk;
+        int w = W;
+        for (int z = 0; z < Nz; z++)
+        {
+            for (int x = Nx - 1; x >= 0; x--)
+            {
+                int c = Index(x, z), n = c + 1;
+                JumpE[c] = Run(walk, JumpE, n, (walk[n + w] != 0 && walk[c + w] == 0) || (walk[n - w] != 0 && walk[c - w] == 0));
+            }
+            for (int x = 0; x < Nx; x++)
+            {
+                int c = Index(x, z), n = c - 1;
+                JumpW[c] = Run(walk, JumpW, n, (walk[n + w] != 0 && walk[c + w] == 0) || (walk[n - w] != 0 && walk[c - w] == 0));
+            }
+        }
+        for (int x = 0; x < Nx; x++)
+        {
+            for (int z = Nz - 1; z >= 0; z--)
+            {
+                int c = Index(x, z), n = c + w;
+                JumpN[c] = Run(walk, JumpN, n, (walk[n + 1] != 0 && walk[c + 1] == 0) || (walk[n - 1] != 0 && walk[c - 1] == 0));
+            }
+            for (int z = 0; z < Nz; z++)
+            {
+                int c = Index(x, z), n = c - w;
+                JumpS[c] = Run(walk, JumpS, n, (walk[n + 1] != 0 && walk[c + 1] == 0) || (walk[n - 1] != 0 && walk[c - 1] == 0));
+            }
+        }
+        JumpStamp = stamp;
+
+        static short Run(byte[] walk, short[] table, int next, bool forced)
+        {
+            if (walk[next] == 0) return -1;
+            if (forced) return 1;
+            int k = table[next];   // the next cell is open, so its entry is already swept
+            return (short)(k > 0 ? k + 1 : k - 1);
+        }
     }
 
     /// <summary>Labels the ground regions and groups their cells; cheap (one pass over the grid).</summary>

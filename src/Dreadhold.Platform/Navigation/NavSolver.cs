@@ -11,6 +11,7 @@ internal sealed class NavSolver
 {
     private const int Straight = 10, Diagonal = 14;
     private const int FieldSlots = 4;
+    private const int MaxMemoCorners = 16384;
 
     private readonly NavGrid _grid;
     private readonly int[] _offsets = new int[8];
@@ -47,6 +48,33 @@ internal sealed class NavSolver
         public int Stamp = -1;
         public long LastUse;
         public int[] Dist = Array.Empty<int>();
+
+        // Corners already pulled from a corner cell to the goal, shared by later agents whose
+        // way passes that cell: (start, end) into the pool, valid while MemoMark matches.
+        public int[] MemoMark = Array.Empty<int>();
+        public int[] MemoStart = Array.Empty<int>();
+        public int[] MemoEnd = Array.Empty<int>();
+        public int Mark;
+        public bool HasGoal;
+        public float GoalX, GoalZ;
+        public float[] PoolX = new float[256], PoolZ = new float[256];
+        public int PoolCount;
+
+        public void Reset(int n)
+        {
+            if (MemoMark.Length != n)
+            {
+                MemoMark = new int[n];
+                MemoStart = new int[n];
+                MemoEnd = new int[n];
+                Mark = 0;
+            }
+            if (++Mark == int.MaxValue) { Array.Clear(MemoMark); Mark = 1; }
+            HasGoal = false;
+            PoolCount = 0;
+        }
+
+        public bool Serves(float gx, float gz) => !HasGoal || (GoalX == gx && GoalZ == gz);
     }
 
     public NavSolver(NavGrid grid)
@@ -146,15 +174,15 @@ internal sealed class NavSolver
         {
             Field? field = FindField(plan.Target, version);
             if (field == null && useField) field = BuildField(plan.Target, version, ref work);
-            if (field != null) Descend(field, plan.Start, ref work);
-            else if (!JumpSearch(plan.Start, plan.Target, ref work) && !AStar(plan.Start, plan.Target, ref work))
+            if (field != null) Descend(field, plan.Start, field.Serves(plan.Gx, plan.Gz), ref work);
+            else if (!JumpSearch(plan.Start, plan.Target, version, ref work) && !AStar(plan.Start, plan.Target, ref work))
             {
                 // Cannot happen while region labels are current; answer with no path rather than a wrong one.
                 result.SetInvalid(version);
                 result.NodesVisited = work - before;
                 return;
             }
-            Pull(plan, result, ref work);
+            Pull(plan, result, field, ref work);
         }
         result.Finish();
         result.NodesVisited = work - before;
@@ -178,7 +206,7 @@ internal sealed class NavSolver
     internal int SearchCost(int start, int goal, bool jump)
     {
         int work = 0;
-        bool found = jump ? JumpSearch(start, goal, ref work) : AStar(start, goal, ref work);
+        bool found = jump ? JumpSearch(start, goal, _grid.RegionStamp, ref work) : AStar(start, goal, ref work);
         return found ? _g[goal] : -1;
     }
 
@@ -322,9 +350,14 @@ internal sealed class NavSolver
     /// cells, and only cells where the way may turn enter the open list. Diagonal steps need
     /// both side cells open, as everywhere.
     /// </summary>
-    private bool JumpSearch(int start, int goal, ref int work)
+    private bool JumpSearch(int start, int goal, int version, ref int work)
     {
         var grid = _grid;
+        if (grid.JumpStamp != version)
+        {
+            grid.BuildJumps(version);
+            work += grid.N;
+        }
         var walk = grid.Walk;
         var xs = grid.Xs;
         var zs = grid.Zs;
@@ -418,32 +451,28 @@ internal sealed class NavSolver
 
     private int JumpX(int c, int dx, int goal, ref int work)
     {
-        var walk = _grid.Walk;
-        int w = _grid.W;
-        while (true)
+        var g = _grid;
+        int k = dx > 0 ? g.JumpE[c] : g.JumpW[c];
+        work++;
+        if (g.Zs[goal] == g.Zs[c])
         {
-            int n = c + dx;
-            if (walk[n] == 0) return -1;
-            work++;
-            if (n == goal) return n;
-            if ((walk[n + w] != 0 && walk[c + w] == 0) || (walk[n - w] != 0 && walk[c - w] == 0)) return n;
-            c = n;
+            int d = (g.Xs[goal] - g.Xs[c]) * dx;
+            if (d > 0 && (k > 0 ? d <= k : d < -k)) return goal;
         }
+        return k > 0 ? c + dx * k : -1;
     }
 
     private int JumpZ(int c, int dz, int goal, ref int work)
     {
-        var walk = _grid.Walk;
-        int s = dz * _grid.W;
-        while (true)
+        var g = _grid;
+        int k = dz > 0 ? g.JumpN[c] : g.JumpS[c];
+        work++;
+        if (g.Xs[goal] == g.Xs[c])
         {
-            int n = c + s;
-            if (walk[n] == 0) return -1;
-            work++;
-            if (n == goal) return n;
-            if ((walk[n + 1] != 0 && walk[c + 1] == 0) || (walk[n - 1] != 0 && walk[c - 1] == 0)) return n;
-            c = n;
+            int d = (g.Zs[goal] - g.Zs[c]) * dz;
+            if (d > 0 && (k > 0 ? d <= k : d < -k)) return goal;
         }
+        return k > 0 ? c + dz * k * g.W : -1;
     }
 
     private int JumpDiagonal(int c, int dx, int dz, int goal, ref int work)
@@ -524,6 +553,7 @@ internal sealed class NavSolver
         slot.Seed = seed;
         slot.Stamp = stamp;
         slot.LastUse = ++_fieldUse;
+        slot.Reset(_grid.N);
         return slot;
     }
 
@@ -535,7 +565,7 @@ internal sealed class NavSolver
     }
 
     /// <summary>Walks down the field from the start to its seed, keeping straight runs where ties allow.</summary>
-    private void Descend(Field field, int start, ref int work)
+    private void Descend(Field field, int start, bool memo, ref int work)
     {
         var dist = field.Dist;
         var walk = _grid.Walk;
@@ -561,6 +591,8 @@ internal sealed class NavSolver
             ExtendWay(next);
             c = next;
             prev = nextDir;
+            // Joined a way already pulled: the rest is known (the pull reads it from here).
+            if (memo && field.MemoMark[c] == field.Mark) break;
         }
     }
 
@@ -579,13 +611,26 @@ internal sealed class NavSolver
     /// run towards the first one out of sight, the farthest cell still in sight (found by halving)
     /// becomes the next corner. Consecutive waypoints always see each other, so it always advances.
     /// </summary>
-    private void Pull(in Plan plan, NavPath result, ref int work)
+    private void Pull(in Plan plan, NavPath result, Field? field, ref int work)
     {
         var grid = _grid;
         _candCount = 0;
         AddCandidate(plan.Sx, plan.Sz);
-        for (int k = 0; k < _wayCount; k++) AddCandidate(grid.CentreX(_way[k]), grid.CentreZ(_way[k]));
-        AddCandidate(plan.Gx, plan.Gz);
+        bool memo = field != null && field.Serves(plan.Gx, plan.Gz);
+        bool hit = false;
+        for (int k = 0; k < _wayCount; k++)
+        {
+            int cell = _way[k];
+            AddCandidate(grid.CentreX(cell), grid.CentreZ(cell));
+            if (memo && field!.MemoMark[cell] == field.Mark)
+            {
+                // The rest of the way is known from here.
+                for (int i = field.MemoStart[cell]; i < field.MemoEnd[cell]; i++) AddCandidate(field.PoolX[i], field.PoolZ[i]);
+                hit = true;
+                break;
+            }
+        }
+        if (!hit) AddCandidate(plan.Gx, plan.Gz);
 
         var walk = grid.Walk;
         float ax = _candX[0], az = _candZ[0];
@@ -593,8 +638,22 @@ internal sealed class NavSolver
         int t = 1;
         while (t < _candCount)
         {
-            int f = t;
-            while (f < _candCount && grid.LineOfSight(walk, ax, az, _candX[f], _candZ[f], ref work)) f++;
+            // The first candidate out of sight, found by galloping then halving (sight along the
+            // way is nearly always monotone; every corner taken is checked all the same).
+            int lo = t - 1, hi = _candCount, probe = t, jump = 1;
+            while (probe < _candCount)
+            {
+                if (!grid.LineOfSight(walk, ax, az, _candX[probe], _candZ[probe], ref work)) { hi = probe; break; }
+                lo = probe;
+                probe = t + (jump <<= 1) - 1;
+            }
+            while (hi - lo > 1)
+            {
+                int mid = (lo + hi) >> 1;
+                if (grid.LineOfSight(walk, ax, az, _candX[mid], _candZ[mid], ref work)) lo = mid;
+                else hi = mid;
+            }
+            int f = hi;
             if (f == _candCount)
             {
                 result.Add(_candX[f - 1], _candZ[f - 1]);
@@ -612,22 +671,64 @@ internal sealed class NavSolver
             float vx = _candX[v], vz = _candZ[v];
             float dx = _candX[f] - vx, dz = _candZ[f] - vz;
             int steps = (int)MathF.Round(MathF.Max(MathF.Abs(dx), MathF.Abs(dz)) * grid.Cpu);
-            int lo = 0;
             if (steps > 1)
             {
                 float stx = dx / steps, stz = dz / steps;
-                int hi = steps;
-                while (hi - lo > 1)
+                int near = 0, far = steps;
+                while (far - near > 1)
                 {
-                    int mid = (lo + hi) >> 1;
-                    if (grid.LineOfSight(walk, ax, az, vx + stx * mid, vz + stz * mid, ref work)) lo = mid;
-                    else hi = mid;
+                    int mid = (near + far) >> 1;
+                    if (grid.LineOfSight(walk, ax, az, vx + stx * mid, vz + stz * mid, ref work)) near = mid;
+                    else far = mid;
                 }
-                vx += stx * lo; vz += stz * lo;
+                vx += stx * near; vz += stz * near;
             }
             ax = vx; az = vz;
             result.Add(ax, az);
             t = f;
+        }
+        if (memo) Remember(field!, plan, result);
+    }
+
+    /// <summary>Keeps the corners of a path pulled down a field, keyed by each corner's cell.</summary>
+    private void Remember(Field field, in Plan plan, NavPath result)
+    {
+        int count = result.CornerCount;
+        if (count < 3) return;
+        var grid = _grid;
+        bool fresh = false;
+        for (int i = 1; i < count - 1 && !fresh; i++)
+        {
+            var c = result.GetCorner(i);
+            int cell = grid.CellOf(c.X, c.Z);
+            fresh = field.MemoMark[cell] != field.Mark && grid.CentreX(cell) == c.X && grid.CentreZ(cell) == c.Z;
+        }
+        if (!fresh) return;
+        if (field.PoolCount + count > MaxMemoCorners) field.Reset(grid.N);   // start over rather than grow without end
+        if (!field.HasGoal) { field.HasGoal = true; field.GoalX = plan.Gx; field.GoalZ = plan.Gz; }
+        int need = field.PoolCount + count;
+        if (need > field.PoolX.Length)
+        {
+            Array.Resize(ref field.PoolX, Math.Max(need, field.PoolX.Length * 2));
+            Array.Resize(ref field.PoolZ, field.PoolX.Length);
+        }
+        int start = field.PoolCount;
+        for (int i = 1; i < count; i++)
+        {
+            var c = result.GetCorner(i);
+            field.PoolX[start + i - 1] = c.X;
+            field.PoolZ[start + i - 1] = c.Z;
+        }
+        field.PoolCount = start + count - 1;
+        for (int i = 1; i < count - 1; i++)
+        {
+            var c = result.GetCorner(i);
+            int cell = grid.CellOf(c.X, c.Z);
+            if (field.MemoMark[cell] == field.Mark) continue;
+            if (grid.CentreX(cell) != c.X || grid.CentreZ(cell) != c.Z) continue;   // only corners at cell centres
+            field.MemoMark[cell] = field.Mark;
+            field.MemoStart[cell] = start + i;       // the corners after this one
+            field.MemoEnd[cell] = field.PoolCount;
         }
     }
 

@@ -76,7 +76,7 @@ public sealed class NavBuildSettings
     public float SnapDistance { get; set; } = 1f;
 
     /// <summary>Search work (cells visited) spent on agents' path requests per step.</summary>
-    public int NodeBudget { get; set; } = 60000;
+    public int NodeBudget { get; set; } = 130000;
 
     internal NavBuildSettings Clone() => (NavBuildSettings)MemberwiseClone();
 

@@ -38,6 +38,8 @@ public sealed class NavigationWorld : IStepSystem
     private float[] _dirX = Array.Empty<float>(), _dirZ = Array.Empty<float>();
     private float[] _pushX = Array.Empty<float>(), _pushZ = Array.Empty<float>();
     private float[] _left = Array.Empty<float>();   // path left after this step's move
+    private float[] _radius = Array.Empty<float>();
+    private byte[] _kind = Array.Empty<byte>();
     private byte[] _state = Array.Empty<byte>();   // bit 1 moving, bit 2 write, bit 4 live
     private int[] _next = Array.Empty<int>();
     private int[] _bucketHead = Array.Empty<int>();
@@ -319,11 +321,13 @@ public sealed class NavigationWorld : IStepSystem
         }
     }
 
+    /// <summary>Per-version preparation shared by every query: region labels and the jump tables.</summary>
     private void EnsureRegions(ref int work)
     {
         if (_grid.RegionStamp == Version) return;
         _grid.LabelRegions(Version);
-        work += _grid.N;
+        _grid.BuildJumps(Version);
+        work += 2 * _grid.N;
     }
 
     // ---- Requests ----------------------------------------------------------------------
@@ -463,6 +467,8 @@ public sealed class NavigationWorld : IStepSystem
         _dirX = new float[size]; _dirZ = new float[size];
         _pushX = new float[size]; _pushZ = new float[size];
         _left = new float[size];
+        _radius = new float[size];
+        _kind = new byte[size];
         _state = new byte[size];
         _next = new int[size];
     }
@@ -504,7 +510,10 @@ public sealed class NavigationWorld : IStepSystem
                 }
             }
             _px[i] = x; _pz[i] = z;
-            if (a.Radius > maxRadius) maxRadius = a.Radius;
+            float radius = MathF.Max(0, a.Radius);
+            _radius[i] = radius;
+            _kind[i] = (byte)a.Kind;
+            if (radius > maxRadius) maxRadius = radius;
             if (a.HasPath && !a.IsStopped && !a.Arrived) Follow(a, i, dt);
             else a.VelocityValue = Vector3.Zero;
         }
@@ -639,8 +648,9 @@ public sealed class NavigationWorld : IStepSystem
         {
             if ((_state[i] & Moving) == 0) continue;
             var a = _agents[i];
-            float ri = MathF.Max(0, a.Radius);
+            float ri = _radius[i];
             if (ri <= 0) continue;
+            byte kind = _kind[i];
             float xi = _px[i], zi = _pz[i];
             int bx = Math.Clamp((int)((xi - g.MinX) / size), 0, bw - 1);
             int bz = Math.Clamp((int)((zi - g.MinZ) / size), 0, bh - 1);
@@ -651,10 +661,8 @@ public sealed class NavigationWorld : IStepSystem
             {
                 for (int j = _bucketHead[zz * bw + xx]; j >= 0; j = _next[j])
                 {
-                    if (j == i) continue;
-                    var o = _agents[j];
-                    if (o.Kind != a.Kind) continue;
-                    float rr = ri + MathF.Max(0, o.Radius);
+                    if (j == i || _kind[j] != kind) continue;
+                    float rr = ri + _radius[j];
                     float dx = xi - _px[j], dz = zi - _pz[j];
                     float d2 = dx * dx + dz * dz;
                     if (d2 >= rr * rr) continue;

@@ -37,6 +37,13 @@ public static class ShowcaseUi
         p.Polygon(new[] { new Vector2(64, 100), new Vector2(40, 46), new Vector2(88, 46) }, Color.White);
     });
 
+    public static readonly Sprite Banner = new("SPR_Banner", 220, 120, p =>
+    {
+        p.RoundedRect(new Rect(0, 10, 220, 100), 24, Color.FromHex("#7b2cbf"));
+        p.RoundedRect(new Rect(8, 18, 204, 84), 18, Color.FromHex("#c77dff"));
+        p.Polygon(new[] { new Vector2(110, 96), new Vector2(92, 40), new Vector2(128, 40) }, Color.FromHex("#ffd54a"));
+    });
+
     public static readonly Sprite Piece = new("SPR_ManaPiece", 40, 60, p => p.RoundedRect(new Rect(2, 2, 36, 56), 10, Color.White));
 
     /// <summary>Builds the canvas (call inside a scene builder).</summary>
@@ -167,6 +174,14 @@ public static class ShowcaseUi
         si.Color = Color.FromHex("#ffd54a");
         si.Material = new Material("MAT_Segment");
         si.Material.SetFloat(MaterialProps.PathFill, 0.5f);
+
+        // An armature banner that pops in and then breathes, beside the title.
+        var banner = Box("ARM_Banner", root, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -260), new Vector2(220, 120));
+        var arm = banner.Object.AddComponent<Armature>();
+        arm.AddAnimation("appear", 0.8f, 1).AddAnimation("idle", 2f, 0);
+        arm.Texture = Banner;
+        arm.Complete += n => { if (n == "appear") arm.Play("idle"); };
+        arm.DefaultAnimation = "appear";
         return canvas;
     }
 

@@ -8,7 +8,7 @@ namespace Dreadhold;
 /// sits on a text label, remembers its English text (the lookup key) and up to two parameters,
 /// and shows it in the current language whenever that changes while the label is shown.
 /// </summary>
-public partial class SCR_Localization : Component
+public class SCR_Localization : Component
 {
     public const string KEY_LANGUAGE = "language";
 
@@ -29,6 +29,58 @@ public partial class SCR_Localization : Component
         s_indexedTable = null;
         s_index = null;
     });
+
+    // ---- the label ----
+
+    /// <summary>The label on the same object.</summary>
+    public Text? text;
+
+    /// <summary>The English text: the lookup key.</summary>
+    public string? originalText;
+
+    /// <summary>Values for "{0}" and "{1}"; none when the text has no placeholder.</summary>
+    public object? param0;
+    public object? param1;
+
+    protected override void OnCreate() => text = GetComponent<Text>();
+
+    protected override void OnShown() => ON_LANGUAGE_CHANGED += OnLanguageChanged;
+
+    // A hidden label is not refreshed: it shows the old language until its next change or SetString.
+    protected override void OnHidden() => ON_LANGUAGE_CHANGED -= OnLanguageChanged;
+
+    protected override void OnBegin()
+    {
+        originalText ??= text?.Value;
+        OnLanguageChanged();
+    }
+
+    /// <summary>Gives the label a new English text and parameters, shown in the current language.</summary>
+    public void SetString(string en, object? p0 = null, object? p1 = null)
+    {
+        originalText = en;
+        param0 = p0;
+        param1 = p1;
+        OnLanguageChanged();
+    }
+
+    /// <summary>Shows the text in the current language; a key the table lacks leaves the label as it is.</summary>
+    public void OnLanguageChanged()
+    {
+        var pattern = Pattern(originalText);
+        if (pattern == null || text == null) return;
+        try
+        {
+            text.Value = FormatPattern(pattern, param0, param1);
+        }
+        catch (FormatException)
+        {
+            // More placeholders than values: the label keeps its text rather than the screen failing.
+            Log.Debug($"The text \"{pattern}\" of '{Object.Path}' does not fit its parameters.");
+        }
+    }
+
+    // ---- the language ----
 
     /// <summary>Reads the saved language (English when nothing is saved) and tells every shown label.</summary>
     public static void Load()

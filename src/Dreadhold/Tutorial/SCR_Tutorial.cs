@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dreadhold.Platform;
 
 namespace Dreadhold;
@@ -93,6 +94,19 @@ public abstract class SCR_Tutorial : Component
             flags[i] = false;
             SCR_Save.SetInt(KeyOf((TutorialStep)i), 0);
         }
+    }
+
+    /// <summary>
+    /// Where a world point lies on this component's rectangle, from its lower-left corner: the
+    /// anchored position of a pointer anchored there. Zero without a main camera or a rectangle.
+    /// </summary>
+    protected Vector2 ConvertToCanvasPosition(Vector3 position)
+    {
+        var camera = Camera.Main;
+        var rect = GetComponent<RectTransform>();
+        if (camera == null || rect == null) return Vector2.Zero;
+        var viewport = camera.WorldToViewportPoint(position);
+        return new Vector2(viewport.X * rect.Width, viewport.Y * rect.Height);
     }
 
     private static bool[] CompletedSteps()

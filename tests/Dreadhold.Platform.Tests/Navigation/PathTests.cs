@@ -173,11 +173,12 @@ public class SearchAgreementTests
 {
     /// <summary>Jump point search finds a way exactly when plain A* does, and one just as short.</summary>
     [Theory]
-    [InlineData(1UL)]
-    [InlineData(2UL)]
-    [InlineData(3UL)]
-    [InlineData(4UL)]
-    public void JumpSearchMatchesAStar_OnRandomMaps(ulong seed)
+    [InlineData(1UL, 4)]
+    [InlineData(2UL, 4)]
+    [InlineData(3UL, 4)]
+    [InlineData(4UL, 8)]
+    [InlineData(5UL, 5)]
+    public void JumpSearchMatchesAStar_OnRandomMaps(ulong seed, int cellsPerUnit)
     {
         using var kit = TestKit.Create(seed);
         var rng = new Pcg32(seed, 7);
@@ -190,7 +191,7 @@ public class SearchAgreementTests
                 ? NavBlocker.Circle(new Vector3(x, 0, z), rng.Range(0.3f, 1.5f), WallLayer)
                 : NavBlocker.Box(new Vector3(x, 0, z), new Vector3(rng.Range(0.5f, 6f), 1, rng.Range(0.5f, 3f)), rng.Range(0f, 180f), WallLayer));
         }
-        var nav = Build(kit, blockers.ToArray());
+        var nav = Build(kit, st => st.CellsPerUnit = cellsPerUnit, blockers.ToArray());
         var grid = nav.Grid;
         nav.SolveNow(Vector3.Zero, Vector3.One, new NavPath());   // labels the regions
         int checkedPairs = 0;

@@ -74,4 +74,83 @@ public class LocalizationTests
         var pattern = SCR_Localization.Pattern(key);
         Assert.Equal(shown, pattern == null ? null : SCR_Localization.FormatPattern(pattern, p0, p1));
     }
+
+    private static (Text text, SCR_Localization label) Label(string shown)
+    {
+        var o = new SceneObject("Label");
+        var text = o.AddComponent<Text>();
+        text.Value = shown;
+        return (text, o.AddComponent<SCR_Localization>());
+    }
+
+    [Fact]
+    public void A_label_takes_its_text_as_key_and_follows_the_language_while_shown()
+    {
+        using var kit = Start();
+        SCR_Localization.language = Language.EN;
+        var (shown, _) = Label("YELLOW");
+        var (hidden, _) = Label("YELLOW");
+        kit.Step();
+        Assert.Equal("YELLOW", shown.Value);
+
+        hidden.Object.SetActive(false);
+        SCR_Localization.ChangeLanguage(Language.VI);
+        Assert.Equal("VÀNG", shown.Value);
+
+        // Showing it again does not refresh it; the next change does.
+        hidden.Object.SetActive(true);
+        kit.Step();
+        Assert.Equal("YELLOW", hidden.Value);
+        SCR_Localization.ChangeLanguage(Language.EN);
+        SCR_Localization.ChangeLanguage(Language.VI);
+        Assert.Equal("VÀNG", hidden.Value);
+    }
+
+    [Fact]
+    public void SetString_shows_the_key_in_the_current_language_with_its_parameters()
+    {
+        using var kit = Start();
+        SCR_Localization.language = Language.VI;
+        var (text, label) = Label("");
+        kit.Step();
+
+        label.SetString("YELLOW");
+        Assert.Equal("VÀNG", text.Value);
+        label.SetString("Stage {0}", 7);
+        Assert.Equal("Màn 7", text.Value);
+        label.param0 = 8;
+        label.OnLanguageChanged();
+        Assert.Equal("Màn 8", text.Value);
+    }
+
+    [Fact]
+    public void A_key_missing_from_the_table_leaves_the_label_as_it_is()
+    {
+        using var kit = Start();
+        SCR_Localization.language = Language.VI;
+        var (text, label) = Label("Not in the table");
+        kit.Step();
+        Assert.Equal("Not in the table", text.Value);
+
+        label.SetString("YELLOW");
+        label.SetString("Also missing");
+        Assert.Equal("VÀNG", text.Value);
+
+        // A pattern needing more values than given keeps the text too, with a log line.
+        label.SetString("{0}/{1}", 3);
+        Assert.Equal("VÀNG", text.Value);
+        Assert.Contains(kit.LogLines, l => l.Contains("does not fit its parameters"));
+    }
+
+    [Fact]
+    public void A_label_set_before_it_starts_keeps_that_text_as_its_key()
+    {
+        using var kit = Start();
+        SCR_Localization.language = Language.VI;
+        var (text, label) = Label("Stage {0}");
+        label.SetString("YELLOW");
+        kit.Step();
+        Assert.Equal("VÀNG", text.Value);
+        Assert.Equal("YELLOW", label.originalText);
+    }
 }

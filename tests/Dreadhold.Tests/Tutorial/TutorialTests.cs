@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dreadhold.Platform;
 using Dreadhold.Testing;
 
@@ -14,6 +15,8 @@ public class TutorialTests
         public readonly Dictionary<TutorialStep, TutorialStep> Next = new();
 
         protected override void ShowStep(TutorialStep step) => Shown.Add(step);
+
+        public Vector2 CanvasPosition(Vector3 world) => ConvertToCanvasPosition(world);
 
         protected override void CompleteStep(TutorialStep step)
         {
@@ -156,5 +159,34 @@ public class TutorialTests
         Assert.Equal(
             ["TryShowStep WOOD_BOX", "TryShowStep WOOD_BOX", "TryCompleteStep WOOD_BOX", "TryCompleteStep WOOD_BOX", "TryCompleteStepKeepCurrentStep SPAWN_POINT"],
             kit.LogLines);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 300f, 600f)]          // under the camera: the rectangle's centre
+    [InlineData(4.5f, 8f, 600f, 1200f)]       // the view's upper-right corner
+    [InlineData(-2.25f, -4f, 150f, 300f)]
+    public void World_points_map_onto_the_tutorials_own_rectangle_from_its_lower_left(float x, float z, float canvasX, float canvasY)
+    {
+        using var kit = TestKit.Create();
+        // Looking straight down: +x to the right, +z up the screen; 8 units to the top edge.
+        var camera = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        camera.Transform.Position = new Vector3(0, 30, 0);
+        camera.Transform.EulerAngles = new Vector3(90, 0, 0);
+        camera.AddComponent<Camera>().OrthographicSize = 8f;
+        var rect = RectTransform.Create("Tutorial");
+        rect.SizeDelta = new Vector2(600, 1200);
+        var tutorial = rect.Object.AddComponent<RecordingTutorial>();
+
+        var at = tutorial.CanvasPosition(new Vector3(x, 0, z));
+
+        Assert.Equal(canvasX, at.X, 2);
+        Assert.Equal(canvasY, at.Y, 2);
+    }
+
+    [Fact]
+    public void Without_a_camera_or_a_rectangle_the_position_is_zero()
+    {
+        using var kit = TestKit.Create();
+        Assert.Equal(Vector2.Zero, Create().CanvasPosition(Vector3.One));
     }
 }
