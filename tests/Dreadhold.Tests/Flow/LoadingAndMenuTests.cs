@@ -111,3 +111,33 @@ public class LoadingAndMenuTests
         Assert.False(top.txtRegenTime.Object.ActiveSelf);
     }
 }
+
+[Collection("GameStatics")]
+public class WholeLoopTests
+{
+    [Fact]
+    public void LoadingMenuBattleVictoryAndBackToTheMenu()
+    {
+        using var kit = TestKit.Create();
+        for (int s = 0; s < SCR_Tutorial.NUMBER_STEPS; s++) kit.Store.SetInt(SCR_Tutorial.KeyOf((TutorialStep)s), 1);
+        kit.Engine.Scenes.Load(GameStart.Configure(kit.Engine, new LaunchOptions()));
+        Assert.True(kit.RunUntil(() => kit.Engine.Scenes.Active.Name == MenuScene.NAME, 600));
+        kit.Step();
+        int energy = SCR_Energy.GetEnergy();
+
+        var list = FlowKit.Find<SCR_LevelList>();
+        FlowKit.Tap(kit, list.buttons[0]);
+        Assert.Equal(GameplayScene.NAME, kit.Engine.Scenes.Active.Name);
+        Assert.Equal(energy - FlowKit.EnergyPerMatch, SCR_Energy.GetEnergy());
+
+        var battle = SCR_Gameplay.instance!;
+        battle.Victory();
+        kit.RunFrames(2);
+        var victory = battle.cvsVictory!.GetComponent<SCR_CanvasVictory>()!;
+        FlowKit.Tap(kit, victory.btnMainMenu!);
+        Assert.Equal(MenuScene.NAME, kit.Engine.Scenes.Active.Name);
+        kit.Step();
+        Assert.Equal(2, SCR_Profile.GetMaxStage());
+        Assert.Equal(new[] { 1, 2 }, FlowKit.Find<SCR_LevelList>().levels);
+    }
+}

@@ -121,8 +121,10 @@ public static class BattleScreens
         screen.txtZombiesKilled = Label("TXT_ZombiesKilled", card, "Zombies Killed: {0}", 42, TextMuted);
         screen.txtZombiesKilled.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -380), new Vector2(-60, 64));
 
-        screen.btnMainMenu = MakeButton("BTN_MainMenu", card, new Vector2(0.27f, 0), new Vector2(0, 110), new Vector2(420, 140), Green, "MAIN MENU", 46, screen.OnMainMenu);
+        // The screen centres the main-menu button and hides the next one when it starts; built so, too.
+        screen.btnMainMenu = MakeButton("BTN_MainMenu", card, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(420, 140), Green, "MAIN MENU", 46, screen.OnMainMenu);
         screen.btnNext = MakeButton("BTN_Next", card, new Vector2(0.73f, 0), new Vector2(0, 110), new Vector2(420, 140), Orange, "NEXT", 46, screen.OnNext);
+        screen.btnNext.Object.SetActive(false);
         return screen;
     }
 
@@ -132,7 +134,7 @@ public static class BattleScreens
         var screen = canvasObject.AddComponent<SCR_CanvasDefeat>();
         screen.armature = ResultBanner(root, "DEFEAT", Red, Color.White);
 
-        var skull = At("IMG_Barrier", card, TopCentre, new Vector2(0, -150), new Vector2(200, 200));
+        var skull = At("IMG_Barrier", card, TopCentre, new Vector2(0, -150), new Vector2(250, 200));
         Img(skull, BrokenShield, Color.White);
         screen.txtZombiesKilled = Label("TXT_ZombiesKilled", card, "Zombies Killed: {0}", 46, TextLight, bold: true);
         screen.txtZombiesKilled.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -320), new Vector2(-60, 70));
@@ -144,11 +146,25 @@ public static class BattleScreens
         return screen;
     }
 
-    public static readonly Sprite BrokenShield = new("SPR_BrokenBarrier", 128, 128, p =>
+    /// <summary>A breached wall: two leaning stacks of stone blocks with rubble between them.</summary>
+    public static readonly Sprite BrokenShield = new("SPR_BrokenBarrier", 160, 128, p =>
     {
-        p.Polygon(new[] { new Vector2(14, 100), new Vector2(60, 116), new Vector2(52, 70), new Vector2(62, 40), new Vector2(58, 8), new Vector2(20, 40) }, Color.FromHex("#8a9bb0"));
-        p.Polygon(new[] { new Vector2(114, 100), new Vector2(70, 116), new Vector2(78, 74), new Vector2(68, 44), new Vector2(72, 8), new Vector2(108, 40) }, Color.FromHex("#6d7f95"));
-        p.Line(new Vector2(62, 116), new Vector2(66, 6), 5, Red);
+        var light = Color.FromHex("#9aa8b8");
+        var dark = Color.FromHex("#6d7c8e");
+        for (int row = 0; row < 4; row++)
+        {
+            float y = 8 + row * 26;
+            float shift = row % 2 == 0 ? 0 : 12;
+            p.RoundedRect(new Rect(6 + shift, y, 30, 22), 5, row % 2 == 0 ? light : dark);
+            p.RoundedRect(new Rect(40 + shift - row * 6, y, 24 - row * 2, 22), 5, dark);
+            p.RoundedRect(new Rect(124 - shift, y, 30, 22), 5, row % 2 == 0 ? dark : light);
+            p.RoundedRect(new Rect(96 - shift + row * 6, y, 24 - row * 2, 22), 5, light);
+        }
+        p.Circle(new Vector2(72, 10), 9, dark);
+        p.Circle(new Vector2(88, 8), 7, light);
+        p.Line(new Vector2(80, 120), new Vector2(74, 84), 5, Red);
+        p.Line(new Vector2(74, 84), new Vector2(86, 56), 5, Red);
+        p.Line(new Vector2(86, 56), new Vector2(78, 24), 5, Red);
     });
 
     private static (RectTransform root, RectTransform card) ResultFrame(SceneObject canvasObject)
