@@ -41,6 +41,36 @@ public class LoadingAndMenuTests
         Assert.NotNull(SCR_MainMenu.instance);
     }
 
+    /// <summary>A sign-in that answers only when the test says so.</summary>
+    private sealed class SlowSignIn : ICloudSaves
+    {
+        public Action<bool>? pending;
+        public bool IsAuthenticated => false;
+        public void Authenticate(Action<bool> callback) => pending = callback;
+        public void Open(string name, Action<CloudStatus, SavedGameMetadata?> callback) => callback(CloudStatus.Failed, null);
+        public void Read(SavedGameMetadata game, Action<CloudStatus, byte[]?> callback) => callback(CloudStatus.Failed, null);
+        public void Commit(SavedGameMetadata game, TimeSpan playedTime, string description, byte[] data, Action<CloudStatus>? callback = null) { }
+    }
+
+    [Fact]
+    public void ProgressArrivingAfterSixSecondsHoldsTheMenuBackUntilThen()
+    {
+        using var kit = TestKit.Create();
+        var cloud = new SlowSignIn();
+        kit.Engine.Outside.CloudSaves = cloud;
+        kit.Engine.Scenes.Load(GameStart.Configure(kit.Engine, new LaunchOptions()));
+        kit.RunSeconds(6f);
+        var loading = FlowKit.Find<SCR_Loading>();
+        Assert.Equal(LoadingState.DREADHOLD, loading.state);
+        Assert.False(SCR_Profile.loaded);
+        Assert.Null(loading.task);
+
+        cloud.pending!(false); // refused: the profile comes from the device
+        kit.RunFrames(3);
+        Assert.True(SCR_Profile.loaded);
+        Assert.Equal(SCR_SceneManager.SCN_MAIN_MENU, kit.Engine.Scenes.Active.Name);
+    }
+
     public static TheoryData<int, int[]> Stages => new()
     {
         { 1, new[] { 1 } },
