@@ -125,6 +125,21 @@ public class LoadingAndMenuTests
     }
 
     [Fact]
+    public void MenuLeftOpenAcrossMidnightRenewsTheQuestsOnce()
+    {
+        using var kit = FlowKit.Profile(maxStage: 1, energy: 30);
+        kit.Clock.Now = new DateTime(2026, 5, 4, 23, 59, 50);
+        kit.Engine.Scenes.Load(MenuScene.NAME);
+        kit.RunFrames(2);
+        Assert.Equal("04-05-2026", kit.Store.GetString(SCR_DailyQuests.KEY_TIMESTAMP, ""));
+
+        kit.Clock.Now = new DateTime(2026, 5, 5, 0, 0, 1);
+        kit.RunFrames(2);
+        Assert.Equal("05-05-2026", kit.Store.GetString(SCR_DailyQuests.KEY_TIMESTAMP, ""));
+        Assert.Equal(new DateTime(2026, 5, 6), SCR_MainMenu.instance!.midnight);
+    }
+
+    [Fact]
     public void TopBarShowsCoinsAndEnergyAndFollowsTheirChanges()
     {
         using var kit = FlowKit.Profile(maxStage: 1, energy: 12);
