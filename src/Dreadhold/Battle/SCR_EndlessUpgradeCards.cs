@@ -13,6 +13,14 @@ public partial class SCR_EndlessUpgradeCards : Component
     public Button? btnConfirm;
     public CardType cardType = CardType.NONE;
 
+    /// <summary>True while the offer or its result panel is on screen.</summary>
+    public static bool IsOpen()
+    {
+        var cards = SCR_CanvasGameplay.instance?.upgradeCards;
+        if (cards == null || !cards.Exists()) return false;
+        return cards.Object.ActiveInHierarchy || (cards.upgradeInfo != null && cards.upgradeInfo.Object.ActiveInHierarchy);
+    }
+
     public void Show()
     {
         Object.SetActive(true);

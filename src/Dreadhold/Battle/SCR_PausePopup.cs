@@ -49,7 +49,8 @@ public partial class SCR_PausePopup : Component
     public void OnResume()
     {
         SCR_SoundManager.PlaySound(SoundType.BUTTON_TAP);
-        Time.TimeScale = 1;
+        // Paused over the endless upgrade offer, the battle stays stopped until a card is chosen.
+        Time.TimeScale = SCR_EndlessUpgradeCards.IsOpen() ? 0 : 1;
         Object.SetActive(false);
         var battle = SCR_Gameplay.instance;
         if (battle != null) ActionExt.Raise(battle.ON_RESUME);

@@ -158,6 +158,14 @@ public class BattleScreenTests
         Assert.StartsWith($"HP: {health} <color=#00ffff>+ ", info.txtHealth!.Value);
         Assert.Equal(0f, Time.TimeScale);
 
+        // Pausing over the result panel and resuming leaves the battle stopped until OK.
+        kit.Input.Back();
+        kit.RunFrames(2);
+        var pause = BattleKit.Battle.pausePopup!.GetComponent<SCR_PausePopup>()!;
+        Assert.True(pause.Object.ActiveSelf);
+        pause.OnResume();
+        Assert.Equal(0f, Time.TimeScale);
+
         cards.OnOK();
         Assert.False(info.Object.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);

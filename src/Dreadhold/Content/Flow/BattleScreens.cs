@@ -12,7 +12,7 @@ public static class BattleScreens
 {
     public const int SORT_TOP_PANEL = 10;
     public const int SORT_UPGRADE = 35;
-    public const int SORT_PAUSE = 30;
+    public const int SORT_PAUSE = 38; // over the upgrade offer, which the back key can pause
     public const int SORT_RESULT = 40;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
