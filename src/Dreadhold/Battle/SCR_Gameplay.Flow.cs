@@ -89,7 +89,7 @@ public partial class SCR_Gameplay
         if (!gate.Exists()) return;
         var list = new List<Collider>();
         gate!.GetComponents(list);
-        foreach (var c in list) if (!c.IsTrigger || true) c.Enabled = false;
+        foreach (var c in list) c.Enabled = false;
     }
 
     private void HideBattleCanvases()

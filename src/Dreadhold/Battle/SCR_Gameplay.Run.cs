@@ -67,7 +67,11 @@ public partial class SCR_Gameplay
 
         LoadLevel(levelToLoad);
 
-        scrCanvasSpawn?.SetManaIncludeFloat(jsonLevel?.startingMana ?? 0);
+        if (scrCanvasSpawn != null)
+        {
+            scrCanvasSpawn.deck = HandOf(jsonLevel);
+            scrCanvasSpawn.SetManaIncludeFloat(jsonLevel?.startingMana ?? 0);
+        }
 
         var screen = Engine.Current.Screen;
         float ratio = screen.Height > 0 ? screen.Width / (float)screen.Height : RATIO_9_16;
@@ -217,6 +221,14 @@ public partial class SCR_Gameplay
         foreach (var burst in record.zombiesByHealth ?? Array.Empty<ZombiesByHealth>())
             spawner.Instantiate(obj.Transform).GetComponent<SCR_SpawnZombie>()?.SetZombiesByHealth(burst);
         if (record.endlessWaves != null && record.endlessWaves.Length > 0) point.SetEndlessWaves(record.endlessWaves);
+    }
+
+    /// <summary>The level's fixed hand when it has one, otherwise the player's battle deck.</summary>
+    public static CardType[] HandOf(SCR_JsonLevel? level)
+    {
+        var cards = level?.cards;
+        if (cards == null || cards.Length == 0) return (CardType[])SCR_Profile.battleDeck.Clone();
+        return cards.Select(c => EnumNames.Parse<CardType>(c, "Levels/Level" + levelToLoad, "cards")).ToArray();
     }
 
     // ---- Deployment zone ----

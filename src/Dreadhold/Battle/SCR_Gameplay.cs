@@ -182,7 +182,9 @@ public partial class SCR_Gameplay
 
     /// <summary>
     /// Which layers' triggers meet: helper volumes never meet each other; the ground grid and the
-    /// decorations meet nothing; every other pair meets and the handlers read tags.
+    /// decorations meet nothing; two zombies' bodies or two soldiers' bodies do not meet either
+    /// (no handler wants them, and a crowd would pair every neighbour); every other pair meets
+    /// and the handlers read tags.
     /// </summary>
     public static void SetLayerMatrix(PhysicsWorld world)
     {
@@ -191,6 +193,9 @@ public partial class SCR_Gameplay
             for (int b = a; b < 32; b++)
                 world.SetLayersCollide(a, b, true);
         world.SetLayersCollide(helper, helper, false);
+        int zombie = LayerIndex(LAYER_ZOMBIE), soldier = LayerIndex(LAYER_SOLDIER);
+        world.SetLayersCollide(zombie, zombie, false);
+        world.SetLayersCollide(soldier, soldier, false);
         for (int b = 0; b < 32; b++)
         {
             world.SetLayersCollide(grid, b, false);

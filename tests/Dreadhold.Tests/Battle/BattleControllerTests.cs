@@ -130,3 +130,92 @@ public class BattleControllerTests
         Assert.Equal(swats.Count, BattleKit.Battle.swatLookCount);
     }
 }
+
+[Collection("GameStatics")]
+public class BattleEndSideEffectsTests
+{
+    [Fact]
+    public void WinningLevelThreeRaisesTheRatingFlagAndCountsTheWinQuest()
+    {
+        using var kit = BattleKit.Level(3);
+        SCR_DailyQuests.quests.Clear();
+        SCR_DailyQuests.quests.Add(new Quest { questType = QuestType.WIN_X_BATTLES, points = 3 });
+        SCR_Profile.SetQuestPoints(QuestType.WIN_X_BATTLES, 0);
+        var battle = BattleKit.Battle;
+        battle.gate!.GetComponent<SCR_Gate>()!.Damage(1_000_000, AttackType.MELEE, false);
+        Assert.Equal(GameState.VICTORY, battle.state);
+        Assert.True(SCR_MainMenu.shouldShowRatingPopup);
+        Assert.Equal(1, SCR_Profile.GetQuestPoints(QuestType.WIN_X_BATTLES));
+        Assert.Equal(4, SCR_Profile.GetMaxStage());
+        // A second end changes nothing.
+        battle.Defeat();
+        Assert.Equal(GameState.VICTORY, battle.state);
+        Assert.Equal(1, SCR_Profile.GetQuestPoints(QuestType.WIN_X_BATTLES));
+    }
+
+    [Fact]
+    public void ReplayWithFewerStarsKeepsTheSavedStars()
+    {
+        using var kit = BattleKit.Level(3);
+        SCR_Profile.SetStars(3, 3);
+        var battle = BattleKit.Battle;
+        battle.barrier!.health = battle.barrier.maxHealth / 4;
+        battle.Victory();
+        Assert.Equal(3, SCR_Profile.GetStars(3));
+    }
+}
+
+[Collection("GameStatics")]
+public class BattleHandTests
+{
+    [Fact]
+    public void LevelTwoFixesTheHandWithTheFlameThrowerAndTheMeat()
+    {
+        using var kit = BattleKit.Level(2);
+        var hand = BattleKit.Battle.scrCanvasSpawn!.deck;
+        Assert.Contains(CardType.FLAME_THROWER, hand);
+        Assert.Contains(CardType.MEAT, hand);
+        Assert.Equal(SCR_JsonManager.LoadLevel(2).startingMana, BattleKit.Battle.scrCanvasSpawn.mana);
+    }
+
+    [Fact]
+    public void OtherLevelsPlayThePlayersDeck()
+    {
+        using var kit = BattleKit.Level(3);
+        Assert.Equal(SCR_Profile.battleDeck, BattleKit.Battle.scrCanvasSpawn!.deck);
+    }
+}
+
+[Collection("GameStatics")]
+public class LevelLoadingTests
+{
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void LevelOneBringsTheTutorialWalkerUntilTheFirstDragIsLearnt(bool tutorialsDone, int walkers)
+    {
+        using var kit = BattleKit.Level(1, tutorialsDone);
+        var near = BattleKit.Battle.zombies.Count(z => Vector3.Distance(z.Transform.Position, new Vector3(0, 0, -5)) < 0.5f);
+        Assert.Equal(walkers, near);
+    }
+
+    [Fact]
+    public void ChapterLooksFollowTheLevel()
+    {
+        using var kit = BattleKit.Level(3);
+        var border = BattleKit.Battle.gridBorder!.Transform;
+        Assert.True(border.GetChild(0).Object.ActiveSelf);
+        Assert.False(border.GetChild(1).Object.ActiveSelf);
+        // Every wall placed by the file shows its chapter-0 look only.
+        var wall = kit.Engine.Scenes.Active.RootObjects.First(o => o.Name == "STONE_WALL_STRAIGHT");
+        Assert.True(wall.Transform.GetChild(0).Object.ActiveSelf);
+        Assert.False(wall.Transform.GetChild(2).Object.ActiveSelf);
+
+        // A chapter-1 look of water is raised a hair above the ground.
+        var water = SCR_Gameplay.templates!.PFB_OBSTACLES[(int)ObstacleType.WATER_MID]!.Instantiate(new Vector3(0.5f, 0, 0.5f));
+        SCR_Grid.ApplyChapterLook(water.Transform, 1, true);
+        Assert.False(water.Transform.GetChild(0).Object.ActiveSelf);
+        Assert.True(water.Transform.GetChild(1).Object.ActiveSelf);
+        Assert.Equal(new Vector3(0, 0.01f, 0), water.Transform.GetChild(1).LocalPosition);
+    }
+}

@@ -99,7 +99,7 @@ public class BattleRulesTests
     }
 
     [Fact]
-    public void HelperVolumesMeetNoOtherHelperAndTheGridMeetsNothing()
+    public void LayerMatrixPairsOnlyWhatHandlersUse()
     {
         using var kit = BattleKit.Level(32);
         var world = PhysicsWorld.Of(kit.Engine);
@@ -109,6 +109,8 @@ public class BattleRulesTests
         Assert.False(world.GetLayersCollide(helper, helper));
         Assert.True(world.GetLayersCollide(helper, zombie));
         Assert.True(world.GetLayersCollide(soldier, zombie));
+        Assert.False(world.GetLayersCollide(zombie, zombie));
+        Assert.False(world.GetLayersCollide(soldier, soldier));
         Assert.False(world.GetLayersCollide(SCR_Gameplay.LayerIndex(SCR_Gameplay.LAYER_GRID), zombie));
         Assert.False(world.GetLayersCollide(SCR_Gameplay.LayerIndex(SCR_Gameplay.LAYER_DECORATION), soldier));
     }

@@ -98,8 +98,7 @@ public static class ObstacleTemplates
         {
             var look = Group(o.Transform, "Chapter" + c);
             look.SetActive(c == 0);
-            var r = Part(look.Transform, "Water", PrimitiveKind.Plane, new(0, 0.02f, 0), new(1, 1, 1), WATER[c], isStatic: true);
-            r.SharedMaterial!.SetFloat("Shimmer", 1);
+            Part(look.Transform, "Water", PrimitiveKind.Plane, new(0, 0.02f, 0), new(1, 1, 1), WATER[c], isStatic: true);
             if (bubbles) Part(look.Transform, "Bubble", PrimitiveKind.Sphere, new(0.2f, 0.05f, 0.1f), new(0.15f, 0.06f, 0.15f), "#b9e3ff", isStatic: true);
         }
         return o;
