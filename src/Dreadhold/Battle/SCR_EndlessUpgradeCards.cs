@@ -45,7 +45,7 @@ public partial class SCR_EndlessUpgradeCards : Component
     public void OnCard(int index)
     {
         SCR_SoundManager.PlaySound(SoundType.CARD_TAP);
-        if (index < 0 || index >= scrEndlessCards.Length) return;
+        if (index < 0 || index >= scrEndlessCards.Length || scrEndlessCards[index].cardType == CardType.NONE) return;
         foreach (var c in scrEndlessCards) c?.imgHighlight?.Object.SetActive(false);
         var tile = scrEndlessCards[index];
         tile.imgHighlight?.Object.SetActive(true);
@@ -92,6 +92,8 @@ public partial class SCR_EndlessCard : Component
     public void SetCardType(CardType card)
     {
         cardType = card;
+        // A hand with an empty slot leaves its tile out; the layout keeps its place.
+        if (GetComponent<Button>() != null) Object.SetActive(card != CardType.NONE);
         var sprites = (SCR_Templates.instance ?? SCR_Gameplay.templates)?.CARD_SPRITES;
         int i = 3 * (int)card;
         bool hasArt = sprites != null && card != CardType.NONE && i >= 0 && i < sprites.Length;

@@ -134,7 +134,7 @@ public class BattleScreenTests
         var top = SCR_CanvasGameplay.instance!;
         var cards = top.upgradeCards!;
         CardType[] deck = [CardType.MELEE_BRAWLER, CardType.SWAT, CardType.SNIPER, CardType.FLAME_THROWER, CardType.SIEGE_TANK, CardType.TESLA_COIL];
-        cards.SetDeck(deck);
+        BattleKit.Battle.scrCanvasSpawn!.deck = deck; // the hand the offer shows
         top.ShowUpgradeCards();
         kit.RunFrames(2);
         Assert.Equal(0f, Time.TimeScale);

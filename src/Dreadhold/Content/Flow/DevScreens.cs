@@ -22,7 +22,8 @@ public static class DevScreens
             case "defeat": battle.Defeat(); break;
             case "upgrade":
                 var screen = SCR_CanvasGameplay.instance;
-                screen?.upgradeCards?.SetDeck([CardType.MELEE_BRAWLER, CardType.SWAT, CardType.SNIPER, CardType.FLAME_THROWER, CardType.MEAT, CardType.INFERNO_TOWER]);
+                if (battle.scrCanvasSpawn != null)
+                    battle.scrCanvasSpawn.deck = [CardType.MELEE_BRAWLER, CardType.SWAT, CardType.SNIPER, CardType.FLAME_THROWER, CardType.MEAT, CardType.INFERNO_TOWER];
                 screen?.ShowUpgradeCards();
                 break;
         }
