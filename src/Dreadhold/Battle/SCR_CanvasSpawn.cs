@@ -25,6 +25,7 @@ public partial class SCR_CanvasSpawn : Component
     public Template? PFB_SPAWN_BUTTON, PFB_MANA_BAR_PIECE;
     public Sprite? SPR_PIECE_RIGHT_BG, SPR_PIECE_RIGHT_FG, SPR_PIECE_RIGHT_SHADE;
     public RectTransform? rctManaIcon;
+    public SCR_EndlessUpgradeCards? scrEndlessUpgradeCards;
 
     /// <summary>The panel that carries the bar and the buttons; raised on tall screens.</summary>
     public SceneObject? rctOffset;
@@ -109,6 +110,11 @@ public partial class SCR_CanvasSpawn : Component
     protected override void OnBegin()
     {
         deck = ChooseDeck();
+        if (SCR_Gameplay.endlessMode)
+        {
+            scrEndlessUpgradeCards ??= SCR_CanvasGameplay.instance?.upgradeCards;
+            scrEndlessUpgradeCards?.SetDeck(deck);
+        }
         LayOutButtons();
     }
 
@@ -116,15 +122,7 @@ public partial class SCR_CanvasSpawn : Component
     public static CardType[] ChooseDeck()
     {
         if (SCR_Gameplay.endlessMode) return RandomDeck(Engine.Current.Random.Battle);
-        var cards = SCR_Gameplay.jsonLevel?.cards;
-        if (cards != null && cards.Length > 0)
-        {
-            var fixedHand = new CardType[cards.Length];
-            for (int i = 0; i < cards.Length; i++)
-                fixedHand[i] = EnumNames.Parse<CardType>(cards[i], "Levels/Level" + SCR_Gameplay.levelToLoad, "cards");
-            return fixedHand;
-        }
-        return (CardType[])SCR_Profile.battleDeck.Clone();
+        return SCR_Gameplay.HandOf(SCR_Gameplay.jsonLevel);
     }
 
     /// <summary>Six distinct cards of the eleven, never the siege tank.</summary>

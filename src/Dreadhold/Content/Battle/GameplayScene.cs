@@ -23,6 +23,8 @@ public static class GameplayScene
 
     public static void Build(Scene scene)
     {
+        // Built first, so a level that cannot be read stops the scene before anything else starts.
+        new SceneObject("LevelCheck").AddComponent<SCR_LevelCheck>();
         SCR_Gameplay.SetLayerMatrix(PhysicsWorld.Of(Engine.Current));
 
         var camera = MainCamera();
@@ -49,13 +51,19 @@ public static class GameplayScene
         var navObj = new SceneObject("NavMesh");
         var nav = navObj.AddComponent<SCR_NavMeshBuilder>();
 
-        // Canvases and popups: plain objects for now; their widgets come with the battle screens.
+        // The canvases and popups the battle shows and hides; the result screens and the popup start hidden.
         var cvsGameplay = new SceneObject("CanvasGameplay");
-        cvsGameplay.AddComponent<SCR_CanvasGameplay>();
+        BattleScreens.TopPanel(cvsGameplay);
         var cvsSpawn = HandCanvas.Build().Object;
         var cvsVictory = new SceneObject("CanvasVictory");
+        BattleScreens.Victory(cvsVictory);
+        cvsVictory.SetActive(false);
         var cvsDefeat = new SceneObject("CanvasDefeat");
+        BattleScreens.Defeat(cvsDefeat);
+        cvsDefeat.SetActive(false);
         var pausePopup = new SceneObject("PausePopup");
+        BattleScreens.PausePopup(pausePopup);
+        pausePopup.SetActive(false);
         var gachaObj = new SceneObject("CanvasGacha");
         var gacha = gachaObj.AddComponent<SCR_CanvasGacha>();
         var tutorialObj = new SceneObject("GameplayTutorial");
