@@ -356,6 +356,7 @@ public partial class SCR_Gameplay
         templates?.PFB_BIO_BARREL_EFFECT?.Instantiate(new Vector3(p.X, 0, p.Z));
         barrel.Destroy();
         if (levelToLoad == 1) scrTutorial?.TryCompleteStep(TutorialStep.DESTROY_BIO_BARREL);
+        else if (levelToLoad == 2) SCR_FacebookManager.on_bioBarrel_level2();
         return true;
     }
 
