@@ -208,8 +208,8 @@ public partial class SCR_Gameplay
         if (mark == null) return;
         mark.Transform.Position = position;
         mark.Transform.LocalScale = scale;
-        if (material != null)
-            foreach (var r in mark.GetComponentsInChildren<MeshRenderer>()) r.SharedMaterial = material;
+        var renderer = material != null ? mark.GetComponentInChildren<MeshRenderer>(true) : null;
+        if (renderer != null && renderer.SharedMaterial != material) renderer.SharedMaterial = material;
         mark.SetActive(true);
     }
 

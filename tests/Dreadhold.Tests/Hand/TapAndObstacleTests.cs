@@ -112,4 +112,39 @@ public class TapAndObstacleTests
         kit.Step();
         Assert.Equal(SCR_Gameplay.WHOLE_MAP_DEPTH, TheBattle.gridRenderer.Material.GetFloat(SCR_Gameplay.DEPLOYMENT_ZONE_PROPERTY));
     }
+
+    [Theory]
+    [InlineData(CardType.MOLOTOV_COCKTAIL, true, 10)]
+    [InlineData(CardType.LIGHTNING_STRIKES, true, 10)]
+    [InlineData(CardType.MEAT, false, 10)]
+    [InlineData(CardType.SWAT, false, 10)]
+    [InlineData(CardType.SWAT, false, 0)]
+    [InlineData(CardType.MOLOTOV_COCKTAIL, true, 0)]
+    public void Fire_and_lightning_show_round_marks_the_rest_square(CardType card, bool round, int mana)
+    {
+        using var kit = Level(1, SpellDeck);
+        TheHand.SetManaIncludeFloat(mana);
+        var button = TheHand.GetSpawnButton(card)!;
+        var from = Centre(button);
+        var to = ScreenOf(new Vector3(0.3f, 0, -12.6f));
+        kit.Input.Press(from);
+        kit.Step();
+        kit.Input.Move(to);
+        kit.Step();
+
+        var battle = TheBattle;
+        bool green = mana > 0;
+        var mark = green ? battle.highlight! : battle.highlightRed!;
+        Assert.True(mark.ActiveSelf);
+        var expected = (green, round) switch
+        {
+            (true, true) => battle.MAT_HIGHLIGHT_CIRCLE,
+            (true, false) => battle.MAT_HIGHLIGHT,
+            (false, true) => battle.MAT_HIGHLIGHT_RED_CIRCLE,
+            _ => battle.MAT_HIGHLIGHT_RED,
+        };
+        Assert.Same(expected, mark.GetComponentInChildren<MeshRenderer>(true)!.SharedMaterial);
+        int s = card == CardType.SWAT ? SCR_Soldier.GetSpawnSize(card) : battle.spawnSize;
+        Assert.Equal(new Vector3(s, 1, s), mark.Transform.LocalScale);
+    }
 }
