@@ -99,29 +99,39 @@ public class ObstacleTests
     }
 
     [Fact]
-    public void ASupplyHouseReleasesItsManaWithALabelThatIsGoneAfterOneSecond()
+    public void ATappedSupplyHouseGivesItsManaAndALabelThatRisesAndIsGoneAfterOneSecond()
     {
         using var kit = MapKit.Open();
         var battle = BattleKit.Battle;
-        var house = MapKit.Place(ObstacleType.SUPPLY_HOUSE_MANA, new Vector3(2.5f, 0, -4.5f)).GetComponent<SCR_SupplyHouseMana>()!;
+        var at = new Vector3(2.5f, 0, -4.5f);
+        var house = MapKit.Place(ObstacleType.SUPPLY_HOUSE_MANA, at);
         kit.Step();
         battle.scrCanvasSpawn!.SetManaIncludeFloat(2);
         int mana = SCR_JsonManager.jsonObstacles.supplyHouseMana.mana;
 
-        Assert.Equal(mana, house.Release());
-        Assert.Equal(2 + mana, battle.scrCanvasSpawn.mana, 3);
+        var screen = Camera.Main!.WorldToScreenPoint(at + new Vector3(0, 0.8f, 0));
+        kit.Input.Press(new Vector2(screen.X, screen.Y)).Release();
+        kit.Step();
+        Assert.Equal(2 + mana, battle.scrCanvasSpawn.GetMana());
         var label = battle.cvsGameplay!.GetComponentInChildren<SCR_BonusMana>()!;
         Assert.Equal("+" + mana, label.txtMana!.Value);
         float y0 = label.rct!.AnchoredPosition.Y;
         kit.Step();
-        Assert.False(house.Object.Exists());
-        Assert.Equal(0, house.Release());
+        Assert.False(house.Exists());
 
         kit.RunSeconds(0.95f);
         Assert.True(label.Object.Exists());
         Assert.True(label.rct.AnchoredPosition.Y > y0 + 0.9f * SCR_BonusMana.MOVE_DISTANCE);
         kit.RunSeconds(0.1f);
         Assert.False(label.Object.Exists());
+
+        // The house's own release does the same once, and nothing on a house already gone.
+        var second = MapKit.Place(ObstacleType.SUPPLY_HOUSE_MANA, at).GetComponent<SCR_SupplyHouseMana>()!;
+        kit.Step();
+        Assert.Equal(mana, second.Release());
+        kit.Step();
+        Assert.Equal(0, second.Release());
+        Assert.Equal(Math.Min(10, 2 + 2 * mana), battle.scrCanvasSpawn.GetMana());
     }
 
     [Fact]
