@@ -286,22 +286,21 @@ public static class MapObjectTemplates
         o.AddComponent<SCR_BioBarrelEffect>();
         var area = Group(o.Transform, "Area");
         var disc = Part(area.Transform, "Disc", PrimitiveKind.Cylinder, new(0, 0.02f, 0), new(1, 0.02f, 1), "#70e000");
-        disc.SharedMaterial = new Material(Color.FromHex("#70e000").WithAlpha(0.45f), "BioFire") { RenderMode = RenderMode.Transparent, DepthWrite = false };
+        disc.SharedMaterial = new Material(Color.FromHex("#55a630").WithAlpha(0.55f), "BioFire") { RenderMode = RenderMode.Transparent, DepthWrite = false };
         var fire = area.AddComponent<ParticleSystem>();
-        fire.EmissionRate = 40;
+        fire.EmissionRate = 12;
         fire.StartLifetimeMin = 0.4f;
         fire.StartLifetimeMax = 0.9f;
         fire.StartSpeedMin = 1f;
         fire.StartSpeedMax = 2f;
         fire.StartSizeMin = 0.2f;
         fire.StartSizeMax = 0.45f;
-        fire.StartColor = Color.FromHex("#9ef01a");
-        fire.ColorOverLifeEnd = Color.FromHex("#38b000").WithAlpha(0);
+        fire.StartColor = Color.FromHex("#b5ff2e");
+        fire.ColorOverLifeEnd = Color.FromHex("#2b9348").WithAlpha(0);
         fire.SizeOverLifeEnd = 0.3f;
         fire.Shape = ParticleShape.Cone;
         fire.ConeAngle = 10;
         fire.ShapeRadius = 0.5f;
-        fire.Additive = true;
         var burst = Group(o.Transform, "Burst").AddComponent<ParticleSystem>();
         burst.Looping = false;
         burst.Duration = 0.3f;
@@ -317,7 +316,6 @@ public static class MapObjectTemplates
         burst.ColorOverLifeEnd = Color.FromHex("#38b000").WithAlpha(0);
         burst.Shape = ParticleShape.Cone;
         burst.ConeAngle = 70;
-        burst.Additive = true;
         return o;
     }
 

@@ -31,6 +31,22 @@ public class SCR_BioBarrelEffect : Component
         duration = _p.duration;
         sqrRadius = _p.spawnSize * _p.spawnSize * 0.25f;
         SCR_SoundManager.PlaySound(SoundType.BIO_BARREL_EXPLODE);
+        FitLook(_p.spawnSize * 0.5f);
+    }
+
+    // The template's fire is drawn for a radius of 0.5; it is made to cover the burning area.
+    private void FitLook(float radius)
+    {
+        var area = Transform.Find("Area");
+        if (area == null || radius <= 0) return;
+        var disc = area.Find("Disc");
+        if (disc != null) disc.LocalScale = new System.Numerics.Vector3(2 * radius, disc.LocalScale.Y, 2 * radius);
+        var fire = area.Object.GetComponent<ParticleSystem>();
+        if (fire != null)
+        {
+            fire.ShapeRadius = radius * 0.9f;
+            fire.EmissionRate *= radius * radius * 4;
+        }
     }
 
     protected override void OnTick()
