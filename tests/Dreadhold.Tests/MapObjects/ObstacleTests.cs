@@ -164,4 +164,30 @@ public class ObstacleTests
         kit.RunSeconds(p.duration);
         Assert.False(effect.Object.Exists());
     }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(3, false)]
+    public void OnLevelOneAZombieNearTheBarrelOnceTheGateIsHurtPointsTheTutorialAtIt(int level, bool detects)
+    {
+        using var kit = MapKit.Open(level);
+        var battle = BattleKit.Battle;
+        var barrel = kit.Engine.Scenes.Active!.RootObjects.First(o => o.Name == "BIO_BARREL");
+        var gate = battle.gate!.GetComponent<SCR_AliveObject>()!;
+        Assert.Equal(detects, barrel.Transform.Find("ZombieDetection") != null);
+        if (!detects) return;
+
+        // An unhurt gate: a zombie walking by is not enough.
+        var first = MapKit.StandingZombie(barrel.Transform.Position + new Vector3(1, 0, 0));
+        kit.Step();
+        Assert.Null(battle.scrTutorial!.bioBarrel);
+        first.Object.Destroy();
+        kit.Step();
+
+        gate.health = (int)(gate.maxHealth * 0.98f);
+        MapKit.StandingZombie(barrel.Transform.Position + new Vector3(1, 0, 0));
+        kit.Step();
+        Assert.Same(barrel, battle.scrTutorial.bioBarrel);
+        Assert.Contains(kit.LogLines, l => l.Contains("TryShowStep DESTROY_BIO_BARREL"));
+    }
 }
