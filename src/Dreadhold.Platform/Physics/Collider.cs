@@ -17,12 +17,10 @@ public abstract partial class Collider : Component
 
     internal PhysicsWorld? World;
     internal int Slot = -1;
-    // Raised each time the collider leaves its world, so a pair made before that can be told apart.
-    internal int Generation;
 
     protected Collider() => Id = Interlocked.Increment(ref s_counter);
 
-    /// <summary>Creation counter; pairs and query results are ordered by it.</summary>
+    /// <summary>Creation counter; query results at equal distance are ordered by it.</summary>
     public int Id { get; }
 
     public int Layer => Object.Layer;
@@ -102,6 +100,7 @@ public sealed class SphereCollider : Collider
         shape.Center = c;
         shape.Radius = _radius;
         var e = new Vector3(_radius);
+        shape.Ext = e;
         shape.Min = c - e;
         shape.Max = c + e;
     }
@@ -137,6 +136,7 @@ public sealed class BoxCollider : Collider
         shape.AxisZ = Vector3.Transform(Vector3.UnitZ, rot);
         shape.Half = half;
         var e = Vector3.Abs(shape.AxisX) * half.X + Vector3.Abs(shape.AxisY) * half.Y + Vector3.Abs(shape.AxisZ) * half.Z;
+        shape.Ext = e;
         shape.Min = c - e;
         shape.Max = c + e;
     }

@@ -136,8 +136,8 @@ public sealed partial class PhysicsWorld
             if (g.Rows > 1 && d.Z != 0)
             {
                 // Along the ray, the stretch whose z can touch an item kept in this row.
-                float zlo = r == 0 ? float.NegativeInfinity : MapMinZ + r * CellSize - g.ExtZ;
-                float zhi = r == g.Rows - 1 ? float.PositiveInfinity : MapMinZ + (r + 1) * CellSize + g.ExtZ;
+                float zlo = g.RowBottom(r) - g.ExtZ;
+                float zhi = g.RowTop(r) + g.ExtZ;
                 float u1 = (zlo - o.Z) * inv.Z, u2 = (zhi - o.Z) * inv.Z;
                 if (u1 > u2) (u1, u2) = (u2, u1);
                 ta = MathF.Max(ta, u1);
@@ -154,7 +154,7 @@ public sealed partial class PhysicsWorld
                 if ((it.LayerBit & mask) == 0) continue;
                 float limit = all == null ? best.Distance : maxDistance;
                 float a0 = 0, a1 = limit;
-                if (!Shapes.RayAabb(it.Min, it.Max, o, inv, ref a0, ref a1)) continue;
+                if (!Shapes.RayAabb(it.Center - it.Ext, it.Center + it.Ext, o, inv, ref a0, ref a1)) continue;
                 if (!Shapes.Ray(_shapes[it.Slot], o, d, limit, out float t, out var normal)) continue;
                 if (!Alive(it.Slot)) continue;
                 if (all != null)
@@ -194,8 +194,8 @@ public sealed partial class PhysicsWorld
                 {
                     ref readonly var it = ref g.Items[k];
                     if ((it.LayerBit & mask) == 0) continue;
-                    if (qmin.X > it.Max.X || qmax.X < it.Min.X || qmin.Z > it.Max.Z || qmax.Z < it.Min.Z ||
-                        qmin.Y > it.Max.Y || qmax.Y < it.Min.Y) continue;
+                    var d = Vector3.Abs(it.Center - center) - it.Ext;
+                    if (d.X > radius || d.Y > radius || d.Z > radius) continue;
                     if (!Shapes.SphereShape(center, radius, _shapes[it.Slot])) continue;
                     if (!Alive(it.Slot)) continue;
                     if (results == null) return true;

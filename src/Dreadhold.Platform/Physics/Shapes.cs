@@ -54,6 +54,7 @@ internal enum ShapeKind : byte { Sphere, Box }
 internal struct ShapeData
 {
     public Vector3 Min, Max;
+    public Vector3 Ext;             // half size of the bounds, around Center
     public Vector3 Center;
     public float Radius;
     public Vector3 AxisX, AxisY, AxisZ;
