@@ -67,8 +67,9 @@ public sealed partial class PhysicsWorld
     private void EnsureMatrix(int slots)
     {
         if (slots <= _matrixSlots) return;
-        int size = Math.Max(64, _matrixSlots);
-        while (size < slots) size *= 2;
+        // Rows only as long as the slots in use: a small matrix stays in the cache.
+        int size = Math.Max(slots, _matrixSlots + _matrixSlots / 4);
+        size = (size + 63) & ~63;
         int words = size / 64;
         var before = new ulong[size * words];
         for (int r = 0; r < _matrixSlots; r++) Array.Copy(_before, r * _words, before, r * words, _words);
@@ -147,31 +148,61 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // Below this many items per row of reach, a whole-grid pass beats visiting the rows.
+    private const int LinearScanItemsPerRow = 64;
+
+    private int[] _gathered = new int[64];
+
     private void FindInGrid(in Item a, uint meets, Grid g, bool sameClass)
     {
-        var start = g.CellStart;
-        float ax = a.Center.X, ay = a.Center.Y, az = a.Center.Z, bound = a.Bound;
-        // A partner's centre lies within the querier's bounds widened by the grid's widest member,
-        // and within reach of the two bounding balls: a disc, whose chord narrows each row.
+        int n = Gather(a.Center, a.Ext, a.Bound, g);
+        var gathered = _gathered;
+        for (int i = 0; i < n; i++) Candidate(a, meets, g, gathered[i], sameClass);
+    }
+
+    /// <summary>
+    /// Collects into <see cref="_gathered"/> the items of a grid whose bounding balls meet the ball
+    /// of radius <paramref name="bound"/> around <paramref name="c"/> (whose bounds are c ± ext).
+    /// </summary>
+    private int Gather(Vector3 c, Vector3 ext, float bound, Grid g)
+    {
+        if (_gathered.Length < g.Count + 8) _gathered = new int[Math.Max(g.Count + 8, _gathered.Length * 2)];
+        var gathered = _gathered;
+        int n = 0;
+        // A partner's centre lies within these bounds widened by the grid's widest member, and
+        // within reach of the two bounding balls: a disc, whose chord narrows each row.
         float reach = bound + g.MaxBound;
-        float wx = MathF.Min(a.Ext.X + g.ExtX, reach), wz = MathF.Min(a.Ext.Z + g.ExtZ, reach);
-        int r0 = g.Row(az - wz), r1 = g.Row(az + wz);
+        float wx = MathF.Min(ext.X + g.ExtX, reach), wz = MathF.Min(ext.Z + g.ExtZ, reach);
+        int r0 = g.Row(c.Z - wz), r1 = g.Row(c.Z + wz);
         bool wide = Vector256.IsHardwareAccelerated;
-        var vx = Vector256.Create(ax);
-        var vy = Vector256.Create(ay);
-        var vz = Vector256.Create(az);
-        var vb = Vector256.Create(bound);
+        // A reach over many rows of a thinly filled grid: one pass over all its items costs less.
+        bool all = wide && g.Count <= (r1 - r0 + 1) * LinearScanItemsPerRow;
+        if (all) r1 = r0;
+        var start = g.CellStart;
         for (int r = r0; r <= r1; r++)
         {
-            float dz = MathF.Max(0, MathF.Max(g.RowBottom(r) - az, az - g.RowTop(r)));
-            if (dz > reach) continue;
-            float hx = MathF.Min(wx, MathF.Sqrt(reach * reach - dz * dz)) + 1e-3f;
-            int row = r * g.Cols;
-            int k = start[row + g.Col(ax - hx)];
-            int end = start[row + g.Col(ax + hx) + 1];
+            int k, end;
+            if (all)
+            {
+                k = 0;
+                end = g.Count;
+            }
+            else
+            {
+                float dz = MathF.Max(0, MathF.Max(g.RowBottom(r) - c.Z, c.Z - g.RowTop(r)));
+                if (dz > reach) continue;
+                float hx = MathF.Min(wx, MathF.Sqrt(reach * reach - dz * dz)) + 1e-3f;
+                int row = r * g.Cols;
+                k = start[row + g.Col(c.X - hx)];
+                end = start[row + g.Col(c.X + hx) + 1];
+            }
             if (wide)
             {
-                // Eight at a time: which bounding balls meet the querier's.
+                // Eight at a time.
+                var vx = Vector256.Create(c.X);
+                var vy = Vector256.Create(c.Y);
+                var vz = Vector256.Create(c.Z);
+                var vb = Vector256.Create(bound);
                 ref float xs = ref MemoryMarshal.GetArrayDataReference(g.X);
                 ref float ys = ref MemoryMarshal.GetArrayDataReference(g.Y);
                 ref float zs = ref MemoryMarshal.GetArrayDataReference(g.Z);
@@ -180,15 +211,14 @@ public sealed partial class PhysicsWorld
                 {
                     var dx = Vector256.LoadUnsafe(ref xs, (nuint)k) - vx;
                     var dy = Vector256.LoadUnsafe(ref ys, (nuint)k) - vy;
-                    var dzv = Vector256.LoadUnsafe(ref zs, (nuint)k) - vz;
+                    var dz = Vector256.LoadUnsafe(ref zs, (nuint)k) - vz;
                     var rr = Vector256.LoadUnsafe(ref bs, (nuint)k) + vb;
-                    uint hits = Vector256.LessThanOrEqual(dx * dx + dy * dy + dzv * dzv, rr * rr).ExtractMostSignificantBits();
+                    uint hits = Vector256.LessThanOrEqual(dx * dx + dy * dy + dz * dz, rr * rr).ExtractMostSignificantBits();
                     if (end - k < 8) hits &= (1u << (end - k)) - 1;
                     while (hits != 0)
                     {
-                        int lane = BitOperations.TrailingZeroCount(hits);
+                        gathered[n++] = k + BitOperations.TrailingZeroCount(hits);
                         hits &= hits - 1;
-                        Candidate(a, meets, g, k + lane, sameClass);
                     }
                 }
             }
@@ -196,12 +226,13 @@ public sealed partial class PhysicsWorld
             {
                 for (; k < end; k++)
                 {
-                    float dx = g.X[k] - ax, dy = g.Y[k] - ay, dzb = g.Z[k] - az;
+                    float dx = g.X[k] - c.X, dy = g.Y[k] - c.Y, dz = g.Z[k] - c.Z;
                     float rr = bound + g.B[k];
-                    if (dx * dx + dy * dy + dzb * dzb <= rr * rr) Candidate(a, meets, g, k, sameClass);
+                    if (dx * dx + dy * dy + dz * dz <= rr * rr) gathered[n++] = k;
                 }
             }
         }
+        return n;
     }
 
     /// <summary>An item whose bounding ball meets the querier's: the layer matrix, then the exact shapes.</summary>
@@ -251,17 +282,28 @@ public sealed partial class PhysicsWorld
         return !info.Leaving && !info.Collider!.Removed && !info.Object.IsDestroyed;
     }
 
+    // Events of one row, as (higher slot << 2 | kind), and where their delivery stands, kept in
+    // fields so that delivery resumes after a hook that threw.
+    private int[] _events = new int[64];
+    private int _eventIndex, _eventReceiver;
+    private int _eventStage;            // 0 not begun, 1 lower side, 2 higher side
+    private BodyEvent _eventKind;
+
     private void Dispatch(int slots)
     {
         var now = _now;
         var before = _before;
         int words = _words;
         int lastWord = (slots - 1) >> 6;
+        if (_events.Length < slots) _events = new int[Math.Max(slots, _events.Length * 2)];
         int pairs = 0;
         for (int lo = 0; lo < slots; lo++)
         {
             bool found = _rowFound[lo] == _stamp;
             if (!found && !_rowKept[lo]) continue;
+            // The row's bookkeeping first, with no hook in between ...
+            var events = _events;
+            int count = 0;
             bool kept = false;
             int rowBase = lo * words;
             for (int w = lo >> 6; w <= lastWord; w++)
@@ -277,19 +319,14 @@ public sealed partial class PhysicsWorld
                     bits &= bits - 1;
                     ulong m = 1UL << bit;
                     int hi = (w << 6) + bit;
-                    // Checked now rather than at the search: an earlier hook of this pass may have
-                    // disabled, deactivated or destroyed either side.
                     if ((n & m) != 0 && InWorld(lo) && InWorld(hi))
                     {
                         keep |= m;
-                        var kind = (b & m) != 0 ? BodyEvent.Stay : BodyEvent.Enter;
-                        Deliver(lo, hi, kind);
-                        Deliver(hi, lo, kind);
+                        events[count++] = hi << 2 | (int)((b & m) != 0 ? BodyEvent.Stay : BodyEvent.Enter);
                     }
                     else if ((b & m) != 0)
                     {
-                        Deliver(lo, hi, BodyEvent.Exit);
-                        Deliver(hi, lo, BodyEvent.Exit);
+                        events[count++] = hi << 2 | (int)BodyEvent.Exit;
                     }
                 }
                 before[rowBase + w] = keep;
@@ -300,25 +337,74 @@ public sealed partial class PhysicsWorld
                 }
             }
             _rowKept[lo] = kept;
+            // ... then its events, resuming after any hook that throws.
+            _eventIndex = 0;
+            _eventStage = 0;
+            _eventReceiver = 0;
+            while (_eventIndex < count)
+            {
+                try
+                {
+                    DeliverRow(lo, count);
+                }
+                catch (Exception ex)
+                {
+                    HookFailed(ex, lo);
+                }
+            }
         }
         PairCount = pairs;
     }
 
+    private void DeliverRow(int lo, int count)
+    {
+        var events = _events;
+        for (; _eventIndex < count; _eventIndex++)
+        {
+            int e = events[_eventIndex];
+            int hi = e >> 2;
+            if (_eventStage == 0)
+            {
+                var kind = (BodyEvent)(e & 3);
+                // An earlier hook of this pass may have disabled, deactivated or destroyed either side.
+                if (kind != BodyEvent.Exit && !(InWorld(lo) && InWorld(hi)))
+                {
+                    _before[lo * _words + (hi >> 6)] &= ~(1UL << hi);
+                    if (kind == BodyEvent.Enter) continue;  // never entered: nothing to end
+                    kind = BodyEvent.Exit;
+                }
+                _eventKind = kind;
+                _eventStage = 1;
+            }
+            if (_eventStage == 1)
+            {
+                DeliverSide(lo, hi, _eventKind);
+                _eventStage = 2;
+                _eventReceiver = 0;
+            }
+            DeliverSide(hi, lo, _eventKind);
+            _eventStage = 0;
+            _eventReceiver = 0;
+        }
+    }
+
     /// <summary>Sends one body event to the shown, live body-event components of a slot's object.</summary>
-    private void Deliver(int self, int other, BodyEvent kind)
+    private void DeliverSide(int self, int other, BodyEvent kind)
     {
         var otherCollider = _colliderAt[other]!;
         var single = _firstReceiver[self];
         if (single != null && Unchanged)
         {
+            if (_eventReceiver != 0) return;
+            _eventReceiver = 1;         // counted before the call, so a throw resumes past it
             Call(single, otherCollider, kind);
             return;
         }
         var obj = _colliderAt[self]!.Object;
-        int end = _receiverStart[self] + _receiverCount[self];
-        for (int i = _receiverStart[self]; i < end; i++)
+        int start = _receiverStart[self], count = _receiverCount[self];
+        while (_eventReceiver < count)
         {
-            var c = _receivers[i];
+            var c = _receivers[start + _eventReceiver++];
             if (!Unchanged)
             {
                 if (obj.IsDestroyed) return;
@@ -328,27 +414,30 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void Call(Component c, Collider other, BodyEvent kind)
+    private static void Call(Component c, Collider other, BodyEvent kind)
     {
-        try
+        switch (kind)
         {
-            switch (kind)
-            {
-                case BodyEvent.Enter: c.OnBodyEnter(other); break;
-                case BodyEvent.Stay: c.OnBodyStay(other); break;
-                default: c.OnBodyExit(other); break;
-            }
+            case BodyEvent.Enter: c.OnBodyEnter(other); break;
+            case BodyEvent.Stay: c.OnBodyStay(other); break;
+            default: c.OnBodyExit(other); break;
         }
-        catch (Exception ex)
-        {
-            HookFailed(c, kind, ex);
-        }
+    }
+
+    /// <summary>The component whose hook the delivery state points at.</summary>
+    private Component FailedReceiver(int lo)
+    {
+        int self = _eventStage == 1 ? lo : _events[_eventIndex] >> 2;
+        var single = _firstReceiver[self];
+        return single ?? _receivers[_receiverStart[self] + _eventReceiver - 1];
     }
 
     // A failing hook must not leave the pair matrices half updated: with errors that throw, the
     // first failure is raised once the pass is complete.
-    private void HookFailed(Component c, BodyEvent kind, Exception ex)
+    private void HookFailed(Exception ex, int lo)
     {
+        var c = FailedReceiver(lo);
+        var kind = _eventKind;
         string hook = kind == BodyEvent.Enter ? "OnBodyEnter" : kind == BodyEvent.Stay ? "OnBodyStay" : "OnBodyExit";
         if (_engine.HookErrors == HookErrorMode.Log)
         {
