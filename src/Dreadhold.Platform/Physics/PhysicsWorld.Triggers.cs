@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
@@ -21,7 +22,6 @@ public sealed partial class PhysicsWorld
     // components (most objects have one, kept apart so the common case reads one small array).
     private bool[] _alive = Array.Empty<bool>();
     private Collider?[] _colliderAt = Array.Empty<Collider?>();
-
     private Component?[] _firstReceiver = Array.Empty<Component?>();
     private int[] _receiverStart = Array.Empty<int>();
     private int[] _receiverCount = Array.Empty<int>();
@@ -79,7 +79,6 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _rowKept, size);
         Array.Resize(ref _alive, size);
         Array.Resize(ref _colliderAt, size);
-
         Array.Resize(ref _firstReceiver, size);
         Array.Resize(ref _receiverStart, size);
         Array.Resize(ref _receiverCount, size);
@@ -99,7 +98,6 @@ public sealed partial class PhysicsWorld
             ref var info = ref _slots[s];
             var c = info.Collider;
             _colliderAt[s] = c;
-
             _firstReceiver[s] = null;
             _receiverStart[s] = n;
             _receiverCount[s] = 0;
@@ -236,6 +234,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>An item whose bounding ball meets the querier's: the layer matrix, then the exact shapes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Candidate(in Item a, uint meets, Grid g, int k, bool sameClass)
     {
         ref readonly var b = ref g.Items[k];
@@ -249,6 +248,7 @@ public sealed partial class PhysicsWorld
         Touch(a.Slot, b.Slot);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Touch(int sa, int sb)
     {
         if (!_alive[sb] || Related(sa, sb)) return;
@@ -258,6 +258,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The same object, or one above the other: such colliders never pair.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Related(int sa, int sb)
     {
         var ta = _transformAt[sa]!;
@@ -275,6 +276,7 @@ public sealed partial class PhysicsWorld
     // While no hook of the pass has shown, hidden or destroyed anything, the snapshot holds.
     private bool Unchanged => _engine.Lifecycle.Changes == _lifecycleChanges;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool InWorld(int s)
     {
         if (Unchanged) return _alive[s];
@@ -389,6 +391,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Sends one body event to the shown, live body-event components of a slot's object.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void DeliverSide(int self, int other, BodyEvent kind)
     {
         var otherCollider = _colliderAt[other]!;
@@ -414,6 +417,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Call(Component c, Collider other, BodyEvent kind)
     {
         switch (kind)

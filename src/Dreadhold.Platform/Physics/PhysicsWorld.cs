@@ -7,7 +7,14 @@ namespace Dreadhold.Platform;
 /// slot. Colliders sit in uniform grids over the map (x -8..8, z -16..16, one cell per tile;
 /// anything outside is kept in the edge cells), one grid per size class and per trigger or solid,
 /// so a query visits a few rows of cells and a big attack range does not crowd the small bodies'
-/// cells. The smallest class (unit bodies) has half-tile cells.
+/// cells.
+/// <para>
+/// Body events: the first pass that finds a pair sends <c>OnBodyEnter</c>, each later pass that
+/// still finds it <c>OnBodyStay</c>, the first pass that does not <c>OnBodyExit</c>, also when a
+/// side was disabled, deactivated or destroyed (hooks go only to live, shown components). Events go
+/// pair by pair in the order of the colliders' slots (registration order; a slot is reused only
+/// after the pass that ended its pairs), the lower slot's object first.
+/// </para>
 /// </summary>
 public sealed partial class PhysicsWorld : IStepSystem
 {
