@@ -153,29 +153,42 @@ public sealed partial class PhysicsWorld
 
     private void FindInGrid(in Item a, uint meets, Grid g, bool sameClass)
     {
-        int n = Gather(a.Center, a.Ext, a.Bound, g);
+        int n = Gather(a, meets, g, sameClass);
         var gathered = _gathered;
-        for (int i = 0; i < n; i++) Candidate(a, meets, g, gathered[i], sameClass);
+        var slots = g.S;
+        for (int i = 0; i < n; i++)
+        {
+            int e = gathered[i];
+            if (e >= 0) Touch(a.Slot, slots[e], related: false);
+            else Candidate(a, g, ~e);
+        }
     }
 
     /// <summary>
-    /// Collects into <see cref="_gathered"/> the items of a grid whose bounding balls meet the ball
-    /// of radius <paramref name="bound"/> around <paramref name="c"/> (whose bounds are c ± ext).
+    /// Collects into <see cref="_gathered"/> the items of a grid that may pair with the querier:
+    /// bounding balls meet, layers meet, not both static, and within a class only higher slots.
+    /// An item is stored as its index when both are balls with different roots (the pair is
+    /// certain), else as the index's complement, for the exact test and the hierarchy test.
     /// </summary>
-    private int Gather(Vector3 c, Vector3 ext, float bound, Grid g)
+    private int Gather(in Item a, uint meets, Grid g, bool sameClass)
     {
         if (_gathered.Length < g.Count + 8) _gathered = new int[Math.Max(g.Count + 8, _gathered.Length * 2)];
         var gathered = _gathered;
         int n = 0;
-        // A partner's centre lies within these bounds widened by the grid's widest member, and
-        // within reach of the two bounding balls: a disc, whose chord narrows each row.
+        var c = a.Center;
+        float bound = a.Bound;
+        // A partner's centre lies within the querier's bounds widened by the grid's widest member,
+        // and within reach of the two bounding balls: a disc, whose chord narrows each row.
         float reach = bound + g.MaxBound;
-        float wx = MathF.Min(ext.X + g.ExtX, reach), wz = MathF.Min(ext.Z + g.ExtZ, reach);
+        float wx = MathF.Min(a.Ext.X + g.ExtX, reach), wz = MathF.Min(a.Ext.Z + g.ExtZ, reach);
         int r0 = g.Row(c.Z - wz), r1 = g.Row(c.Z + wz);
         bool wide = Vector256.IsHardwareAccelerated;
         // A reach over many rows of a thinly filled grid: one pass over all its items costs less.
         bool all = wide && g.Count <= (r1 - r0 + 1) * LinearScanItemsPerRow;
         if (all) r1 = r0;
+        int minSlot = sameClass ? a.Slot : -1;
+        int staticFlag = a.Static ? 1 : 0;
+        int sphereFlag = a.Sphere ? 2 : 0;
         var start = g.CellStart;
         for (int r = r0; r <= r1; r++)
         {
@@ -201,22 +214,42 @@ public sealed partial class PhysicsWorld
                 var vy = Vector256.Create(c.Y);
                 var vz = Vector256.Create(c.Z);
                 var vb = Vector256.Create(bound);
+                var vMeets = Vector256.Create(meets);
+                var vMinSlot = Vector256.Create(minSlot);
+                var vRoot = Vector256.Create(a.Root);
+                var vStatic = Vector256.Create(staticFlag);
+                var vSphere = Vector256.Create(sphereFlag);
+                var vTwo = Vector256.Create(2);
                 ref float xs = ref MemoryMarshal.GetArrayDataReference(g.X);
                 ref float ys = ref MemoryMarshal.GetArrayDataReference(g.Y);
                 ref float zs = ref MemoryMarshal.GetArrayDataReference(g.Z);
                 ref float bs = ref MemoryMarshal.GetArrayDataReference(g.B);
+                ref int ss = ref MemoryMarshal.GetArrayDataReference(g.S);
+                ref int rs = ref MemoryMarshal.GetArrayDataReference(g.R);
+                ref int fs = ref MemoryMarshal.GetArrayDataReference(g.F);
+                ref uint ls = ref MemoryMarshal.GetArrayDataReference(g.L);
                 for (; k < end; k += 8)
                 {
                     var dx = Vector256.LoadUnsafe(ref xs, (nuint)k) - vx;
                     var dy = Vector256.LoadUnsafe(ref ys, (nuint)k) - vy;
                     var dz = Vector256.LoadUnsafe(ref zs, (nuint)k) - vz;
                     var rr = Vector256.LoadUnsafe(ref bs, (nuint)k) + vb;
-                    uint hits = Vector256.LessThanOrEqual(dx * dx + dy * dy + dz * dz, rr * rr).ExtractMostSignificantBits();
+                    var near = Vector256.LessThanOrEqual(dx * dx + dy * dy + dz * dz, rr * rr).AsInt32();
+                    var flags = Vector256.LoadUnsafe(ref fs, (nuint)k);
+                    var layerOk = ~Vector256.Equals(Vector256.LoadUnsafe(ref ls, (nuint)k) & vMeets, Vector256<uint>.Zero).AsInt32();
+                    var slotOk = Vector256.GreaterThan(Vector256.LoadUnsafe(ref ss, (nuint)k), vMinSlot);
+                    var notBothStatic = Vector256.Equals(flags & vStatic, Vector256<int>.Zero);
+                    uint hits = (near & layerOk & slotOk & notBothStatic).ExtractMostSignificantBits();
                     if (end - k < 8) hits &= (1u << (end - k)) - 1;
+                    if (hits == 0) continue;
+                    // Certain: both balls, different roots.
+                    uint sure = (Vector256.Equals(flags & vSphere & vTwo, vTwo) &
+                                 ~Vector256.Equals(Vector256.LoadUnsafe(ref rs, (nuint)k), vRoot)).ExtractMostSignificantBits();
                     while (hits != 0)
                     {
-                        gathered[n++] = k + BitOperations.TrailingZeroCount(hits);
+                        int lane = BitOperations.TrailingZeroCount(hits);
                         hits &= hits - 1;
+                        gathered[n++] = (sure & (1u << lane)) != 0 ? k + lane : ~(k + lane);
                     }
                 }
             }
@@ -226,32 +259,33 @@ public sealed partial class PhysicsWorld
                 {
                     float dx = g.X[k] - c.X, dy = g.Y[k] - c.Y, dz = g.Z[k] - c.Z;
                     float rr = bound + g.B[k];
-                    if (dx * dx + dy * dy + dz * dz <= rr * rr) gathered[n++] = k;
+                    if (dx * dx + dy * dy + dz * dz > rr * rr || (g.L[k] & meets) == 0 || g.S[k] <= minSlot ||
+                        (g.F[k] & staticFlag) != 0) continue;
+                    bool sure = (g.F[k] & sphereFlag) != 0 && g.R[k] != a.Root;
+                    gathered[n++] = sure ? k : ~k;
                 }
             }
         }
         return n;
     }
 
-    /// <summary>An item whose bounding ball meets the querier's: the layer matrix, then the exact shapes.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Candidate(in Item a, uint meets, Grid g, int k, bool sameClass)
+    /// <summary>An item that may pair with the querier: the exact shapes, then the hierarchy.</summary>
+    private void Candidate(in Item a, Grid g, int k)
     {
         ref readonly var b = ref g.Items[k];
-        if ((b.LayerBit & meets) == 0 || sameClass && b.Slot <= a.Slot || a.Static && b.Static) return;
         if (!(a.Sphere && b.Sphere))
         {
             var d = Vector3.Abs(b.Center - a.Center);
             if (d.X > a.Ext.X + b.Ext.X || d.Z > a.Ext.Z + b.Ext.Z || d.Y > a.Ext.Y + b.Ext.Y ||
                 !Shapes.Overlap(_shapes[a.Slot], _shapes[b.Slot])) return;
         }
-        Touch(a.Slot, b.Slot);
+        Touch(a.Slot, b.Slot, related: a.Root == b.Root);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Touch(int sa, int sb)
+    private void Touch(int sa, int sb, bool related)
     {
-        if (!_alive[sb] || Related(sa, sb)) return;
+        if (!_alive[sb] || related && Related(sa, sb)) return;
         int lo = Math.Min(sa, sb), hi = Math.Max(sa, sb);
         _now[lo * _words + (hi >> 6)] |= 1UL << hi;
         _rowFound[lo] = _stamp;
@@ -284,28 +318,17 @@ public sealed partial class PhysicsWorld
         return !info.Leaving && !info.Collider!.Removed && !info.Object.IsDestroyed;
     }
 
-    // Events of one row, as (higher slot << 2 | kind), and where their delivery stands, kept in
-    // fields so that delivery resumes after a hook that threw.
-    private int[] _events = new int[64];
-    private int _eventIndex, _eventReceiver;
-    private int _eventStage;            // 0 not begun, 1 lower side, 2 higher side
-    private BodyEvent _eventKind;
-
     private void Dispatch(int slots)
     {
         var now = _now;
         var before = _before;
         int words = _words;
         int lastWord = (slots - 1) >> 6;
-        if (_events.Length < slots) _events = new int[Math.Max(slots, _events.Length * 2)];
         int pairs = 0;
         for (int lo = 0; lo < slots; lo++)
         {
             bool found = _rowFound[lo] == _stamp;
             if (!found && !_rowKept[lo]) continue;
-            // The row's bookkeeping first, with no hook in between ...
-            var events = _events;
-            int count = 0;
             bool kept = false;
             int rowBase = lo * words;
             for (int w = lo >> 6; w <= lastWord; w++)
@@ -321,14 +344,19 @@ public sealed partial class PhysicsWorld
                     bits &= bits - 1;
                     ulong m = 1UL << bit;
                     int hi = (w << 6) + bit;
+                    // Checked now rather than at the search: an earlier hook of this pass may have
+                    // disabled, deactivated or destroyed either side.
                     if ((n & m) != 0 && InWorld(lo) && InWorld(hi))
                     {
                         keep |= m;
-                        events[count++] = hi << 2 | (int)((b & m) != 0 ? BodyEvent.Stay : BodyEvent.Enter);
+                        var kind = (b & m) != 0 ? BodyEvent.Stay : BodyEvent.Enter;
+                        Deliver(lo, hi, kind);
+                        Deliver(hi, lo, kind);
                     }
                     else if ((b & m) != 0)
                     {
-                        events[count++] = hi << 2 | (int)BodyEvent.Exit;
+                        Deliver(lo, hi, BodyEvent.Exit);
+                        Deliver(hi, lo, BodyEvent.Exit);
                     }
                 }
                 before[rowBase + w] = keep;
@@ -339,75 +367,25 @@ public sealed partial class PhysicsWorld
                 }
             }
             _rowKept[lo] = kept;
-            // ... then its events, resuming after any hook that throws.
-            _eventIndex = 0;
-            _eventStage = 0;
-            _eventReceiver = 0;
-            while (_eventIndex < count)
-            {
-                try
-                {
-                    DeliverRow(lo, count);
-                }
-                catch (Exception ex)
-                {
-                    HookFailed(ex, lo);
-                }
-            }
         }
         PairCount = pairs;
     }
 
-    private void DeliverRow(int lo, int count)
-    {
-        var events = _events;
-        for (; _eventIndex < count; _eventIndex++)
-        {
-            int e = events[_eventIndex];
-            int hi = e >> 2;
-            if (_eventStage == 0)
-            {
-                var kind = (BodyEvent)(e & 3);
-                // An earlier hook of this pass may have disabled, deactivated or destroyed either side.
-                if (kind != BodyEvent.Exit && !(InWorld(lo) && InWorld(hi)))
-                {
-                    _before[lo * _words + (hi >> 6)] &= ~(1UL << hi);
-                    if (kind == BodyEvent.Enter) continue;  // never entered: nothing to end
-                    kind = BodyEvent.Exit;
-                }
-                _eventKind = kind;
-                _eventStage = 1;
-            }
-            if (_eventStage == 1)
-            {
-                DeliverSide(lo, hi, _eventKind);
-                _eventStage = 2;
-                _eventReceiver = 0;
-            }
-            DeliverSide(hi, lo, _eventKind);
-            _eventStage = 0;
-            _eventReceiver = 0;
-        }
-    }
-
     /// <summary>Sends one body event to the shown, live body-event components of a slot's object.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void DeliverSide(int self, int other, BodyEvent kind)
+    private void Deliver(int self, int other, BodyEvent kind)
     {
         var otherCollider = _colliderAt[other]!;
         var single = _firstReceiver[self];
         if (single != null && Unchanged)
         {
-            if (_eventReceiver != 0) return;
-            _eventReceiver = 1;         // counted before the call, so a throw resumes past it
             Call(single, otherCollider, kind);
             return;
         }
         var obj = _colliderAt[self]!.Object;
-        int start = _receiverStart[self], count = _receiverCount[self];
-        while (_eventReceiver < count)
+        int end = _receiverStart[self] + _receiverCount[self];
+        for (int i = _receiverStart[self]; i < end; i++)
         {
-            var c = _receivers[start + _eventReceiver++];
+            var c = _receivers[i];
             if (!Unchanged)
             {
                 if (obj.IsDestroyed) return;
@@ -417,31 +395,27 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Call(Component c, Collider other, BodyEvent kind)
+    private void Call(Component c, Collider other, BodyEvent kind)
     {
-        switch (kind)
+        try
         {
-            case BodyEvent.Enter: c.OnBodyEnter(other); break;
-            case BodyEvent.Stay: c.OnBodyStay(other); break;
-            default: c.OnBodyExit(other); break;
+            switch (kind)
+            {
+                case BodyEvent.Enter: c.OnBodyEnter(other); break;
+                case BodyEvent.Stay: c.OnBodyStay(other); break;
+                default: c.OnBodyExit(other); break;
+            }
         }
-    }
-
-    /// <summary>The component whose hook the delivery state points at.</summary>
-    private Component FailedReceiver(int lo)
-    {
-        int self = _eventStage == 1 ? lo : _events[_eventIndex] >> 2;
-        var single = _firstReceiver[self];
-        return single ?? _receivers[_receiverStart[self] + _eventReceiver - 1];
+        catch (Exception ex)
+        {
+            HookFailed(c, kind, ex);
+        }
     }
 
     // A failing hook must not leave the pair matrices half updated: with errors that throw, the
     // first failure is raised once the pass is complete.
-    private void HookFailed(Exception ex, int lo)
+    private void HookFailed(Component c, BodyEvent kind, Exception ex)
     {
-        var c = FailedReceiver(lo);
-        var kind = _eventKind;
         string hook = kind == BodyEvent.Enter ? "OnBodyEnter" : kind == BodyEvent.Stay ? "OnBodyStay" : "OnBodyExit";
         if (_engine.HookErrors == HookErrorMode.Log)
         {

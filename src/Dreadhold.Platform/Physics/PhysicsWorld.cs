@@ -194,8 +194,10 @@ public sealed partial class PhysicsWorld : IStepSystem
         info.Trigger = c.IsTrigger;
         info.Static = c.IsStatic;
         int depth = 0;
-        for (var p = info.Transform.Parent; p != null; p = p.Parent) depth++;
+        var root = info.Transform;
+        for (var p = root.Parent; p != null; p = p.Parent) { depth++; root = p; }
         _depthAt[s] = depth;
+        info.Root = root.Object.Id;
         ref var shape = ref _shapes[s];
         c.WorldShape(out shape);
 
@@ -245,6 +247,7 @@ public sealed partial class PhysicsWorld : IStepSystem
         public int Member;
         public int Cell;
         public int Layer;
+        public int Root;            // id of the object at the top of its hierarchy
         public bool Trigger;
         public bool Static;
         public bool Leaving;        // out of the grids, its pairs' exits not yet sent
@@ -258,6 +261,7 @@ public sealed partial class PhysicsWorld : IStepSystem
         public uint LayerBit;
         public int Slot;
         public int Id;
+        public int Root;
         public byte Layer;
         public bool Static;
         public bool Sphere;
@@ -282,6 +286,9 @@ public sealed partial class PhysicsWorld : IStepSystem
         // The items' centres and bounding radii, side by side for the eight-wide distance test
         // (padded so a load of eight never runs past the end).
         public float[] X = new float[24], Y = new float[24], Z = new float[24], B = new float[24];
+        // Slot, layer bit, root id and flags (1 static, 2 sphere), for filtering eight at a time.
+        public int[] S = new int[24], R = new int[24], F = new int[24];
+        public uint[] L = new uint[24];
         public uint LayerMask;
         public float ExtX, ExtZ;           // largest half extents of the members
         public float MaxBound;             // largest bounding radius of the members
@@ -356,6 +363,10 @@ public sealed partial class PhysicsWorld : IStepSystem
                 Y = new float[size + 8];
                 Z = new float[size + 8];
                 B = new float[size + 8];
+                S = new int[size + 8];
+                R = new int[size + 8];
+                F = new int[size + 8];
+                L = new uint[size + 8];
             }
             uint mask = 0;
             float ex = 0, ez = 0, bound = 0;
@@ -377,12 +388,17 @@ public sealed partial class PhysicsWorld : IStepSystem
                 it.Static = info.Static;
                 it.Sphere = shape.Kind == ShapeKind.Sphere;
                 mask |= it.LayerBit;
-                it.Bound = shape.Kind == ShapeKind.Sphere ? shape.Radius : shape.Ext.Length();
+                it.Bound = shape.Kind == ShapeKind.Sphere ? shape.Radius : shape.Half.Length();
                 bound = MathF.Max(bound, it.Bound);
                 X[at] = it.Center.X;
                 Y[at] = it.Center.Y;
                 Z[at] = it.Center.Z;
                 B[at] = it.Bound;
+                it.Root = info.Root;
+                S[at] = s;
+                R[at] = info.Root;
+                L[at] = it.LayerBit;
+                F[at] = (it.Static ? 1 : 0) | (it.Sphere ? 2 : 0);
                 ex = MathF.Max(ex, shape.Ext.X);
                 ez = MathF.Max(ez, shape.Ext.Z);
                 min = Vector3.Min(min, shape.Min);
