@@ -90,7 +90,7 @@ public sealed partial class PhysicsWorld
     private void PrepareSlots(int slots)
     {
         // Nothing shown, hidden or destroyed since the last snapshot (registrations come with a show): it still holds.
-        if (slots == _preparedSlots && _engine.Lifecycle.Changes == _lifecycleChanges) return;
+        if (slots == _preparedSlots && _lifecycle.Changes == _lifecycleChanges) return;
         _preparedSlots = slots;
         int n = 0;
         for (int s = 0; s < slots; s++)
@@ -118,7 +118,7 @@ public sealed partial class PhysicsWorld
         }
         if (n < _receiversUsed) Array.Clear(_receivers, n, _receiversUsed - n);
         _receiversUsed = n;
-        _lifecycleChanges = _engine.Lifecycle.Changes;
+        _lifecycleChanges = _lifecycle.Changes;
     }
 
     private void FindPairs()
@@ -308,7 +308,7 @@ public sealed partial class PhysicsWorld
     }
 
     // While no hook of the pass has shown, hidden or destroyed anything, the snapshot holds.
-    private bool Unchanged => _engine.Lifecycle.Changes == _lifecycleChanges;
+    private bool Unchanged => _lifecycle.Changes == _lifecycleChanges;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool InWorld(int s)

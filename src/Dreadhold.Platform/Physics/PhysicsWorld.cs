@@ -28,12 +28,14 @@ public sealed partial class PhysicsWorld : IStepSystem
     private const int GridCount = ClassCount * 2;   // index = class * 2 + (trigger ? 1 : 0)
 
     private readonly Engine _engine;
+    private readonly Lifecycle _lifecycle;
     private readonly uint[] _meets = new uint[32];
 
     private SlotInfo[] _slots = new SlotInfo[64];
     private ShapeData[] _shapes = new ShapeData[64];
     // Kept apart from the slot records so the pair search reads small arrays.
-    private Transform?[] _transformAt = new Transform?[64];
+    private Transform?[] _transformAt = new Transform?[64];     // null once the collider left
+    private int[] _versionAt = new int[64];                     // transform version last synced
     private int[] _depthAt = new int[64];
     private int _slotHigh;
     private int[] _freeSlots = new int[64];
@@ -50,6 +52,7 @@ public sealed partial class PhysicsWorld : IStepSystem
     public PhysicsWorld(Engine engine)
     {
         _engine = engine;
+        _lifecycle = engine.Lifecycle;
         Array.Fill(_meets, ~0u);
         for (int cls = 0; cls < ClassCount; cls++)
         {
@@ -113,6 +116,7 @@ public sealed partial class PhysicsWorld : IStepSystem
                 Array.Resize(ref _slots, s * 2);
                 Array.Resize(ref _shapes, s * 2);
                 Array.Resize(ref _transformAt, s * 2);
+                Array.Resize(ref _versionAt, s * 2);
                 Array.Resize(ref _depthAt, s * 2);
             }
         }
@@ -134,6 +138,7 @@ public sealed partial class PhysicsWorld : IStepSystem
         ref var info = ref _slots[s];
         if (info.Grid >= 0) _grids[info.Grid].Remove(s, _slots);
         info.Leaving = true;
+        _transformAt[s] = null;
         if (_leavingCount == _leaving.Length) Array.Resize(ref _leaving, _leavingCount * 2);
         _leaving[_leavingCount++] = s;
         c.Slot = -1;
@@ -158,7 +163,7 @@ public sealed partial class PhysicsWorld : IStepSystem
     internal void ColliderChanged(Collider c)
     {
         if (c.Slot < 0) return;
-        _slots[c.Slot].Dirty = true;
+        MarkStale(c.Slot);
         _changesPending = true;
     }
 
@@ -175,21 +180,25 @@ public sealed partial class PhysicsWorld : IStepSystem
         _syncedMoves = moves;
         _syncedThread = thread;
         _changesPending = false;
-        var slots = _slots;
+        var transforms = _transformAt;
+        var versions = _versionAt;
         for (int s = 0; s < _slotHigh; s++)
         {
-            ref var info = ref slots[s];
-            if (info.Collider == null || info.Leaving) continue;
-            if (info.Dirty || info.Transform.Version != info.Version || info.Object.Layer != info.Layer) Refresh(s);
+            var t = transforms[s];
+            if (t == null) continue;
+            // Layer changes move nothing, so only the pass's full scan looks for them.
+            if (t.Version != versions[s] || full && t.Object.Layer != _slots[s].Layer) Refresh(s);
         }
     }
+
+    // A version the transform does not have, so the next scan refreshes the slot.
+    private void MarkStale(int s) => _versionAt[s] = _transformAt[s]!.Version ^ int.MinValue;
 
     private void Refresh(int s)
     {
         ref var info = ref _slots[s];
         var c = info.Collider!;
-        info.Dirty = false;
-        info.Version = info.Transform.Version;
+        _versionAt[s] = info.Transform.Version;
         info.Layer = info.Object.Layer;
         info.Trigger = c.IsTrigger;
         info.Static = c.IsStatic;
@@ -241,8 +250,6 @@ public sealed partial class PhysicsWorld : IStepSystem
         public Collider? Collider;
         public Transform Transform;
         public SceneObject Object;
-        public int Version;
-        public bool Dirty;
         public int Grid;
         public int Member;
         public int Cell;
