@@ -144,3 +144,82 @@ public class PhysicsBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _engine.Dispose();
 }
+
+/// <summary>
+/// Queries against a battle-like map: 160 static wall boxes and 300 zombie bodies. One invocation
+/// runs 1,000 line tests at height 0.5 between units (as units test their line to a target), or
+/// 100 overlap spheres of radius 2 with triggers, or 100 piercing rays through every body.
+/// </summary>
+[MemoryDiagnoser]
+[Config(typeof(PercentileConfig))]
+public class PhysicsQueryBenchmarks
+{
+    private const int Stone = 10, Zombie = 17;
+    private const int HighObstacles = 1317888;
+
+    private Engine _engine = null!;
+    private PhysicsWorld _world = null!;
+    private readonly List<Vector3> _units = new();
+    private readonly List<Collider> _found = new();
+    private readonly List<RaycastHit> _hits = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _engine = new Engine(new EngineOptions { HookErrors = HookErrorMode.Throw }).MakeCurrent();
+        _world = PhysicsWorld.Of(_engine);
+        var rng = new Random(7);
+        for (int i = 0; i < 160; i++)
+        {
+            var wall = new SceneObject("Wall" + i) { Layer = Stone };
+            wall.Transform.Position = new Vector3(rng.Next(-8, 8) + 0.5f, 0.5f, rng.Next(-14, 14) + 0.5f);
+            wall.AddComponent(new BoxCollider { Size = Vector3.One, IsStatic = true });
+        }
+        for (int i = 0; i < 300; i++)
+        {
+            var at = new Vector3(rng.NextSingle() * 16 - 8, 0.5f, rng.NextSingle() * 32 - 16);
+            var body = new SceneObject("Zombie" + i) { Layer = Zombie };
+            body.Transform.Position = at;
+            body.AddComponent(new SphereCollider { Radius = 0.4f, IsTrigger = true });
+            _units.Add(at);
+        }
+        _world.Step();
+    }
+
+    [Benchmark]
+    public int Linecasts1000()
+    {
+        int blocked = 0;
+        for (int i = 0; i < 1000; i++)
+        {
+            var a = _units[i % 300];
+            var b = _units[(i * 7 + 13) % 300];
+            if (_world.Linecast(a, b, HighObstacles)) blocked++;
+        }
+        return blocked;
+    }
+
+    [Benchmark]
+    public int OverlapSpheres100()
+    {
+        int n = 0;
+        for (int i = 0; i < 100; i++) n += _world.OverlapSphere(_units[i * 3], 2f, _found, Physics.AllLayers, includeTriggers: true);
+        return n;
+    }
+
+    [Benchmark]
+    public int PiercingRays100()
+    {
+        int n = 0;
+        for (int i = 0; i < 100; i++)
+        {
+            var a = _units[i];
+            var b = _units[(i * 11 + 5) % 300];
+            n += _world.RaycastAll(a with { Y = 0.6f }, b - a, _hits, float.PositiveInfinity, 1 << Zombie, includeTriggers: true);
+        }
+        return n;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _engine.Dispose();
+}
