@@ -50,6 +50,8 @@ public sealed partial class PhysicsWorld
         int slots = _slotHigh;
         EnsureMatrix(slots);
         _stamp++;
+        _wide = Vector256.IsHardwareAccelerated && !t_scalarSearch;
+        _bands = _wide && !t_noBands;
         PrepareSlots(slots);
         FindPairs();
         Dispatch(slots);
@@ -146,10 +148,16 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // Below this many items per row of reach, a whole-grid pass beats visiting the rows.
-    private const int LinearScanItemsPerRow = 64;
+    // Below this many items per row of reach, one pass over the whole band of rows beats visiting
+    // the rows one by one.
+    private const int BandItemsPerRow = 32;
 
     private int[] _gathered = new int[64];
+
+    // Tests pin the search to its scalar form or to visiting rows, to check each against the others.
+    [ThreadStatic] internal static bool t_scalarSearch;
+    [ThreadStatic] internal static bool t_noBands;
+    private bool _wide, _bands;
 
     private void FindInGrid(in Item a, uint meets, Grid g, bool sameClass)
     {
@@ -182,21 +190,22 @@ public sealed partial class PhysicsWorld
         float reach = bound + g.MaxBound;
         float wx = MathF.Min(a.Ext.X + g.ExtX, reach), wz = MathF.Min(a.Ext.Z + g.ExtZ, reach);
         int r0 = g.Row(c.Z - wz), r1 = g.Row(c.Z + wz);
-        bool wide = Vector256.IsHardwareAccelerated;
-        // A reach over many rows of a thinly filled grid: one pass over all its items costs less.
-        bool all = wide && g.Count <= (r1 - r0 + 1) * LinearScanItemsPerRow;
-        if (all) r1 = r0;
+        bool wide = _wide;
+        var start = g.CellStart;
+        int bandStart = start[r0 * g.Cols], bandEnd = start[(r1 + 1) * g.Cols];
+        // A reach over many thinly filled rows: one pass over the band costs less.
+        bool band = _bands && bandEnd - bandStart <= (r1 - r0 + 1) * BandItemsPerRow;
+        if (band) r1 = r0;
         int minSlot = sameClass ? a.Slot : -1;
         int staticFlag = a.Static ? 1 : 0;
         int sphereFlag = a.Sphere ? 2 : 0;
-        var start = g.CellStart;
         for (int r = r0; r <= r1; r++)
         {
             int k, end;
-            if (all)
+            if (band)
             {
-                k = 0;
-                end = g.Count;
+                k = bandStart;
+                end = bandEnd;
             }
             else
             {
@@ -234,13 +243,14 @@ public sealed partial class PhysicsWorld
                     var dy = Vector256.LoadUnsafe(ref ys, (nuint)k) - vy;
                     var dz = Vector256.LoadUnsafe(ref zs, (nuint)k) - vz;
                     var rr = Vector256.LoadUnsafe(ref bs, (nuint)k) + vb;
-                    var near = Vector256.LessThanOrEqual(dx * dx + dy * dy + dz * dz, rr * rr).AsInt32();
+                    uint hits = Vector256.LessThanOrEqual(dx * dx + dy * dy + dz * dz, rr * rr).ExtractMostSignificantBits();
+                    if (end - k < 8) hits &= (1u << (end - k)) - 1;
+                    if (hits == 0) continue;
                     var flags = Vector256.LoadUnsafe(ref fs, (nuint)k);
                     var layerOk = ~Vector256.Equals(Vector256.LoadUnsafe(ref ls, (nuint)k) & vMeets, Vector256<uint>.Zero).AsInt32();
                     var slotOk = Vector256.GreaterThan(Vector256.LoadUnsafe(ref ss, (nuint)k), vMinSlot);
                     var notBothStatic = Vector256.Equals(flags & vStatic, Vector256<int>.Zero);
-                    uint hits = (near & layerOk & slotOk & notBothStatic).ExtractMostSignificantBits();
-                    if (end - k < 8) hits &= (1u << (end - k)) - 1;
+                    hits &= (layerOk & slotOk & notBothStatic).ExtractMostSignificantBits();
                     if (hits == 0) continue;
                     // Certain: both balls, different roots.
                     uint sure = (Vector256.Equals(flags & vSphere & vTwo, vTwo) &

@@ -37,13 +37,19 @@ public class BroadPhaseTests
         return s;
     }
 
+    public enum Search { Wide, WideByRows, Scalar }
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void PairsAndQueriesMatchTestingEveryCollider(int seed)
+    [InlineData(1, Search.Wide)]
+    [InlineData(2, Search.Wide)]
+    [InlineData(3, Search.Wide)]
+    [InlineData(1, Search.WideByRows)]
+    [InlineData(2, Search.Scalar)]
+    public void PairsAndQueriesMatchTestingEveryCollider(int seed, Search search)
     {
         using var kit = TestKit.Create();
+        PhysicsWorld.t_scalarSearch = search == Search.Scalar;
+        PhysicsWorld.t_noBands = search == Search.WideByRows;
         Physics.SetLayersCollide(Helper, Helper, false);
         var journal = new List<string>();
         var all = Scatter(seed, journal);
@@ -79,5 +85,6 @@ public class BroadPhaseTests
             Physics.OverlapSphere(o with { Y = 0.5f }, r, found, includeTriggers: true);
             Assert.Equal(all.Where(c => Shapes.SphereShape(o with { Y = 0.5f }, r, Shape(c))), found);
         }
+        PhysicsWorld.t_scalarSearch = PhysicsWorld.t_noBands = false;
     }
 }
