@@ -1,1 +1,71 @@
-Console.WriteLine("Dreadhold");
+using System.CommandLine;
+using System.Globalization;
+using Dreadhold.Content;
+using Dreadhold.Desktop;
+using Dreadhold.Platform;
+
+var dataDir = new Option<string?>("--data-dir") { Description = "Keep saves in this folder instead of the user's data folder." };
+var seed = new Option<ulong>("--seed") { Description = "Seed of the random streams.", DefaultValueFactory = _ => 1UL };
+var window = new Option<string>("--window") { Description = "Window size in pixels, WxH.", DefaultValueFactory = _ => "540x960" };
+var screenshot = new Option<string?>("--screenshot") { Description = "Draw --frames frames, save a PNG of the window here, exit." };
+var frames = new Option<int>("--frames") { Description = "Frames to draw before a screenshot.", DefaultValueFactory = _ => 10 };
+var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
+var mute = new Option<bool>("--mute") { Description = "No sound." };
+var showcase = new Option<bool>("--showcase") { Description = "A scene of every kind of drawing." };
+var level = new Option<int?>("--level") { Description = "Straight into battle N." };
+var cloudDir = new Option<string?>("--cloud-dir") { Description = "Folder that stands in for cloud saves." };
+var lang = new Option<string?>("--lang") { Description = "Language: en or vi." };
+lang.AcceptOnlyFromAmong("en", "vi");
+var fromNotification = new Option<string?>("--from-notification") { Description = "Opened from a notification of this kind." };
+var stats = new Option<bool>("--stats") { Description = "Print draw calls and triangles once a second." };
+var budgetCheck = new Option<bool>("--budget-check") { Description = "Draw the showcase with a crowd, check the drawing budget, exit non-zero over it." };
+var benchFrames = new Option<int>("--bench-frames") { Description = "Frames drawn by --budget-check (vsync off) for draw-time figures.", DefaultValueFactory = _ => 120 };
+
+var root = new RootCommand("Dreadhold: a tactical zombie defence in a portrait window.")
+{
+    dataDir, seed, window, screenshot, frames, fullscreen, mute, showcase, level, cloudDir, lang, fromNotification, stats, budgetCheck, benchFrames,
+};
+
+root.SetAction(result =>
+{
+    var size = ParseWindow(result.GetValue(window));
+    if (size == null)
+    {
+        Console.Error.WriteLine($"--window wants WxH (for example 540x960), not \"{result.GetValue(window)}\".");
+        return 2;
+    }
+    var launch = new LaunchOptions
+    {
+        Level = result.GetValue(level),
+        DataDir = result.GetValue(dataDir),
+        CloudDir = result.GetValue(cloudDir),
+        Language = result.GetValue(lang),
+        FromNotification = result.GetValue(fromNotification),
+        Seed = result.GetValue(seed),
+        Mute = result.GetValue(mute),
+        Showcase = result.GetValue(showcase),
+    };
+    return Game.Run(launch, new RunSettings
+    {
+        Window = size.Value,
+        Fullscreen = result.GetValue(fullscreen),
+        Screenshot = result.GetValue(screenshot),
+        Frames = Math.Max(1, result.GetValue(frames)),
+        Stats = result.GetValue(stats),
+        BudgetCheck = result.GetValue(budgetCheck),
+        BenchFrames = Math.Max(10, result.GetValue(benchFrames)),
+    });
+});
+
+return root.Parse(args).Invoke();
+
+static (int w, int h)? ParseWindow(string? text)
+{
+    var parts = (text ?? "").Split('x', 'X');
+    if (parts.Length == 2 &&
+        int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w) &&
+        int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int h) &&
+        w >= 100 && h >= 100 && w <= 16384 && h <= 16384)
+        return (w, h);
+    return null;
+}

@@ -1,18 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
-using BenchmarkDotNet.Configs;
 using Dreadhold.Platform;
 
 namespace Dreadhold.Benchmarks;
-
-/// <summary>Adds p50/p95 columns to the default summary.</summary>
-public sealed class PercentileConfig : ManualConfig
-{
-    public PercentileConfig()
-    {
-        AddColumn(StatisticColumn.P50, StatisticColumn.P95);
-    }
-}
 
 /// <summary>One engine step with 2,000 live components whose OnTick does nothing.</summary>
 [MemoryDiagnoser]

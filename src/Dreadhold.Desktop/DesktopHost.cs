@@ -1,0 +1,240 @@
+using System.Diagnostics;
+using System.Numerics;
+using Dreadhold.Desktop.Rendering;
+using Dreadhold.Platform;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+
+namespace Dreadhold.Desktop;
+
+public sealed class HostSettings
+{
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public bool Fullscreen { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public int Frames { get; init; } = 10;
+    public bool PrintStats { get; init; }
+    /// <summary>Vsync off, one step a frame, draw times measured and reported at the end.</summary>
+    public bool Benchmark { get; init; }
+    /// <summary>Called once after the first drawn frame (the showcase prints its marker there).</summary>
+    public Action<DesktopHost>? AfterFirstFrame { get; init; }
+    /// <summary>Called after the last frame of a screenshot or benchmark run; its result is the exit code.</summary>
+    public Func<DesktopHost, int>? AtEnd { get; init; }
+}
+
+/// <summary>
+/// The window and its loop: fixed steps of 1/60 s from an accumulator (a few catch-up steps at
+/// most, then time is dropped), one drawing per displayed frame into a centred viewport whose
+/// aspect is clamped, bars outside.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const float StepSeconds = 1f / 60f;
+    private const int MaxCatchUpSteps = 4;
+    private const double FocusDebounceSeconds = 0.3;
+
+    private readonly Engine _engine;
+    private readonly HostSettings _settings;
+    private readonly MouseInput _input = new();
+    private readonly RenderStats _stats = new();
+    private WorldRenderer? _world;
+    private ViewportLayout _viewport;
+    private readonly List<double> _drawTimes = new();
+
+    public DesktopHost(Engine engine, HostSettings settings)
+    {
+        _engine = engine;
+        _settings = settings;
+    }
+
+    public Engine Engine => _engine;
+    public RenderStats Stats => _stats;
+    public WorldRenderer World => _world ?? throw new InvalidOperationException("The window is not open.");
+    public ViewportLayout Viewport => _viewport;
+    public IReadOnlyList<double> DrawTimes => _drawTimes;
+
+    /// <summary>Drawn after the world, in the viewport (the UI renderer hooks in here).</summary>
+    public Action<Engine, ViewportLayout>? DrawOverlay { get; set; }
+
+    /// <summary>Once per displayed frame after drawing (the sound device restarts its loops here).</summary>
+    public Action? AfterFrame { get; set; }
+
+    public void Open()
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        if (!_settings.Benchmark) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(_settings.WindowWidth, _settings.WindowHeight, "Dreadhold");
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetWindowMinSize(270, 480);
+        SetIcon();
+        if (_settings.Fullscreen) ToggleFullscreen();
+        _world = new WorldRenderer(_stats);
+        _world.Load();
+        _engine.InputSource = _input;
+        UpdateViewport();
+    }
+
+    private static unsafe void SetIcon()
+    {
+        // A shield with a tower, drawn in code.
+        var img = Raylib.GenImageColor(64, 64, new Raylib_cs.Color(0, 0, 0, 0));
+        Raylib.ImageDrawCircle(ref img, 32, 30, 28, new Raylib_cs.Color(40, 58, 80, 255));
+        Raylib.ImageDrawRectangle(ref img, 22, 18, 20, 30, new Raylib_cs.Color(190, 196, 204, 255));
+        for (int i = 0; i < 3; i++) Raylib.ImageDrawRectangle(ref img, 20 + i * 9, 12, 6, 8, new Raylib_cs.Color(190, 196, 204, 255));
+        Raylib.ImageDrawRectangle(ref img, 29, 36, 6, 12, new Raylib_cs.Color(90, 60, 40, 255));
+        Raylib.ImageDrawCircle(ref img, 32, 27, 3, new Raylib_cs.Color(120, 220, 90, 255));
+        Raylib.SetWindowIcon(img);
+        Raylib.UnloadImage(img);
+    }
+
+    private void UpdateViewport()
+    {
+        int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
+        _viewport = ViewportLayout.Fit(fbw, fbh);
+        int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        _input.Scale = new Vector2(fbw / (float)sw, fbh / (float)sh);
+        _input.Viewport = _viewport;
+        if (_engine.Screen.Width != _viewport.Width || _engine.Screen.Height != _viewport.Height)
+            _engine.Screen.Resize(_viewport.Width, _viewport.Height);
+    }
+
+    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>Runs until the window closes, or for the asked frames of a screenshot or benchmark run.</summary>
+    public int Run()
+    {
+        bool fixedFrames = _settings.ScreenshotFile != null || _settings.Benchmark;
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds, accumulator = 0;
+        bool focused = true, pausedReported = false;
+        double focusChangedAt = 0;
+        bool wasMinimized = false;
+        int frame = 0;
+        int exitCode = 0;
+
+        while (!Raylib.WindowShouldClose())
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            double elapsed = now - last;
+            last = now;
+            _input.Poll();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            UpdateViewport();
+
+            // Focus: debounced so a flicker of focus gives no pause.
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused) { focused = nowFocused; focusChangedAt = now; }
+            if (!fixedFrames && focused == pausedReported && now - focusChangedAt >= FocusDebounceSeconds)
+            {
+                pausedReported = !focused;
+                _engine.AppPause(pausedReported);
+            }
+
+            bool minimized = Raylib.IsWindowMinimized();
+            if (minimized)
+            {
+                wasMinimized = true;
+                Raylib.WaitTime(0.05);
+                Raylib.PollInputEvents();
+                continue;
+            }
+            if (wasMinimized)
+            {
+                // Back from the taskbar: the step clock starts afresh.
+                wasMinimized = false;
+                accumulator = 0;
+                last = clock.Elapsed.TotalSeconds;
+                elapsed = 0;
+            }
+
+            if (fixedFrames)
+            {
+                _engine.Step(StepSeconds);
+            }
+            else
+            {
+                accumulator += Math.Min(elapsed, 0.25);
+                int steps = 0;
+                while (accumulator >= StepSeconds && steps < MaxCatchUpSteps)
+                {
+                    _engine.Step(StepSeconds);
+                    accumulator -= StepSeconds;
+                    steps++;
+                }
+                if (steps == MaxCatchUpSteps && accumulator >= StepSeconds) accumulator = 0; // drop what cannot be caught up
+            }
+
+            bool last_ = fixedFrames && frame + 1 >= _settings.Frames;
+            string? shotPath = last_ && _settings.ScreenshotFile != null ? _settings.ScreenshotFile : null;
+            if (Raylib.IsKeyPressed(KeyboardKey.F12) && !fixedFrames) shotPath = F12Path();
+            DrawFrame((float)clock.Elapsed.TotalSeconds, shotPath);
+            if (_settings.PrintStats && frame % 60 == 0) Console.WriteLine($"frame {frame}: {_stats}");
+            AfterFrame?.Invoke();
+            if (frame == 0) _settings.AfterFirstFrame?.Invoke(this);
+            frame++;
+            if (last_)
+            {
+                exitCode = _settings.AtEnd?.Invoke(this) ?? 0;
+                break;
+            }
+        }
+        _engine.AppPause(true);
+        return exitCode;
+    }
+
+    private string F12Path()
+    {
+        string dir = _engine.DataFolder ?? Environment.CurrentDirectory;
+        return Path.Combine(dir, $"screenshot-{DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture)}.png");
+    }
+
+    private void DrawFrame(float time, string? screenshotPath)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 18, 255)); // the bars
+        _world!.Draw(_engine, _viewport, Raylib.GetRenderHeight(), time);
+        if (DrawOverlay != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            DrawOverlay(_engine, _viewport);
+            Rlgl.DrawRenderBatchActive();
+        }
+        if (screenshotPath != null) SaveScreenshot(screenshotPath);
+        Raylib.EndDrawing();
+        _drawTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        _stats.EndFrame();
+    }
+
+    private static unsafe void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        byte* pixels = Rlgl.ReadScreenPixels(w, h);
+        var img = new Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (Raylib.ExportImage(img, full)) Log.Debug($"Screenshot saved to {full}");
+        else Log.Debug($"Could not save a screenshot to {full}");
+        Raylib.MemFree(pixels);
+    }
+
+    /// <summary>Draw-time percentiles in milliseconds over the frames drawn (the first few are skipped as warm-up).</summary>
+    public (double p50, double p95, double p99) DrawTimePercentiles(int skip = 5)
+    {
+        var t = _drawTimes.Skip(Math.Min(skip, Math.Max(0, _drawTimes.Count - 1))).OrderBy(x => x).ToArray();
+        if (t.Length == 0) return (0, 0, 0);
+        double P(double q) => t[Math.Clamp((int)Math.Ceiling(q * t.Length) - 1, 0, t.Length - 1)];
+        return (P(0.50), P(0.95), P(0.99));
+    }
+
+    public void Dispose()
+    {
+        _world?.Dispose();
+        _world = null;
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

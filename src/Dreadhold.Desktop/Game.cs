@@ -1,0 +1,154 @@
+using System.Numerics;
+using Dreadhold.Content;
+using Dreadhold;
+using Dreadhold.Desktop.Ui;
+using Dreadhold.Platform;
+
+namespace Dreadhold.Desktop;
+
+public sealed class RunSettings
+{
+    public (int w, int h) Window { get; init; } = (540, 960);
+    public bool Fullscreen { get; init; }
+    public string? Screenshot { get; init; }
+    public int Frames { get; init; } = 10;
+    public bool Stats { get; init; }
+    public bool BudgetCheck { get; init; }
+    public int BenchFrames { get; init; } = 120;
+}
+
+/// <summary>Puts the engine, the window and the first scene together.</summary>
+public static class Game
+{
+    public const int MaxDrawCalls = 250;
+    public const int MaxTriangles = 150_000;
+    public const string PlaceholderScene = "SCN_Placeholder";
+
+    public static int Run(LaunchOptions launch, RunSettings run)
+    {
+        var (folder, store) = Storage.Open(launch.DataDir);
+        var engine = new Engine(new EngineOptions
+        {
+            Seed = launch.Seed,
+            HookErrors = HookErrorMode.Log,
+            ScreenWidth = run.Window.w,
+            ScreenHeight = run.Window.h,
+            Preferences = store,
+            DataFolder = folder,
+        }).MakeCurrent();
+        engine.SetService(launch);
+        DesktopServices.Attach(engine, launch, folder);
+        if (launch.Language != null) SCR_Localization.SetLanguageFromCommandLine(launch.Language); // saved as the player's choice
+        Showcase.Register(engine);
+        engine.Scenes.Register(PlaceholderScene, Placeholder.Build);
+
+        var settings = new HostSettings
+        {
+            WindowWidth = run.Window.w,
+            WindowHeight = run.Window.h,
+            Fullscreen = run.Fullscreen,
+            ScreenshotFile = run.Screenshot,
+            Frames = run.BudgetCheck ? run.BenchFrames : run.Frames,
+            PrintStats = run.Stats,
+            Benchmark = run.BudgetCheck,
+            AfterFirstFrame = launch.Showcase || run.BudgetCheck ? PrintMarker : null,
+            AtEnd = run.BudgetCheck ? ReportBudget : null,
+        };
+        using var host = new DesktopHost(engine, settings);
+        host.Open();
+        // The interface over the world, counted in the frame's drawing budget.
+        var ui = new UiRenderer { ModelSprites = host.World.Sprites };
+        ArmatureDrawer.Register(ui, host.World.Sprites);
+        host.DrawOverlay = (e, viewport) =>
+        {
+            ui.Draw(e, viewport);
+            host.Stats.Count(ui.LastDrawCalls, 2 * ui.LastQuads);
+        };
+        // Sound through the device when there is one; silence with one message when not. Muted runs open nothing.
+        var audio = AudioSystem.Of(engine);
+        RaylibAudioDevice? device = null;
+        if (launch.Mute) audio.Muted = true;
+        else
+        {
+            device = RaylibAudioDevice.TryCreate();
+            audio.Device = device;
+        }
+        host.AfterFrame = device == null ? null : device.Update;
+        engine.Scenes.Load(run.BudgetCheck ? Showcase.BudgetSceneName : launch.Showcase ? Showcase.SceneName : PlaceholderScene);
+        int code;
+        try
+        {
+            code = host.Run();
+        }
+        finally
+        {
+            engine.Dispose(); // ends the scene and closes the store
+            device?.Dispose();
+            ui.Dispose();     // before the window (and its GL context) closes
+        }
+        return code;
+    }
+
+    /// <summary>Where the showcase's magenta marker must land, in window pixels from the top left.</summary>
+    private static void PrintMarker(DesktopHost host)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return;
+        var s = cam.WorldToScreenPoint(Showcase.MarkerPoint);
+        var v = host.Viewport;
+        int x = v.X + (int)MathF.Floor(s.X), y = v.Y + v.Height - 1 - (int)MathF.Floor(s.Y);
+        Console.WriteLine($"marker pixel: {x} {y}");
+    }
+
+    private static int ReportBudget(DesktopHost host)
+    {
+        var st = host.Stats;
+        var (p50, p95, p99) = host.DrawTimePercentiles();
+        Console.WriteLine($"budget: {st.LastDrawCalls} draw calls (max {MaxDrawCalls}), {st.LastTriangles} triangles (max {MaxTriangles}), " +
+                          $"{st.LastMeshInstances} mesh instances, {st.LastQuads} quads");
+        Console.WriteLine($"draw time per frame over {host.DrawTimes.Count} frames at {host.Viewport.Width}x{host.Viewport.Height}: " +
+                          $"p50 {p50:F2} ms, p95 {p95:F2} ms, p99 {p99:F2} ms ({Environment.ProcessorCount} cores)");
+        bool ok = st.LastDrawCalls <= MaxDrawCalls && st.LastTriangles <= MaxTriangles;
+        Console.WriteLine(ok ? "budget: within" : "budget: OVER");
+        return ok ? 0 : 1;
+    }
+}
+
+/// <summary>The saves' folder and its store (SQLite; in memory with one message when the folder cannot be written).</summary>
+internal static class Storage
+{
+    public static (string? folder, IPreferenceStore store) Open(string? dataDirOverride)
+    {
+        string folder = DataFolder.Resolve(dataDirOverride);
+        var (store, _) = PreferenceStores.Open(folder); // the store logs its own message once
+        return (folder, store);
+    }
+}
+
+/// <summary>Until the game has scenes: a title over a ground plane.</summary>
+internal static class Placeholder
+{
+    public static void Build(Scene scene)
+    {
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cam.Transform.Position = new Vector3(0, 14, -12);
+        cam.Transform.EulerAngles = new Vector3(50, 0, 0);
+        cam.AddComponent<Camera>().OrthographicSize = 9;
+
+        var ground = new SceneObject("Ground");
+        ground.Transform.LocalScale = new Vector3(16, 1, 32);
+        var r = ground.AddComponent<MeshRenderer>();
+        r.Mesh = PrimitiveKind.Plane;
+        r.IsStatic = true;
+        r.SharedMaterial = new Material(Platform.Color.FromHex("#6f9a4c"), "Ground");
+        r.SharedMaterial.SetFloat(MaterialProps.ZoneDepth, 0);
+
+        var title = new SceneObject("Title");
+        title.Transform.Position = new Vector3(0, 2, 2);
+        var t = title.AddComponent<TextMesh>();
+        t.Text = "Dreadhold";
+        t.Size = 1.6f;
+        t.FaceCamera = true;
+        t.Bold = true;
+    }
+}

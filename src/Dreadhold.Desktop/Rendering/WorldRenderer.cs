@@ -1,0 +1,854 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Dreadhold.Platform;
+using Raylib_cs;
+using PColor = Dreadhold.Platform.Color;
+using Material = Dreadhold.Platform.Material;
+
+namespace Dreadhold.Desktop.Rendering;
+
+[StructLayout(LayoutKind.Sequential)]
+internal struct MeshInstance
+{
+    public Matrix4x4 Model;   // System.Numerics rows; the shader rebuilds the matrix from them
+    public Vector4 Color;
+    public Vector4 Fx;        // brighten, burn, mode, mode value
+    public Vector4 Uv;        // scale xy, offset zw
+    public const int Size = 112;
+}
+
+[StructLayout(LayoutKind.Sequential)]
+internal struct QuadVertex
+{
+    public Vector3 Position;
+    public Vector2 Uv;
+    public Vector4 Color;
+    public const int Size = 36;
+}
+
+[StructLayout(LayoutKind.Sequential)]
+internal struct MergedVertex
+{
+    public Vector3 Position;
+    public Vector3 Normal;
+    public Vector2 Uv;
+    public Vector4 Color;
+    public Vector4 Fx;
+    public Vector4 UvXf;
+    public const int Size = 80;
+}
+
+/// <summary>
+/// Draws the render descriptions of an engine with each camera's own matrices. The platform's
+/// matrices map the world's left-handed view (z forward) straight to clip space, which mirrors
+/// it relative to GL's right-handed habit, so the cull face is flipped here; game code never knows.
+/// Meshes are instanced per primitive and texture (colour and effects are instance data), static
+/// map geometry is merged per texture, and quads (sprites, bars, lines, particles, text) are
+/// batched per texture and blend.
+/// </summary>
+public sealed unsafe class WorldRenderer : IDisposable
+{
+    private const int GlFloat = 0x1406;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly RenderStats _stats;
+    private readonly SpriteTextures _sprites;
+    private readonly TextAtlas _text;
+    private Shader _meshShader;
+    private Shader _quadShader;
+    private int _locViewProj, _locTex, _locLightDir, _locLightColor, _locAmbient, _locTime;
+    private int _qlocViewProj, _qlocTex;
+    private readonly GpuMesh[] _meshes = new GpuMesh[Enum.GetValues<PrimitiveKind>().Length];
+    private uint _instanceVbo;
+    private int _instanceCapacity;
+    private MeshInstance[] _instances = new MeshInstance[1024];
+    private uint _quadVao, _quadVbo;
+    private int _quadCapacity;
+    private QuadVertex[] _quadVerts = new QuadVertex[4096];
+    private QuadVertex[] _quadSorted = new QuadVertex[4096];
+    private readonly List<MeshItem> _opaque = new();
+    private readonly List<MeshItem> _transparent = new();
+    private readonly List<QuadItem> _quadItems = new();
+    private readonly List<MeshRenderer> _scratchMeshes = new();
+    private readonly MergedStatic _static = new();
+    private uint _builtinTex;
+    private float _time;
+
+    public WorldRenderer(RenderStats stats)
+    {
+        _stats = stats;
+        _sprites = new SpriteTextures(this);
+        _text = new TextAtlas();
+    }
+
+    public RenderStats Stats => _stats;
+    public SpriteTextures Sprites => _sprites;
+    public TextAtlas Text => _text;
+
+    /// <summary>Direction the sunlight travels (world).</summary>
+    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(0.45f, -1f, 0.55f));
+    public Vector3 LightColor { get; set; } = new(0.78f, 0.76f, 0.70f);
+    public Vector3 Ambient { get; set; } = new(0.46f, 0.48f, 0.56f);
+
+    /// <summary>After the window exists: shaders, primitive buffers, the built-in texture, fonts.</summary>
+    public void Load()
+    {
+        _meshShader = Raylib.LoadShaderFromMemory(Shaders.MeshVertex, Shaders.MeshFragment);
+        _quadShader = Raylib.LoadShaderFromMemory(Shaders.QuadVertex, Shaders.QuadFragment);
+        _locViewProj = Raylib.GetShaderLocation(_meshShader, "uViewProj");
+        _locTex = Raylib.GetShaderLocation(_meshShader, "uTex");
+        _locLightDir = Raylib.GetShaderLocation(_meshShader, "uLightDir");
+        _locLightColor = Raylib.GetShaderLocation(_meshShader, "uLightColor");
+        _locAmbient = Raylib.GetShaderLocation(_meshShader, "uAmbient");
+        _locTime = Raylib.GetShaderLocation(_meshShader, "uTime");
+        _qlocViewProj = Raylib.GetShaderLocation(_quadShader, "uViewProj");
+        _qlocTex = Raylib.GetShaderLocation(_quadShader, "uTex");
+
+        foreach (var kind in Enum.GetValues<PrimitiveKind>()) _meshes[(int)kind] = GpuMesh.Upload(PrimitiveMesh.Get(kind));
+        EnsureInstanceCapacity(1024);
+
+        _quadVao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_quadVao);
+        _quadCapacity = 4096;
+        _quadVbo = Rlgl.LoadVertexBuffer(null, _quadCapacity * QuadVertex.Size, true);
+        SetQuadAttributes();
+        Rlgl.DisableVertexArray();
+
+        _builtinTex = BuiltinTexture.Create();
+        _text.Load();
+    }
+
+    /// <summary>Centre of the built-in texture's white block (plain quads) and of its soft dot.</summary>
+    internal static readonly Vector2 WhiteUv = new(56f / 64f, 56f / 64f);
+    internal uint BuiltinTextureId => _builtinTex;
+
+    private void SetQuadAttributes()
+    {
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, QuadVertex.Size, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, QuadVertex.Size, 12);
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.SetVertexAttribute(2, 4, GlFloat, false, QuadVertex.Size, 20);
+        Rlgl.EnableVertexAttribute(2);
+    }
+
+    private void EnsureInstanceCapacity(int count)
+    {
+        if (count <= _instanceCapacity) return;
+        int cap = Math.Max(count, _instanceCapacity * 2);
+        if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+        _instanceVbo = Rlgl.LoadVertexBuffer(null, cap * MeshInstance.Size, true);
+        _instanceCapacity = cap;
+    }
+
+    /// <summary>
+    /// Draws every live camera of the engine, in depth order, into the game's viewport
+    /// (framebuffer pixels, origin top left).
+    /// </summary>
+    public void Draw(Engine engine, ViewportLayout viewport, int framebufferHeight, float time)
+    {
+        _time = time;
+        Rlgl.DrawRenderBatchActive();
+        var registry = RenderRegistry.Of(engine);
+        _sprites.PrepareScene(registry);
+        var cams = new List<Camera>(registry.Cameras.Count);
+        foreach (var c in registry.Cameras.Items) cams.Add(c);
+        cams.Sort((a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Object.Id.CompareTo(b.Object.Id));
+        foreach (var cam in cams)
+        {
+            var r = cam.PixelRect; // within the viewport, origin lower left
+            int x = viewport.X + (int)MathF.Round(r.X);
+            int w = (int)MathF.Round(r.Z), h = (int)MathF.Round(r.W);
+            int yGl = framebufferHeight - (viewport.Y + viewport.Height) + (int)MathF.Round(r.Y);
+            if (w <= 0 || h <= 0) continue;
+            Rlgl.Viewport(x, yGl, w, h);
+            Clear(cam, x, yGl, w, h);
+            DrawCamera(registry, cam, cam.ViewProjectionMatrix, cam.Transform.Position, cam.Transform.Rotation, cam.Orthographic);
+        }
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+    }
+
+    private static void Clear(Camera cam, int x, int y, int w, int h)
+    {
+        if (cam.Clear == CameraClear.Nothing) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        var bg = cam.BackgroundColor;
+        Rlgl.ClearColor(To8(bg.R), To8(bg.G), To8(bg.B), 255);
+        if (cam.Clear == CameraClear.Color) Rlgl.ClearScreenBuffers();
+        else ClearDepthOnly();
+        Rlgl.DisableScissorTest();
+    }
+
+    // rlgl has no depth-only clear; draw nothing but reset depth by a full clear of a kept colour.
+    private static void ClearDepthOnly()
+    {
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    internal static byte To8(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private void DrawCamera(RenderRegistry registry, Camera cam, Matrix4x4 viewProj, Vector3 camPos, Quaternion camRot, bool ortho)
+    {
+        _scratchMeshes.Clear();
+        int mask = cam.CullingMask;
+        foreach (var m in registry.Meshes.Items)
+            if ((mask & (1 << m.Object.Layer)) != 0) _scratchMeshes.Add(m);
+        DrawMeshes(_scratchMeshes, viewProj, camPos, camRot, mergeStatic: true);
+        DrawQuads(registry, mask, viewProj, camPos, camRot, ortho);
+    }
+
+    private readonly struct MeshItem
+    {
+        public MeshItem(int kind, uint tex, float key, in MeshInstance inst, bool depthWrite, bool depthTest)
+        {
+            Kind = kind; Tex = tex; Key = key; Instance = inst; DepthWrite = depthWrite; DepthTest = depthTest;
+        }
+        public readonly int Kind;
+        public readonly uint Tex;
+        public readonly float Key;
+        public readonly MeshInstance Instance;
+        public readonly bool DepthWrite, DepthTest;
+    }
+
+    /// <summary>Draws a set of mesh renderers with a view-projection (also used for model photos).</summary>
+    internal void DrawMeshes(List<MeshRenderer> meshes, Matrix4x4 viewProj, Vector3 camPos, Quaternion camRot, bool mergeStatic)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        var fwd = Vector3.Transform(Vector3.UnitZ, camRot);
+        if (mergeStatic) _static.Collect(meshes, this);
+        foreach (var m in meshes)
+        {
+            var mat = m.DrawMaterial;
+            bool transparent = mat is { RenderMode: RenderMode.Transparent } || (mat?.Color.A ?? 1f) < 0.999f;
+            if (mergeStatic && m.IsStatic && !transparent) continue; // in the merged buffer
+            var inst = MakeInstance(m, mat);
+            uint tex = mat?.Texture != null ? _sprites.Get(mat.Texture) : 0;
+            if (transparent)
+            {
+                float dist = Vector3.Dot(m.Transform.Position - camPos, fwd);
+                _transparent.Add(new MeshItem((int)m.Mesh, tex, (mat?.Queue ?? 3000) * 1e6f - dist, inst, false, mat?.DepthTest ?? true));
+            }
+            else
+            {
+                _opaque.Add(new MeshItem((int)m.Mesh, tex, (mat?.Queue ?? 2000) * 64 + (int)m.Mesh + tex * 8, inst, mat?.DepthWrite ?? true, mat?.DepthTest ?? true));
+            }
+        }
+        _opaque.Sort((a, b) => a.Key.CompareTo(b.Key));
+        _transparent.Sort((a, b) => a.Key.CompareTo(b.Key));
+
+        int total = _opaque.Count + _transparent.Count;
+        if (_instances.Length < total) Array.Resize(ref _instances, Math.Max(total, _instances.Length * 2));
+        for (int i = 0; i < _opaque.Count; i++) _instances[i] = _opaque[i].Instance;
+        for (int i = 0; i < _transparent.Count; i++) _instances[_opaque.Count + i] = _transparent[i].Instance;
+        EnsureInstanceCapacity(total);
+        if (total > 0)
+            fixed (MeshInstance* p = _instances) Rlgl.UpdateVertexBuffer(_instanceVbo, p, total * MeshInstance.Size, 0);
+
+        BeginMeshShader(viewProj);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+
+        if (mergeStatic) _static.Draw(this);
+        DrawRuns(_opaque, 0);
+        if (_transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            DrawRuns(_transparent, _opaque.Count);
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+    }
+
+    internal void BeginMeshShader(Matrix4x4 viewProj)
+    {
+        Rlgl.EnableShader(_meshShader.Id);
+        Rlgl.SetUniformMatrix(_locViewProj, Matrix4x4.Transpose(viewProj));
+        var ld = LightDirection; var lc = LightColor; var am = Ambient; float t = _time; int slot = 0;
+        Rlgl.SetUniform(_locLightDir, &ld, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_locLightColor, &lc, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_locAmbient, &am, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_locTime, &t, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(_locTex, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void DrawRuns(List<MeshItem> items, int baseIndex)
+    {
+        int i = 0;
+        while (i < items.Count)
+        {
+            var first = items[i];
+            int j = i + 1;
+            while (j < items.Count && items[j].Kind == first.Kind && items[j].Tex == first.Tex &&
+                   items[j].DepthTest == first.DepthTest && items[j].DepthWrite == first.DepthWrite) j++;
+            if (first.DepthTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
+            if (first.DepthWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+            DrawInstanced(_meshes[first.Kind], first.Tex == 0 ? Rlgl.GetTextureIdDefault() : first.Tex, baseIndex + i, j - i);
+            i = j;
+        }
+        Rlgl.EnableDepthTest();
+    }
+
+    private void DrawInstanced(GpuMesh mesh, uint tex, int firstInstance, int count)
+    {
+        Rlgl.EnableVertexArray(mesh.Vao);
+        Rlgl.EnableTexture(tex);
+        Rlgl.EnableVertexBuffer(_instanceVbo);
+        for (uint a = 0; a < 7; a++)
+        {
+            Rlgl.SetVertexAttribute(3 + a, 4, GlFloat, false, MeshInstance.Size, firstInstance * MeshInstance.Size + (int)a * 16);
+            Rlgl.EnableVertexAttribute(3 + a);
+            Rlgl.SetVertexAttributeDivisor(3 + a, 1);
+        }
+        Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
+        _stats.Count(1, mesh.TriangleCount * count);
+        _stats.CountInstances(count);
+    }
+
+    internal void DrawMerged(uint vao, int vertexCount, uint tex)
+    {
+        Rlgl.EnableVertexArray(vao);
+        Rlgl.EnableTexture(tex == 0 ? Rlgl.GetTextureIdDefault() : tex);
+        // The matrix rows come from constant attribute values: identity.
+        for (int r = 0; r < 4; r++)
+        {
+            var row = new Vector4(r == 0 ? 1 : 0, r == 1 ? 1 : 0, r == 2 ? 1 : 0, r == 3 ? 1 : 0);
+            Rlgl.SetVertexAttributeDefault(3 + r, &row, (int)ShaderAttributeDataType.Vec4, 4); // rlgl wants the component count
+        }
+        Rlgl.DrawVertexArray(0, vertexCount);
+        _stats.Count(1, vertexCount / 3);
+    }
+
+    /// <summary>Instance data of a renderer: its matrix, colour and the effects of its material's properties.</summary>
+    internal MeshInstance MakeInstance(MeshRenderer m, Material? mat)
+    {
+        var model = m.Transform.LocalToWorldMatrix;
+        var color = mat?.Color ?? PColor.White;
+        float brighten = 0, burn = 0, mode = 0, value = 0;
+        var uv = new Vector4(1, 1, 0, 0);
+        if (mat != null && mat.Floats.Count > 0)
+        {
+            if (mat.GetFloat(MaterialProps.Hit) >= 0.5f) brighten += 0.6f;
+            if (mat.GetFloat(MaterialProps.Burning) >= 0.5f) burn = 1;
+            if (mat.GetFloat(MaterialProps.ManaBlink) >= 0.5f) brighten += 0.45f * (0.5f + 0.5f * MathF.Sin(_time * 9f));
+            if (mat.GetFloat(MaterialProps.CopiesGlow) >= 0.5f) brighten += 0.25f + 0.12f * MathF.Sin(_time * 4f);
+            if (mat.HasFloat(MaterialProps.ZoneDepth))
+            {
+                mode = 1;
+                value = mat.GetFloat(MaterialProps.ZoneDepth);
+                var s = m.Transform.LossyScale;
+                uv = new Vector4(MathF.Abs(s.X), MathF.Abs(s.Z), 0, 0);
+            }
+            else if (mat.HasFloat(MaterialProps.PathFill))
+            {
+                mode = 2;
+                value = mat.GetFloat(MaterialProps.PathFill);
+            }
+            else if (mat.HasFloat(MaterialProps.BeamLength))
+            {
+                mode = 3;
+                float len = MathF.Max(0, mat.GetFloat(MaterialProps.BeamLength));
+                value = len;
+                // Stretched along its forward from its origin.
+                model = Matrix4x4.CreateTranslation(0, 0, 0.5f) * Matrix4x4.CreateScale(1, 1, len) * model;
+                uv = new Vector4(1, len, 0, 0);
+            }
+        }
+        return new MeshInstance
+        {
+            Model = model,
+            Color = new Vector4(color.R, color.G, color.B, color.A),
+            Fx = new Vector4(MathF.Min(brighten, 1f), burn, mode, value),
+            Uv = uv,
+        };
+    }
+
+    // ---- Quads ----
+
+    private struct QuadItem
+    {
+        public float Key;
+        public long Serial;
+        public uint Tex;
+        public bool Additive;
+        public bool DepthTest;
+        public int Start, Count; // vertices in _quadVerts
+    }
+
+    private int _quadCount; // vertices written this camera
+
+    private Span<QuadVertex> ReserveQuads(int quads)
+    {
+        int need = _quadCount + quads * 6;
+        if (need > _quadVerts.Length) Array.Resize(ref _quadVerts, Math.Max(need, _quadVerts.Length * 2));
+        var span = _quadVerts.AsSpan(_quadCount, quads * 6);
+        _quadCount = need;
+        return span;
+    }
+
+    private static void PutQuad(Span<QuadVertex> v, int q, Vector3 a, Vector3 b, Vector3 c, Vector3 d,
+        Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD, Vector4 ca, Vector4 cb, Vector4 cc, Vector4 cd)
+    {
+        // a lower left, b lower right, c upper right, d upper left.
+        int i = q * 6;
+        v[i] = new QuadVertex { Position = a, Uv = uvA, Color = ca };
+        v[i + 1] = new QuadVertex { Position = b, Uv = uvB, Color = cb };
+        v[i + 2] = new QuadVertex { Position = c, Uv = uvC, Color = cc };
+        v[i + 3] = new QuadVertex { Position = a, Uv = uvA, Color = ca };
+        v[i + 4] = new QuadVertex { Position = c, Uv = uvC, Color = cc };
+        v[i + 5] = new QuadVertex { Position = d, Uv = uvD, Color = cd };
+    }
+
+    private void AddItem(float key, long serial, uint tex, bool additive, bool depthTest, int start)
+    {
+        _quadItems.Add(new QuadItem { Key = key, Serial = serial, Tex = tex, Additive = additive, DepthTest = depthTest, Start = start, Count = _quadCount - start });
+    }
+
+    private void DrawQuads(RenderRegistry registry, int mask, Matrix4x4 viewProj, Vector3 camPos, Quaternion camRot, bool ortho)
+    {
+        _quadItems.Clear();
+        _quadCount = 0;
+        var right = Vector3.Transform(Vector3.UnitX, camRot);
+        var up = Vector3.Transform(Vector3.UnitY, camRot);
+        var fwd = Vector3.Transform(Vector3.UnitZ, camRot);
+        float Dist(Vector3 p) => Vector3.Dot(p - camPos, fwd);
+        static float Key(int order, float dist) => order * 1e5f - MathF.Min(dist, 9e4f);
+
+        foreach (var s in registry.Sprites.Items)
+        {
+            if ((mask & (1 << s.Object.Layer)) == 0) continue;
+            int start = _quadCount;
+            var rect = s.LocalRect;
+            if (rect.Z <= rect.X || rect.W <= rect.Y) continue;
+            var t = s.Transform;
+            Vector3 a, b, c, d;
+            if (s.FaceCamera)
+            {
+                var p = t.Position; var sc = t.LossyScale;
+                a = p + right * (rect.X * sc.X) + up * (rect.Y * sc.Y);
+                b = p + right * (rect.Z * sc.X) + up * (rect.Y * sc.Y);
+                c = p + right * (rect.Z * sc.X) + up * (rect.W * sc.Y);
+                d = p + right * (rect.X * sc.X) + up * (rect.W * sc.Y);
+            }
+            else
+            {
+                a = t.TransformPoint(new Vector3(rect.X, rect.Y, 0));
+                b = t.TransformPoint(new Vector3(rect.Z, rect.Y, 0));
+                c = t.TransformPoint(new Vector3(rect.Z, rect.W, 0));
+                d = t.TransformPoint(new Vector3(rect.X, rect.W, 0));
+            }
+            var col = s.Color * (s.Material?.Color ?? PColor.White);
+            var cv = new Vector4(col.R, col.G, col.B, col.A);
+            uint tex; Vector2 uvA, uvB, uvC, uvD;
+            if (s.Sprite != null)
+            {
+                tex = _sprites.Get(s.Sprite);
+                float u0 = (rect.X + s.Pivot.X * s.Width) / s.Width, u1 = (rect.Z + s.Pivot.X * s.Width) / s.Width;
+                uvA = new(u0, 1); uvB = new(u1, 1); uvC = new(u1, 0); uvD = new(u0, 0);
+            }
+            else
+            {
+                tex = _builtinTex;
+                uvA = uvB = uvC = uvD = WhiteUv;
+            }
+            PutQuad(ReserveQuads(1), 0, a, b, c, d, uvA, uvB, uvC, uvD, cv, cv, cv, cv);
+            AddItem(Key(s.SortingOrder, Dist(t.Position)), s.Serial, tex, false, s.DepthTest, start);
+        }
+
+        foreach (var l in registry.Lines.Items)
+        {
+            if ((mask & (1 << l.Object.Layer)) == 0 || l.Points.Count < 2) continue;
+            int start = _quadCount;
+            AddLine(l, camPos, fwd, ortho);
+            if (_quadCount > start) AddItem(Key(l.SortingOrder, Dist(l.Transform.Position)), l.Serial, _builtinTex, false, true, start);
+        }
+
+        foreach (var ps in registry.Particles.Items)
+        {
+            if ((mask & (1 << ps.Object.Layer)) == 0 || ps.ParticleCount == 0) continue;
+            if (Canvas.IsInCanvas(ps.Transform)) continue; // drawn by the interface, in its canvas's order
+            int start = _quadCount;
+            uint tex = ps.Sprite != null ? _sprites.Get(ps.Sprite) : _builtinTex;
+            Vector2 uv0 = ps.Sprite != null ? Vector2.Zero : new Vector2(0, 0), uv1 = ps.Sprite != null ? Vector2.One : new Vector2(48f / 64f, 48f / 64f);
+            var quads = ReserveQuads(ps.ParticleCount);
+            int q = 0;
+            foreach (ref readonly var p in ps.Particles)
+            {
+                var pos = ps.WorldPosition(p);
+                float h = ps.SizeAt(p) * 0.5f;
+                var col = ps.ColorAt(p);
+                var cv = new Vector4(col.R, col.G, col.B, col.A);
+                var rx = right * h; var uy = up * h;
+                PutQuad(quads, q++, pos - rx - uy, pos + rx - uy, pos + rx + uy, pos - rx + uy,
+                    new(uv0.X, uv1.Y), new(uv1.X, uv1.Y), new(uv1.X, uv0.Y), new(uv0.X, uv0.Y), cv, cv, cv, cv);
+            }
+            AddItem(Key(ps.SortingOrder, Dist(ps.Transform.Position)), ps.Serial, tex, ps.Additive, true, start);
+        }
+
+        foreach (var tm in registry.Texts.Items)
+        {
+            if ((mask & (1 << tm.Object.Layer)) == 0 || tm.Text.Length == 0) continue;
+            int start = _quadCount;
+            var tex = AddText(tm, right, up);
+            if (_quadCount > start) AddItem(Key(tm.SortingOrder, Dist(tm.Transform.Position)), tm.Serial, tex, false, true, start);
+        }
+
+        if (_quadItems.Count == 0) return;
+        _quadItems.Sort((x, y) => x.Key != y.Key ? x.Key.CompareTo(y.Key) : x.Serial.CompareTo(y.Serial));
+        _stats.CountQuads(_quadCount / 6);
+
+        // Copy in draw order, then draw runs of one texture and blend.
+        if (_quadSorted.Length < _quadCount) Array.Resize(ref _quadSorted, _quadVerts.Length);
+        int w = 0;
+        foreach (var it in _quadItems)
+        {
+            _quadVerts.AsSpan(it.Start, it.Count).CopyTo(_quadSorted.AsSpan(w));
+            w += it.Count;
+        }
+        if (_quadCount > _quadCapacity)
+        {
+            Rlgl.UnloadVertexBuffer(_quadVbo);
+            _quadCapacity = Math.Max(_quadCount, _quadCapacity * 2);
+            Rlgl.EnableVertexArray(_quadVao);
+            _quadVbo = Rlgl.LoadVertexBuffer(null, _quadCapacity * QuadVertex.Size, true);
+            SetQuadAttributes();
+            Rlgl.DisableVertexArray();
+        }
+        fixed (QuadVertex* p = _quadSorted) Rlgl.UpdateVertexBuffer(_quadVbo, p, _quadCount * QuadVertex.Size, 0);
+
+        Rlgl.EnableShader(_quadShader.Id);
+        Rlgl.SetUniformMatrix(_qlocViewProj, Matrix4x4.Transpose(viewProj));
+        int slot = 0;
+        Rlgl.SetUniform(_qlocTex, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableVertexArray(_quadVao);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        int at = 0;
+        for (int i = 0; i < _quadItems.Count; i++)
+        {
+            var it = _quadItems[i];
+            int runStart = at;
+            int runCount = it.Count;
+            at += it.Count;
+            while (i + 1 < _quadItems.Count && _quadItems[i + 1].Tex == it.Tex && _quadItems[i + 1].Additive == it.Additive &&
+                   _quadItems[i + 1].DepthTest == it.DepthTest)
+            {
+                i++;
+                runCount += _quadItems[i].Count;
+                at += _quadItems[i].Count;
+            }
+            if (it.DepthTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
+            Rlgl.SetBlendMode(it.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.EnableTexture(it.Tex);
+            Rlgl.DrawVertexArray(runStart, runCount);
+            _stats.Count(1, runCount / 3);
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    private void AddLine(LineRenderer l, Vector3 camPos, Vector3 camFwd, bool ortho)
+    {
+        int n = l.Points.Count;
+        int segs = l.Loop ? n : n - 1;
+        var quads = ReserveQuads(segs);
+        Vector3 P(int i)
+        {
+            i = ((i % n) + n) % n;
+            return l.UseWorldSpace ? l.Points[i] : l.Transform.TransformPoint(l.Points[i]);
+        }
+        Vector3 Side(int i)
+        {
+            var prev = (!l.Loop && i == 0) ? P(0) : P(i - 1);
+            var next = (!l.Loop && i == n - 1) ? P(n - 1) : P(i + 1);
+            var tangent = next - prev;
+            var p = P(i);
+            var view = ortho ? camFwd : p - camPos;
+            var side = Vector3.Cross(tangent, view);
+            return side.LengthSquared() < 1e-12f ? Vector3.UnitX : Vector3.Normalize(side);
+        }
+        float hw = l.Width * 0.5f;
+        var white = WhiteUv;
+        for (int s = 0; s < segs; s++)
+        {
+            int i0 = s, i1 = s + 1;
+            var p0 = P(i0); var p1 = P(i1);
+            var s0 = Side(i0) * hw; var s1 = Side(i1 % n) * hw;
+            var c0 = PColor.Lerp(l.StartColor, l.EndColor, i0 / (float)Math.Max(1, segs));
+            var c1 = PColor.Lerp(l.StartColor, l.EndColor, i1 / (float)Math.Max(1, segs));
+            var v0 = new Vector4(c0.R, c0.G, c0.B, c0.A); var v1 = new Vector4(c1.R, c1.G, c1.B, c1.A);
+            PutQuad(quads, s, p0 - s0, p1 - s1, p1 + s1, p0 + s0, white, white, white, white, v0, v1, v1, v0);
+        }
+    }
+
+    private uint AddText(TextMesh tm, Vector3 camRight, Vector3 camUp)
+    {
+        var font = _text.Get(tm.Bold);
+        if (font.Texture.Id == 0) return _builtinTex;
+        float scale = tm.Size / TextAtlas.BaseSize;
+        float width = _text.Measure(font, tm.Text);
+        float x0 = tm.Alignment switch { TextMeshAlignment.Left => 0, TextMeshAlignment.Right => -width, _ => -width * 0.5f };
+        float y0 = TextAtlas.BaseSize * 0.5f; // centred on the line
+        var t = tm.Transform;
+        var sc = t.LossyScale;
+        Vector3 origin = t.Position;
+        Vector3 ax, ay;
+        if (tm.FaceCamera) { ax = camRight * sc.X; ay = camUp * sc.Y; }
+        else { ax = t.TransformDirection(Vector3.UnitX) * sc.X; ay = t.TransformDirection(Vector3.UnitY) * sc.Y; }
+
+        int glyphs = _text.CountDrawable(font, tm.Text);
+        float outline = tm.OutlineWidth > 0 && tm.OutlineColor.A > 0 ? tm.OutlineWidth * TextAtlas.BaseSize : 0;
+        int copies = outline > 0 ? 9 : 1;
+        var quads = ReserveQuads(glyphs * copies);
+        int q = 0;
+        Span<Vector2> offsets = stackalloc Vector2[9];
+        int oc = 0;
+        if (outline > 0)
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4;
+                offsets[oc++] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
+            }
+        offsets[oc++] = Vector2.Zero;
+        float texW = font.Texture.Width, texH = font.Texture.Height;
+        var layout = _text.Layout(font, tm.Text, x0, y0);
+        for (int pass = 0; pass < oc; pass++)
+        {
+            var off = offsets[pass];
+            var col = pass == oc - 1 ? tm.FaceColor : tm.OutlineColor;
+            var cv = new Vector4(col.R, col.G, col.B, col.A);
+            foreach (var g in layout)
+            {
+                // Glyph rectangles are in font pixels, y down from the line's top.
+                float gx0 = (g.X + off.X) * scale, gx1 = (g.X + g.W + off.X) * scale;
+                float gy0 = -(g.Y + g.H - off.Y) * scale, gy1 = -(g.Y - off.Y) * scale;
+                var a = origin + ax * gx0 + ay * gy0;
+                var b = origin + ax * gx1 + ay * gy0;
+                var c = origin + ax * gx1 + ay * gy1;
+                var d = origin + ax * gx0 + ay * gy1;
+                float u0 = g.SrcX / texW, u1 = (g.SrcX + g.SrcW) / texW, v0 = g.SrcY / texH, v1 = (g.SrcY + g.SrcH) / texH;
+                PutQuad(quads, q++, a, b, c, d, new(u0, v1), new(u1, v1), new(u1, v0), new(u0, v0), cv, cv, cv, cv);
+            }
+        }
+        return font.Texture.Id;
+    }
+
+    /// <summary>
+    /// Builds a model painter's tree with hooks held back, photographs it through an orthographic
+    /// camera fitted to its bounds, and throws the tree away before any hook could run.
+    /// </summary>
+    internal Texture2D PhotographModel(Sprite sprite)
+    {
+        var painter = sprite.Model!;
+        var engine = Engine.Current;
+        var rt = Raylib.LoadRenderTexture(sprite.Width, sprite.Height);
+        engine.Lifecycle.Hold();
+        SceneObject? root = null;
+        try
+        {
+            root = painter.Build();
+            var meshes = root.GetComponentsInChildren<MeshRenderer>(includeInactive: false);
+            var rot = MathUtil.LookRotation(painter.ViewDirection, Vector3.UnitY);
+            var inv = Quaternion.Inverse(rot);
+            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+            foreach (var m in meshes)
+            {
+                var g = m.Geometry; var model = MakeInstance(m, m.DrawMaterial).Model;
+                for (int i = 0; i < 8; i++)
+                {
+                    var corner = new Vector3((i & 1) == 0 ? g.BoundsMin.X : g.BoundsMax.X, (i & 2) == 0 ? g.BoundsMin.Y : g.BoundsMax.Y, (i & 4) == 0 ? g.BoundsMin.Z : g.BoundsMax.Z);
+                    var v = Vector3.Transform(Vector3.Transform(corner, model), inv);
+                    min = Vector3.Min(min, v); max = Vector3.Max(max, v);
+                }
+            }
+            if (meshes.Count == 0) { min = -Vector3.One; max = Vector3.One; }
+            float aspect = sprite.Width / (float)sprite.Height;
+            var centre = (min + max) * 0.5f;
+            float half = MathF.Max((max.Y - min.Y) * 0.5f, (max.X - min.X) * 0.5f / aspect) * (1f + 2f * painter.Padding);
+            var pos = Vector3.Transform(new Vector3(centre.X, centre.Y, min.Z - 5f), rot);
+            var viewProj = Camera.ViewFrom(pos, rot) * Camera.OrthographicProjection(half, aspect, 0.1f, max.Z - min.Z + 10f);
+            Raylib.BeginTextureMode(rt);
+            var bg = painter.Background;
+            Raylib.ClearBackground(new Raylib_cs.Color(To8(bg.R), To8(bg.G), To8(bg.B), To8(bg.A)));
+            Rlgl.DrawRenderBatchActive();
+            DrawMeshes(meshes, viewProj, pos, rot, mergeStatic: false);
+            Raylib.EndTextureMode();
+        }
+        catch (Exception ex)
+        {
+            Log.Debug($"Photographing sprite '{sprite.Name}' failed: {ex.Message}");
+        }
+        finally
+        {
+            if (root != null) engine.Lifecycle.RemoveNow(root);
+            engine.Lifecycle.Release();
+        }
+        var img = Raylib.LoadImageFromTexture(rt.Texture);
+        Raylib.ImageFlipVertical(ref img);
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.UnloadRenderTexture(rt);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        _sprites.Dispose();
+        _static.Dispose();
+        _text.Dispose();
+        foreach (var m in _meshes) m?.Dispose();
+        if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+        if (_quadVbo != 0) Rlgl.UnloadVertexBuffer(_quadVbo);
+        if (_quadVao != 0) Rlgl.UnloadVertexArray(_quadVao);
+        Raylib.UnloadShader(_meshShader);
+        Raylib.UnloadShader(_quadShader);
+    }
+
+    /// <summary>One primitive's triangles (expanded, no indices) in a vertex array.</summary>
+    private sealed class GpuMesh : IDisposable
+    {
+        public uint Vao, Vbo;
+        public int VertexCount, TriangleCount;
+
+        public static GpuMesh Upload(PrimitiveMesh mesh)
+        {
+            var data = new float[mesh.Indices.Length * 8];
+            int k = 0;
+            foreach (int i in mesh.Indices)
+            {
+                var p = mesh.Positions[i]; var n = mesh.Normals[i]; var uv = mesh.UVs[i];
+                data[k++] = p.X; data[k++] = p.Y; data[k++] = p.Z;
+                data[k++] = n.X; data[k++] = n.Y; data[k++] = n.Z;
+                data[k++] = uv.X; data[k++] = uv.Y;
+            }
+            var g = new GpuMesh { VertexCount = mesh.Indices.Length, TriangleCount = mesh.TriangleCount };
+            g.Vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(g.Vao);
+            fixed (float* p = data) g.Vbo = Rlgl.LoadVertexBuffer(p, data.Length * 4, false);
+            Rlgl.SetVertexAttribute(0, 3, GlFloat, false, 32, 0);
+            Rlgl.EnableVertexAttribute(0);
+            Rlgl.SetVertexAttribute(1, 3, GlFloat, false, 32, 12);
+            Rlgl.EnableVertexAttribute(1);
+            Rlgl.SetVertexAttribute(2, 2, GlFloat, false, 32, 24);
+            Rlgl.EnableVertexAttribute(2);
+            Rlgl.DisableVertexArray();
+            return g;
+        }
+
+        public void Dispose()
+        {
+            Rlgl.UnloadVertexBuffer(Vbo);
+            Rlgl.UnloadVertexArray(Vao);
+        }
+    }
+
+    /// <summary>Opaque static renderers pre-transformed into one buffer per texture; rebuilt when any of them changes.</summary>
+    private sealed class MergedStatic : IDisposable
+    {
+        private long _signature = -1;
+        private readonly List<(uint vao, uint vbo, int count, uint tex)> _batches = new();
+        private readonly List<MeshRenderer> _members = new();
+
+        public void Collect(List<MeshRenderer> meshes, WorldRenderer owner)
+        {
+            _members.Clear();
+            long sig = 17;
+            foreach (var m in meshes)
+            {
+                if (!m.IsStatic) continue;
+                var mat = m.DrawMaterial;
+                if (mat is { RenderMode: RenderMode.Transparent } || (mat?.Color.A ?? 1f) < 0.999f) continue;
+                _members.Add(m);
+                sig = sig * 31 + m.Object.Id;
+                sig = sig * 31 + m.Transform.Version;
+                sig = sig * 31 + (mat?.Version ?? 0) + (mat == null ? 0 : mat.GetHashCode());
+                sig = sig * 31 + (int)m.Mesh;
+            }
+            if (sig == _signature) return;
+            _signature = sig;
+            Rebuild(owner);
+        }
+
+        private void Rebuild(WorldRenderer owner)
+        {
+            Dispose();
+            var byTex = new Dictionary<uint, List<MergedVertex>>();
+            foreach (var m in _members)
+            {
+                var mat = m.DrawMaterial;
+                uint tex = mat?.Texture != null ? owner._sprites.Get(mat.Texture) : 0;
+                if (!byTex.TryGetValue(tex, out var list)) byTex[tex] = list = new List<MergedVertex>();
+                var inst = owner.MakeInstance(m, mat);
+                var mesh = m.Geometry;
+                var model = inst.Model;
+                foreach (int i in mesh.Indices)
+                {
+                    var uv = mesh.UVs[i];
+                    list.Add(new MergedVertex
+                    {
+                        Position = Vector3.Transform(mesh.Positions[i], model),
+                        Normal = Vector3.TransformNormal(mesh.Normals[i], model),
+                        Uv = uv,
+                        Color = inst.Color,
+                        Fx = inst.Fx,
+                        UvXf = inst.Uv,
+                    });
+                }
+            }
+            foreach (var (tex, list) in byTex)
+            {
+                var arr = list.ToArray();
+                uint vao = Rlgl.LoadVertexArray();
+                Rlgl.EnableVertexArray(vao);
+                uint vbo;
+                fixed (MergedVertex* p = arr) vbo = Rlgl.LoadVertexBuffer(p, arr.Length * MergedVertex.Size, false);
+                Rlgl.SetVertexAttribute(0, 3, GlFloat, false, MergedVertex.Size, 0);
+                Rlgl.EnableVertexAttribute(0);
+                Rlgl.SetVertexAttribute(1, 3, GlFloat, false, MergedVertex.Size, 12);
+                Rlgl.EnableVertexAttribute(1);
+                Rlgl.SetVertexAttribute(2, 2, GlFloat, false, MergedVertex.Size, 24);
+                Rlgl.EnableVertexAttribute(2);
+                Rlgl.SetVertexAttribute(7, 4, GlFloat, false, MergedVertex.Size, 32);
+                Rlgl.EnableVertexAttribute(7);
+                Rlgl.SetVertexAttribute(8, 4, GlFloat, false, MergedVertex.Size, 48);
+                Rlgl.EnableVertexAttribute(8);
+                Rlgl.SetVertexAttribute(9, 4, GlFloat, false, MergedVertex.Size, 64);
+                Rlgl.EnableVertexAttribute(9);
+                Rlgl.DisableVertexArray();
+                _batches.Add((vao, vbo, arr.Length, tex));
+            }
+        }
+
+        public void Draw(WorldRenderer owner)
+        {
+            foreach (var b in _batches) owner.DrawMerged(b.vao, b.count, b.tex);
+        }
+
+        public void Dispose()
+        {
+            foreach (var b in _batches)
+            {
+                Rlgl.UnloadVertexBuffer(b.vbo);
+                Rlgl.UnloadVertexArray(b.vao);
+            }
+            _batches.Clear();
+        }
+    }
+}

@@ -1,0 +1,317 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Dreadhold.Platform;
+
+/// <summary>
+/// The preference store in one SQLite file (<c>prefs.db</c>): WAL journal with full
+/// synchronization, so a write outside a batch is on disk when the call returns.
+/// A damaged file is moved aside and a fresh one is used.
+/// </summary>
+public sealed class SqlitePreferenceStore : PreferenceStoreBase
+{
+    public const string FileName = "prefs.db";
+
+    private const int SchemaVersion = 1;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _select;
+    private readonly SqliteParameter _selectKey;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteParameter _upsertKey;
+    private readonly SqliteParameter _upsertKind;
+    private readonly SqliteParameter _upsertValue;
+    private readonly SqliteCommand _delete;
+    private readonly SqliteParameter _deleteKey;
+    private SqliteTransaction? _transaction;
+
+    /// <summary>Opens or creates <c>prefs.db</c> in <paramref name="folder"/> (created if needed).</summary>
+    /// <exception cref="IOException">The folder or file cannot be created or written.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder cannot be created.</exception>
+    /// <exception cref="SqliteException">The file cannot be opened for writing.</exception>
+    public SqlitePreferenceStore(string folder)
+        : this(folder, () => DateTime.Now)
+    {
+    }
+
+    internal SqlitePreferenceStore(string folder, Func<DateTime> clock)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        string fullFolder = Path.GetFullPath(folder);
+        Directory.CreateDirectory(fullFolder);
+        FilePath = Path.Combine(fullFolder, FileName);
+
+        SqliteConnection connection;
+        try
+        {
+            connection = OpenChecked(FilePath);
+        }
+        catch (DamagedFileException damaged)
+        {
+            string movedTo = MoveAside(FilePath, clock());
+            RecoveryMessage = $"The preferences file \"{FilePath}\" was damaged ({damaged.Message}); " +
+                $"it was moved to \"{movedTo}\" and a fresh one was started.";
+            Log.Debug(RecoveryMessage);
+            connection = OpenChecked(FilePath);
+        }
+        _connection = connection;
+
+        _select = Prepare("SELECT kind, value FROM prefs WHERE key = $key");
+        _selectKey = _select.Parameters.Add("$key", SqliteType.Text);
+        _upsert = Prepare(
+            "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
+            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
+        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _upsertKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
+        _upsertValue = _upsert.Parameters.Add("$value", SqliteType.Text);
+        _delete = Prepare("DELETE FROM prefs WHERE key = $key");
+        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+    }
+
+    /// <summary>Full path of <c>prefs.db</c>.</summary>
+    public string FilePath { get; }
+
+    /// <summary>Set when a damaged file was moved aside on opening: what happened and where it went.</summary>
+    public string? RecoveryMessage { get; }
+
+    private protected override bool ReadInt(string key, out int value)
+    {
+        _selectKey.Value = key;
+        using var reader = _select.ExecuteReader();
+        if (reader.Read() && reader.GetInt32(0) == (int)Kind.Int)
+        {
+            value = (int)reader.GetInt64(1);
+            return true;
+        }
+        value = 0;
+        return false;
+    }
+
+    private protected override string? ReadString(string key)
+    {
+        _selectKey.Value = key;
+        using var reader = _select.ExecuteReader();
+        return reader.Read() && reader.GetInt32(0) == (int)Kind.String ? reader.GetString(1) : null;
+    }
+
+    private protected override bool Contains(string key)
+    {
+        _selectKey.Value = key;
+        using var reader = _select.ExecuteReader();
+        return reader.Read();
+    }
+
+    private protected override void WriteInt(string key, int value)
+    {
+        _upsertKey.Value = key;
+        _upsertKind.Value = (int)Kind.Int;
+        _upsertValue.SqliteType = SqliteType.Integer;
+        _upsertValue.Value = value;
+        _upsert.ExecuteNonQuery();
+    }
+
+    private protected override void WriteString(string key, string value)
+    {
+        _upsertKey.Value = key;
+        _upsertKind.Value = (int)Kind.String;
+        _upsertValue.SqliteType = SqliteType.Text;
+        _upsertValue.Value = value;
+        _upsert.ExecuteNonQuery();
+    }
+
+    private protected override void Delete(string key)
+    {
+        _deleteKey.Value = key;
+        _delete.ExecuteNonQuery();
+    }
+
+    private protected override void BeginTransaction()
+    {
+        _transaction = _connection.BeginTransaction();
+        SetTransaction(_transaction);
+    }
+
+    private protected override void CommitTransaction()
+    {
+        if (_transaction is null)
+        {
+            return;
+        }
+        _transaction.Commit();
+        _transaction.Dispose();
+        _transaction = null;
+        SetTransaction(null);
+    }
+
+    private protected override void Close()
+    {
+        _select.Dispose();
+        _upsert.Dispose();
+        _delete.Dispose();
+        _connection.Dispose();
+    }
+
+    private void SetTransaction(SqliteTransaction? transaction)
+    {
+        _select.Transaction = transaction;
+        _upsert.Transaction = transaction;
+        _delete.Transaction = transaction;
+    }
+
+    private SqliteCommand Prepare(string sql)
+    {
+        var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        return command;
+    }
+
+    /// <summary>Opens the file and checks that it is a sound store of ours, creating the table in an empty file.</summary>
+    private static SqliteConnection OpenChecked(string path)
+    {
+        // Checked before SQLite sees the file: on a file that is not a database SQLite drops
+        // the -wal beside it, which may hold the latest progress.
+        if (!HasDatabaseHeader(path))
+        {
+            throw new DamagedFileException("not a database file");
+        }
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // A pooled connection keeps the file open, which would stop a damaged file being moved.
+            Pooling = false,
+        }.ToString();
+        var connection = new SqliteConnection(connectionString);
+        try
+        {
+            connection.Open();
+            CheckIntegrity(connection);
+            bool empty = CheckSchema(connection);
+            Execute(connection, "PRAGMA journal_mode = WAL");
+            Execute(connection, "PRAGMA synchronous = FULL");
+            if (empty)
+            {
+                using var transaction = connection.BeginTransaction();
+                Execute(connection,
+                    "CREATE TABLE prefs (key TEXT NOT NULL PRIMARY KEY, " +
+                    "kind INTEGER NOT NULL CHECK (kind IN (0, 1)), value NOT NULL) WITHOUT ROWID; " +
+                    $"PRAGMA user_version = {SchemaVersion}", transaction);
+                transaction.Commit();
+            }
+            return connection;
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase)
+        {
+            connection.Dispose();
+            throw new DamagedFileException(e.Message, e);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static ReadOnlySpan<byte> Header => "SQLite format 3\0"u8;
+
+    /// <summary>True for a missing or empty file, which SQLite starts afresh, and for one that starts like a database.</summary>
+    private static bool HasDatabaseHeader(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return true;
+        }
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        Span<byte> start = stackalloc byte[16];
+        int read = file.ReadAtLeast(start, start.Length, throwOnEndOfStream: false);
+        return read == 0 || start[..read].SequenceEqual(Header);
+    }
+
+    private static void CheckIntegrity(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA integrity_check(3)";
+        var problems = new List<string>();
+        using (var reader = command.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                string line = reader.GetString(0).ReplaceLineEndings(" ").Replace("*** in database main ***", "").Trim();
+                if (line.Length > 0)
+                {
+                    problems.Add(line);
+                }
+            }
+        }
+        if (problems is not ["ok"])
+        {
+            throw new DamagedFileException("integrity check failed: " + string.Join("; ", problems));
+        }
+    }
+
+    /// <summary>True when the file holds nothing yet; throws when it holds something that is not our table.</summary>
+    private static bool CheckSchema(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM sqlite_master";
+        long objects = (long)command.ExecuteScalar()!;
+        command.CommandText = "PRAGMA user_version";
+        long version = (long)command.ExecuteScalar()!;
+        if (objects == 0 && version == 0)
+        {
+            return true;
+        }
+        if (version != SchemaVersion)
+        {
+            throw new DamagedFileException(
+                $"wrong schema: version {version.ToString(CultureInfo.InvariantCulture)}, expected {SchemaVersion.ToString(CultureInfo.InvariantCulture)}");
+        }
+        command.CommandText = "SELECT name FROM pragma_table_info('prefs') ORDER BY cid";
+        var columns = new List<string>();
+        using (var reader = command.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                columns.Add(reader.GetString(0));
+            }
+        }
+        if (!columns.SequenceEqual(["key", "kind", "value"]))
+        {
+            throw new DamagedFileException("wrong schema: no table prefs (key, kind, value)");
+        }
+        return false;
+    }
+
+    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>Renames the file (and its -wal and -shm) to a dated name that no earlier damaged file uses.</summary>
+    private static string MoveAside(string path, DateTime now)
+    {
+        string stem = path + ".damaged-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = stem;
+        for (int n = 2; File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm"); n++)
+        {
+            target = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+        foreach (string suffix in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(path + suffix))
+            {
+                File.Move(path + suffix, target + suffix);
+            }
+        }
+        File.Move(path, target);
+        return target;
+    }
+
+    // An IOException, so a file that is still unusable after being moved aside ends in the in-memory fallback.
+    private sealed class DamagedFileException(string message, Exception? inner = null) : IOException(message, inner);
+}

@@ -1,0 +1,31 @@
+namespace Dreadhold.Tests.Data;
+
+/// <summary>
+/// Every fixed English text that a screen sets through a localization label. Add the texts of
+/// each new screen here: the shipped-data test then requires a Vietnamese entry for each.
+/// Texts that come from the data (card and zombie texts, quest titles, enumeration names shown
+/// translated) are collected by the test itself.
+/// </summary>
+internal static class ScreenTexts
+{
+    public static readonly string[] Keys =
+    [
+        // Victory and defeat screens
+        "HP Left: {0}%",
+        "Zombies Killed: {0}",
+        "Waves Cleared: {0}",
+        // Stage info popup
+        "LEVEL {0}",
+        "LEVEL ∞",
+        "Suggested Unit: {0}",
+        "Suggested Unit: All",
+        // Chest screen and copies bar
+        "CARDS: {0}",
+        "COINS: {0}",
+        "COINS",
+        "UPGRADE",
+        // Card info popup: the fixed colour words of the two area spells
+        "YELLOW",
+        "RED",
+    ];
+}
