@@ -46,6 +46,9 @@ public abstract partial class Collider : Component
         set { if (_center != value) { _center = value; ShapeChanged(); } }
     }
 
+    /// <summary>The centre in world space.</summary>
+    public Vector3 WorldCenter => Transform.TransformPoint(Center);
+
     /// <summary>True while the collider is registered with its world (enabled, object active, alive).</summary>
     public bool IsInWorld => Slot >= 0;
 
@@ -89,9 +92,6 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    /// <summary>The centre in world space.</summary>
-    public Vector3 WorldCenter => Transform.TransformPoint(Center);
-
     internal override void WorldShape(out ShapeData shape)
     {
         var c = Transform.TransformPoint(Center);
@@ -122,11 +122,14 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    /// <summary>The size with the object's scale; the box turns with <see cref="Transform.Rotation"/>.</summary>
+    public Vector3 WorldSize => _size * Vector3.Abs(Transform.LossyScale);
+
     internal override void WorldShape(out ShapeData shape)
     {
         var t = Transform;
         var rot = t.Rotation;
-        var half = _size * Vector3.Abs(t.LossyScale) * 0.5f;
+        var half = WorldSize * 0.5f;
         var c = t.TransformPoint(Center);
         shape = default;
         shape.Kind = ShapeKind.Box;

@@ -70,6 +70,19 @@ public sealed partial class PhysicsWorld : IStepSystem
     /// <summary>Colliders registered now (enabled, on active objects).</summary>
     public int ColliderCount { get; private set; }
 
+    /// <summary>Every live registered collider, by id, into a list of the caller's (cleared first); for baking static blockers.</summary>
+    public void GetColliders(List<Collider> results)
+    {
+        results.Clear();
+        for (int s = 0; s < _slotHigh; s++)
+        {
+            ref var info = ref _slots[s];
+            var c = info.Collider;
+            if (c != null && !info.Leaving && !c.Removed && !info.Object.IsDestroyed) results.Add(c);
+        }
+        results.Sort(static (x, y) => x.Id.CompareTo(y.Id));
+    }
+
     // ---- Layer-pair matrix ----
 
     /// <summary>Whether triggers on these two layers meet. Every pair meets until the game says otherwise.</summary>

@@ -146,6 +146,9 @@ public class QueryTests
         ball.Object.Destroy();
         Assert.False(Physics.CheckSphere(new Vector3(20, 0, 40), 0.1f));
         Assert.False(Physics.Raycast(new Vector3(20, 10, 40), -Vector3.UnitY));
+        var live = new List<Collider>();
+        Physics.World.GetColliders(live);
+        Assert.Equal(new Collider[] { held }, live);
     }
 
     [Fact]
