@@ -150,12 +150,12 @@ public sealed partial class PhysicsWorld
         if (!Shapes.RayAabb(g.Min, g.Max, o, inv, ref t0, ref t1)) return false;
         var p0 = o + d * t0;
         var p1 = o + d * t1;
-        int r0 = g.Row(MathF.Min(p0.Z, p1.Z) - g.ExtZ), r1 = g.Row(MathF.Max(p0.Z, p1.Z) + g.ExtZ);
+        int r0 = g.Row(Min(p0.Z, p1.Z) - g.ExtZ), r1 = g.Row(Max(p0.Z, p1.Z) + g.ExtZ);
         int step = d.Z >= 0 ? 1 : -1;
         for (int r = step > 0 ? r0 : r1; r >= r0 && r <= r1; r += step)
         {
             float limit = mode == RayMode.All ? maxDistance : best.Distance;
-            float ta = t0, tb = MathF.Min(t1, limit);
+            float ta = t0, tb = Min(t1, limit);
             if (g.Rows > 1 && d.Z != 0)
             {
                 // Along the ray, the stretch whose z can touch an item kept in this row.
@@ -163,13 +163,13 @@ public sealed partial class PhysicsWorld
                 float zhi = g.RowTop(r) + g.ExtZ;
                 float u1 = (zlo - o.Z) * inv.Z, u2 = (zhi - o.Z) * inv.Z;
                 if (u1 > u2) (u1, u2) = (u2, u1);
-                ta = MathF.Max(ta, u1);
-                tb = MathF.Min(tb, u2);
+                ta = Max(ta, u1);
+                tb = Min(tb, u2);
                 if (ta > limit) break;      // this row and the rest lie beyond the nearest hit
                 if (ta > tb) continue;
             }
             float xa = o.X + d.X * ta, xb = o.X + d.X * tb;
-            int c0 = g.Col(MathF.Min(xa, xb) - g.ExtX), c1 = g.Col(MathF.Max(xa, xb) + g.ExtX);
+            int c0 = g.Col(Min(xa, xb) - g.ExtX), c1 = g.Col(Max(xa, xb) + g.ExtX);
             int row = r * g.Cols;
             int end = g.CellStart[row + c1 + 1];
             for (int k = g.CellStart[row + c0]; k < end; k++)

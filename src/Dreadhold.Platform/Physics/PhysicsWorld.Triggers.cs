@@ -188,7 +188,7 @@ public sealed partial class PhysicsWorld
         // A partner's centre lies within the querier's bounds widened by the grid's widest member,
         // and within reach of the two bounding balls: a disc, whose chord narrows each row.
         float reach = bound + g.MaxBound;
-        float wx = MathF.Min(a.Ext.X + g.ExtX, reach), wz = MathF.Min(a.Ext.Z + g.ExtZ, reach);
+        float wx = Min(a.Ext.X + g.ExtX, reach), wz = Min(a.Ext.Z + g.ExtZ, reach);
         int r0 = g.Row(c.Z - wz), r1 = g.Row(c.Z + wz);
         bool wide = _wide;
         var start = g.CellStart;
@@ -209,9 +209,9 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                float dz = MathF.Max(0, MathF.Max(g.RowBottom(r) - c.Z, c.Z - g.RowTop(r)));
+                float dz = Max(0, Max(g.RowBottom(r) - c.Z, c.Z - g.RowTop(r)));
                 if (dz > reach) continue;
-                float hx = MathF.Min(wx, MathF.Sqrt(reach * reach - dz * dz)) + 1e-3f;
+                float hx = Min(wx, MathF.Sqrt(reach * reach - dz * dz)) + 1e-3f;
                 int row = r * g.Cols;
                 k = start[row + g.Col(c.X - hx)];
                 end = start[row + g.Col(c.X + hx) + 1];
@@ -291,6 +291,10 @@ public sealed partial class PhysicsWorld
         }
         Touch(a.Slot, b.Slot, related: a.Root == b.Root);
     }
+
+    // Plain comparisons: the search never meets NaN, and MathF's careful forms cost more.
+    private static float Min(float a, float b) => a < b ? a : b;
+    private static float Max(float a, float b) => a > b ? a : b;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Touch(int sa, int sb, bool related)

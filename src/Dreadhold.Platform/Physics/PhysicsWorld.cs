@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Dreadhold.Platform;
 
@@ -327,6 +328,7 @@ public sealed partial class PhysicsWorld : IStepSystem
             _cursor = new int[cols * rows];
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public int Col(float x)
         {
             if (Cols == 1) return 0;
@@ -334,6 +336,7 @@ public sealed partial class PhysicsWorld : IStepSystem
             return f >= Cols ? Cols - 1 : f > 0 ? (int)f : 0;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public int Row(float z)
         {
             if (Rows == 1) return 0;
@@ -341,11 +344,14 @@ public sealed partial class PhysicsWorld : IStepSystem
             return f >= Rows ? Rows - 1 : f > 0 ? (int)f : 0;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public int CellOf(float x, float z) => Row(z) * Cols + Col(x);
 
         /// <summary>Lower z edge of a row (the first row reaches down without end, as items outside are kept there).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public float RowBottom(int r) => r == 0 ? float.NegativeInfinity : MapMinZ + r * Cell;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public float RowTop(int r) => r == Rows - 1 ? float.PositiveInfinity : MapMinZ + (r + 1) * Cell;
 
         public void Add(int slot, SlotInfo[] slots)
