@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Dreadhold.Content;
 using Dreadhold.Platform;
 
@@ -37,7 +38,7 @@ public static class SimProgram
     private static int Usage(string problem)
     {
         Console.Error.WriteLine(problem);
-        Console.Error.WriteLine("usage: simulate --level N [--seconds S] [--seed K] | check-levels");
+        Console.Error.WriteLine("usage: simulate --level N [--seconds S] [--seed K] [--profile reference] [--bot] | check-levels");
         return EXIT_BAD_ARGUMENT;
     }
 
@@ -48,6 +49,7 @@ public static class SimProgram
         int? level = null;
         float seconds = 600;
         ulong seed = 1;
+        bool bot = false, reference = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
@@ -61,11 +63,15 @@ public static class SimProgram
                 case "--seed":
                     seed = ulong.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var k) ? k : throw new ArgumentException("--seed needs a whole number");
                     break;
+                case "--bot": bot = true; break;
+                case "--profile":
+                    reference = Value() == "reference" ? true : throw new ArgumentException("--profile knows only reference");
+                    break;
                 default: throw new ArgumentException("unknown option " + args[i]);
             }
         }
         if (level is not int n) throw new ArgumentException("--level is needed");
-        var result = Run(n, seconds, seed, out string? error);
+        var result = Run(n, seconds, seed, out string? error, reference, bot);
         if (result == null)
         {
             Console.Error.WriteLine(error);
@@ -79,10 +85,12 @@ public static class SimProgram
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : throw new ArgumentException(option + " needs a whole number");
 
     public sealed record Outcome(int level, string state, double seconds, int barrierHealth, int barrierMaxHealth,
-        int gateHealth, int gateMaxHealth, int zombiesKilled, int soldiersAlive, int zombiesAlive, long steps);
+        int gateHealth, int gateMaxHealth, int zombiesKilled, int soldiersAlive, int zombiesAlive, long steps,
+        [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] int? stars = null,
+        [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] int? cardsPlayed = null);
 
     /// <summary>A fresh engine for one run, on its own store and clocks.</summary>
-    public static Engine NewEngine(ulong seed)
+    public static Engine NewEngine(ulong seed, ScriptedInput? input = null)
     {
         StaticResets.RunAll();
         var store = new InMemoryPreferenceStore();
@@ -95,24 +103,28 @@ public static class SimProgram
             HookErrors = HookErrorMode.Throw,
             Preferences = store,
             Outside = new OutsideServices(),
+            InputSource = input,
         }).MakeCurrent();
         engine.LogSink = _ => { };
         return engine;
     }
 
     /// <summary>Plays level <paramref name="level"/> with nobody but its own soldiers; null with a reason when it cannot load.</summary>
-    public static Outcome? Run(int level, float seconds, ulong seed, out string? error)
+    public static Outcome? Run(int level, float seconds, ulong seed, out string? error, bool reference = false, bool bot = false)
     {
         error = null;
-        using var engine = NewEngine(seed);
+        var input = new ScriptedInput();
+        using var engine = NewEngine(seed, input);
         if (!engine.Resources.Exists(SCR_JsonManager.GetLevelPath(level)))
         {
             error = $"level {level}: no file {SCR_JsonManager.GetLevelPath(level)}.json";
             return null;
         }
         var host = new HeadlessHost(engine) { StepTime = STEP };
+        CardBot? player = bot ? new CardBot(input) : null;
         try
         {
+            if (reference) ApplyReferenceProfile(engine, level);
             GameStart.Configure(engine, new LaunchOptions { Level = level, Seed = seed });
             engine.Scenes.Load(GameplayScene.NAME);
             host.Step();
@@ -128,6 +140,7 @@ public static class SimProgram
         long steps = 2;
         while (battle.state == GameState.PLAY && steps < maxSteps)
         {
+            player?.BeforeStep();
             host.Step();
             steps++;
         }
@@ -136,7 +149,18 @@ public static class SimProgram
         return new Outcome(level, EnumNames.Name(battle.state), Math.Round(steps * (double)STEP, 3),
             barrier.health, barrier.maxHealth, gate?.health ?? 0, gate?.maxHealth ?? 0, battle.zombiesKilled,
             battle.state == GameState.PLAY ? Count(battle.soldiers) : 0,
-            battle.state == GameState.PLAY ? Count(battle.zombies) : 0, steps);
+            battle.state == GameState.PLAY ? Count(battle.zombies) : 0, steps,
+            player == null ? null : battle.state == GameState.VICTORY ? battle.CalculateStars() : 0,
+            player?.CardsPlayed);
+    }
+
+    /// <summary>Writes level <paramref name="level"/>'s reference profile into the engine's store; the game statics are cleared so the battle reads it afresh.</summary>
+    public static ReferenceProfile ApplyReferenceProfile(Engine engine, int level)
+    {
+        var profile = ReferenceProfile.For(level);
+        StaticResets.RunAll();
+        profile.ApplyTo(engine.Preferences);
+        return profile;
     }
 
     private static int Count(List<SceneObject> list) => list.Count(o => o.Exists());

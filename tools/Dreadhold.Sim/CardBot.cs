@@ -1,0 +1,206 @@
+using System.Numerics;
+using Dreadhold.Content;
+using Dreadhold.Platform;
+
+namespace Dreadhold.Sim;
+
+/// <summary>
+/// A simple player that uses the pointer as a person does: presses a card button, drags onto
+/// the map and lets go, in viewport pixels through the scripted input source. Fighters go in
+/// front of the nearest zombie group inside the deployment zone, shooters behind it, spells on
+/// the group; with the map quiet and mana to spare it pushes towards the gate. It taps supply
+/// houses when mana runs low and bio barrels when zombies crowd round them.
+/// </summary>
+public sealed class CardBot
+{
+    public const float THINK_INTERVAL = 0.3f;
+    private const int NUMBER_CARDS = (int)CardType.NONE;
+    public const int DRAG_MOVES = 4;
+    public const float GROUP_RADIUS = 3f;
+    public const float BARREL_RADIUS = 2.5f;
+
+    private readonly ScriptedInput input;
+    private int busySteps;
+    private float nextThink;
+    private SCR_SpawnButton? dragged;
+    private int manaBefore;
+    private int cardBefore;
+
+    public int CardsPlayed { get; private set; }
+    public int Taps { get; private set; }
+
+    public CardBot(ScriptedInput input) => this.input = input;
+
+    /// <summary>Called once before every step of the battle.</summary>
+    public void BeforeStep()
+    {
+        if (busySteps > 0)
+        {
+            busySteps--;
+            if (busySteps == 0) FinishDrag();
+            return;
+        }
+        var battle = SCR_Gameplay.instance;
+        var hand = SCR_CanvasSpawn.instance;
+        var cam = Camera.Main;
+        if (battle == null || hand == null || cam == null || battle.state != GameState.PLAY) return;
+        if (Time.ElapsedTime < nextThink) return;
+        nextThink = Time.ElapsedTime + THINK_INTERVAL;
+        if (TryTap(battle, hand, cam)) return;
+        TryPlay(battle, hand, cam);
+    }
+
+    // ---- taps ----
+
+    private bool TryTap(SCR_Gameplay battle, SCR_CanvasSpawn hand, Camera cam)
+    {
+        var zombies = Zombies(battle);
+        foreach (var c in Physics.OverlapSphere(Vector3.Zero, 40, SCR_Gameplay.LAYER_BIO_BARREL, includeTriggers: true))
+        {
+            var p = c.Object.Transform.Position;
+            int near = zombies.Count(z => Flat(z - p) < BARREL_RADIUS);
+            if (near >= 2 && Tap(cam, p)) return true;
+        }
+        if (hand.GetMana() <= 3)
+        {
+            foreach (var c in Physics.OverlapSphere(Vector3.Zero, 40, SCR_Gameplay.LAYER_SUPPLY_HOUSE, includeTriggers: true))
+                if (Tap(cam, c.Object.Transform.Position)) return true;
+        }
+        return false;
+    }
+
+    private bool Tap(Camera cam, Vector3 world)
+    {
+        var s = Screen(cam, world);
+        if (!OnScreen(s)) return false;
+        input.Tap(s);
+        busySteps = 2;
+        Taps++;
+        return true;
+    }
+
+    // ---- cards ----
+
+    private void TryPlay(SCR_Gameplay battle, SCR_CanvasSpawn hand, Camera cam)
+    {
+        var zombies = Zombies(battle).Where(z => z.Z <= battle.spawnZoneTop + 4).ToList();
+        var ready = Buttons(hand).Where(b => b.EnoughMana() && !b.IsCoolingDown()).ToList();
+        if (ready.Count == 0) return;
+
+        if (zombies.Count == 0)
+        {
+            // Quiet map: spend only when mana is near full, to push on the gate.
+            if (hand.GetMana() < SCR_CanvasSpawn.MANA_MAX - 1) return;
+            var pusher = ready.Where(b => IsSoldier(b.cardType)).OrderByDescending(b => b.cost).FirstOrDefault();
+            if (pusher != null) Drag(battle, cam, pusher, new Vector3(0, 0, battle.spawnZoneTop - 1.5f));
+            return;
+        }
+
+        var lead = zombies.OrderBy(z => z.Z).First();
+        var group = zombies.Where(z => Flat(z - lead) < GROUP_RADIUS).ToList();
+        var centre = group.Aggregate(Vector3.Zero, (a, z) => a + z) / group.Count;
+
+        // A group of three or more inside the map is worth a spell.
+        var spell = ready.FirstOrDefault(b => b.cardType is CardType.LIGHTNING_STRIKES or CardType.MOLOTOV_COCKTAIL);
+        if (spell != null && group.Count >= 3) { Drag(battle, cam, spell, centre); return; }
+
+        var choice = ready.Where(b => IsSoldier(b.cardType) || IsBuilding(b.cardType))
+            .OrderBy(b => Rank(b.cardType, group.Count)).ThenByDescending(b => b.cost).FirstOrDefault();
+        if (choice == null) return;
+        float back = Behind(choice.cardType);
+        Drag(battle, cam, choice, new Vector3(centre.X, 0, centre.Z - back));
+    }
+
+    private static int Rank(CardType card, int groupSize) => card switch
+    {
+        CardType.MELEE_BRAWLER or CardType.SIEGE_TANK => 0,
+        CardType.FLAME_THROWER => groupSize >= 2 ? 0 : 1,
+        CardType.INFERNO_TOWER or CardType.TESLA_COIL => 1,
+        _ => 2,
+    };
+
+    private static float Behind(CardType card) => card switch
+    {
+        CardType.MELEE_BRAWLER or CardType.SIEGE_TANK => 1.5f,
+        CardType.FLAME_THROWER => 2.5f,
+        _ => 5f,
+    };
+
+    private void Drag(SCR_Gameplay battle, Camera cam, SCR_SpawnButton button, Vector3 target)
+    {
+        int size = IsSoldier(button.cardType) ? SCR_Soldier.GetSpawnSize(button.cardType) : 2;
+        var spot = FreeSpot(battle, button.cardType, target, size);
+        if (spot is not Vector3 at) return;
+        var to = Screen(cam, at);
+        if (!OnScreen(to)) return;
+        var from = Canvas.CanvasToScreen(Engine.Current.Screen, button.Object.GetRect().GetWorldRect().Center);
+        input.Press(from);
+        for (int i = 1; i <= DRAG_MOVES; i++) input.Move(Vector2.Lerp(from, to, i / (float)DRAG_MOVES));
+        input.Release(to);
+        busySteps = DRAG_MOVES + 2;
+        dragged = button;
+        manaBefore = SCR_CanvasSpawn.instance!.GetMana();
+        cardBefore = battle.soldiers.Count + battle.buildings.Count;
+    }
+
+    private void FinishDrag()
+    {
+        if (dragged == null) return;
+        var hand = SCR_CanvasSpawn.instance;
+        if (dragged.Exists() && hand != null && (dragged.IsCoolingDown() || hand.GetMana() < manaBefore)) CardsPlayed++;
+        dragged = null;
+    }
+
+    // The nearest spot to the target, clamped into the zone, whose footprint is free.
+    private static Vector3? FreeSpot(SCR_Gameplay battle, CardType card, Vector3 target, int size)
+    {
+        if (IsSpell(card)) return target with { Y = 0 };
+        float half = size / 2f + 0.05f;
+        float x = Math.Clamp(target.X, -8 + half, 8 - half);
+        float z = Math.Clamp(target.Z, battle.spawnZoneBottom + half, battle.spawnZoneTop - half);
+        for (int r = 0; r <= 4; r++)
+        {
+            for (int dx = -r; dx <= r; dx++)
+                for (int dz = -r; dz <= r; dz++)
+                {
+                    if (Math.Max(Math.Abs(dx), Math.Abs(dz)) != r) continue;
+                    var (m, o) = SCR_Gameplay.Snap(x + dx, z - dz, size);
+                    if (!battle.InsideZone(m, o, size)) continue;
+                    var (minX, maxX) = SCR_Gameplay.FootprintTiles(m, size);
+                    var (minZ, maxZ) = SCR_Gameplay.FootprintTiles(o, size);
+                    if (battle.SpawnZoneIntersectsWithObstacle(minX, maxX, minZ, maxZ, out _)) continue;
+                    return new Vector3(m, 0, o);
+                }
+        }
+        return null;
+    }
+
+    // ---- helpers ----
+
+    private static List<Vector3> Zombies(SCR_Gameplay battle) =>
+        battle.zombies.Where(z => z.Exists()).Select(z => z.Transform.Position).ToList();
+
+    private static IEnumerable<SCR_SpawnButton> Buttons(SCR_CanvasSpawn hand)
+    {
+        for (int c = 0; c < NUMBER_CARDS; c++)
+        {
+            var b = hand.GetSpawnButton((CardType)c);
+            if (b != null && b.IsActiveAndEnabled) yield return b;
+        }
+    }
+
+    private static bool IsSpell(CardType c) => c is CardType.LIGHTNING_STRIKES or CardType.MOLOTOV_COCKTAIL or CardType.MEAT;
+    private static bool IsBuilding(CardType c) => c is CardType.INFERNO_TOWER or CardType.DRONE_FACTORY;
+    private static bool IsSoldier(CardType c) => c != CardType.NONE && !IsSpell(c) && !IsBuilding(c);
+
+    private static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+
+    private static Vector2 Screen(Camera cam, Vector3 world)
+    {
+        var p = cam.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private static bool OnScreen(Vector2 s) =>
+        s.X >= 0 && s.Y >= 0 && s.X < Engine.Current.Screen.Width && s.Y < Engine.Current.Screen.Height;
+}

@@ -1,0 +1,178 @@
+using System.Globalization;
+using Dreadhold.Content;
+using Dreadhold.Platform;
+
+namespace Dreadhold.Sim;
+
+/// <summary>
+/// The profile a player has when first reaching a level: the starting cards and coins, then
+/// every earlier level won with three stars and its first-win chest opened (cards drawn with
+/// one fixed seed), the deck's cards upgraded whenever copies and coins allow, the deck made of
+/// the owned cards the game suggests first.
+/// </summary>
+public sealed class ReferenceProfile
+{
+    public const ulong SEED = 20261223;
+    private const int NUMBER_CARDS = (int)CardType.NONE;
+
+    public int Level { get; private init; }
+    /// <summary>Copies by card value; -1 not owned.</summary>
+    public int[] Copies { get; } = Enumerable.Repeat(-1, NUMBER_CARDS).ToArray();
+    /// <summary>Card levels by card value, from 1.</summary>
+    public int[] CardLevels { get; } = Enumerable.Repeat(1, NUMBER_CARDS).ToArray();
+    public CardType[] Deck { get; private set; } = [];
+    public int Coins { get; private set; }
+
+    public bool Owns(CardType card) => Copies[(int)card] >= 0;
+
+    /// <summary>Builds level <paramref name="level"/>'s profile from the data of the current engine.</summary>
+    public static ReferenceProfile For(int level)
+    {
+        SCR_JsonManager.Load();
+        var gacha = SCR_JsonManager.jsonGacha;
+        var common = SCR_JsonManager.jsonCommon;
+        var upgrade = Json.Load<SCR_JsonUpgrade>(Engine.Current.Resources, SCR_Upgrade.UPGRADE);
+        var p = new ReferenceProfile { Level = level, Coins = common.startingCoins };
+        foreach (var c in SCR_Profile.STARTING_CARDS) p.Copies[(int)c] = 1;
+        var rng = new Pcg32(SEED);
+        for (int won = 1; won < level; won++)
+        {
+            var chest = gacha.onboardingChests.FirstOrDefault(c => c.stage == won);
+            if (chest != null) p.OpenOnboardingChest(chest, won, gacha, rng);
+            else p.OpenChest(ChestType.GOLD, won, gacha, rng, [], -1);
+            p.ChooseDeck(common, won + 1);
+            p.UpgradeDeck(upgrade);
+        }
+        p.ChooseDeck(common, level);
+        return p;
+    }
+
+    private void OpenOnboardingChest(OnboardingChest chest, int stage, SCR_JsonGacha gacha, Pcg32 rng)
+    {
+        var kind = EnumNames.Parse<ChestType>(chest.chestType, "Gacha", "chestType");
+        var listed = chest.rewards.cards.Select(c => EnumNames.Parse<CardType>(c, "Gacha", "cards")).ToArray();
+        OpenChest(kind, stage, gacha, rng, listed, chest.rewards.coins, onlyListed: stage < 3);
+    }
+
+    // The chest screen's rule: listed cards, random distinct kinds up to five items with the
+    // coins, copies drawn per card from the stage's range, coins scaled by the stage.
+    private void OpenChest(ChestType kind, int stage, SCR_JsonGacha gacha, Pcg32 rng, CardType[] listed, int coins, bool onlyListed = false)
+    {
+        var cards = new List<CardType>(listed);
+        if (!onlyListed)
+        {
+            if (coins == -1) coins = CoinsOf(kind, stage, gacha);
+            int random = (coins != 0 ? 4 : 5) - cards.Count;
+            for (int i = 0; i < random; i++)
+            {
+                CardType c;
+                do c = (CardType)rng.Range(0, NUMBER_CARDS); while (cards.Contains(c));
+                cards.Add(c);
+            }
+        }
+        var (low, high) = kind switch
+        {
+            ChestType.BRONZE => (gacha.numberCards.bronzeLowRange, gacha.numberCards.bronzeHighRange),
+            ChestType.SILVER => (gacha.numberCards.silverLowRange, gacha.numberCards.silverHighRange),
+            ChestType.GOLD => (gacha.numberCards.goldLowRange, gacha.numberCards.goldHighRange),
+            _ => (gacha.numberCards.epicLowRange, gacha.numberCards.epicHighRange),
+        };
+        int idx = stage - 1;
+        foreach (var c in cards)
+        {
+            int lo = idx < low.Length ? low[idx] : 1, hi = idx < high.Length ? high[idx] : 1;
+            int n = rng.Range(lo, hi + 1);
+            if (Copies[(int)c] < 0) Copies[(int)c] = 0;
+            Copies[(int)c] += n;
+        }
+        if (coins > 0) Coins += coins;
+    }
+
+    private static int CoinsOf(ChestType kind, int stage, SCR_JsonGacha gacha)
+    {
+        float x = 1f;
+        for (int i = 1; i < stage; i++) x *= gacha.coinMultiplier;
+        int b = kind switch { ChestType.BRONZE => gacha.bronzeCoins, ChestType.SILVER => gacha.silverCoins, ChestType.GOLD => gacha.goldCoins, _ => gacha.epicCoins };
+        return MathUtil.RoundToInt(x * b);
+    }
+
+    // Owned cards in the order the game first suggests them; the level's own suggestion first.
+    private void ChooseDeck(SCR_JsonCommon common, int level)
+    {
+        var order = new List<CardType>();
+        var suggested = common.suggestedUnits;
+        if (level - 1 < suggested.Length && CardOf(suggested[level - 1]) is CardType own) order.Add(own);
+        foreach (var name in suggested)
+            if (CardOf(name) is CardType c && !order.Contains(c)) order.Add(c);
+        for (int c = 0; c < NUMBER_CARDS; c++)
+            if (!order.Contains((CardType)c)) order.Add((CardType)c);
+        var deck = order.Where(Owns).Take(SCR_Profile.DECK_SIZE).ToList();
+        while (deck.Count < SCR_Profile.DECK_SIZE) deck.Add(CardType.NONE);
+        Deck = deck.ToArray();
+    }
+
+    private static CardType? CardOf(string displayName)
+    {
+        string name = displayName.Trim().ToUpperInvariant().Replace(' ', '_');
+        return Enum.TryParse<CardType>(name, out var c) && c != CardType.NONE ? c : null;
+    }
+
+    // Cheapest affordable upgrade of a deck card first, until none is affordable.
+    private void UpgradeDeck(SCR_JsonUpgrade upgrade)
+    {
+        int max = upgrade.cardDamageCoeffs.Length;
+        while (true)
+        {
+            CardType? best = null;
+            int bestCoins = int.MaxValue;
+            foreach (var c in Deck)
+            {
+                if (c == CardType.NONE) continue;
+                int l = CardLevels[(int)c];
+                if (l >= max || l >= upgrade.cardsNeeded.Length || l >= upgrade.coinsNeeded.Length) continue;
+                int cards = upgrade.cardsNeeded[l], coins = upgrade.coinsNeeded[l];
+                if (Copies[(int)c] >= cards && Coins >= coins && coins < bestCoins) { best = c; bestCoins = coins; }
+            }
+            if (best is not CardType b) return;
+            int lv = CardLevels[(int)b];
+            Copies[(int)b] -= upgrade.cardsNeeded[lv];
+            Coins -= upgrade.coinsNeeded[lv];
+            CardLevels[(int)b] = lv + 1;
+        }
+    }
+
+    /// <summary>Tutorial steps a player has completed before this level's battle.</summary>
+    public static IEnumerable<TutorialStep> StepsDoneBefore(int level)
+    {
+        // Level 1's battle and the menu steps after it end at SELECT_STAGES; level 2's and the
+        // menu after it run to the endless stage.
+        if (level >= 2) for (int s = 0; s <= (int)TutorialStep.SELECT_STAGES; s++) yield return (TutorialStep)s;
+        if (level >= 3) for (int s = (int)TutorialStep.SELECT_STAGE_2; s < SCR_Tutorial.NUMBER_STEPS; s++) yield return (TutorialStep)s;
+    }
+
+    /// <summary>Writes the profile into a store, as the game saves it.</summary>
+    public void ApplyTo(IPreferenceStore store)
+    {
+        using var batch = store.BeginBatch();
+        store.SetInt(SCR_Profile.KEY_FIRST_RUN, 0);
+        for (int c = 0; c < NUMBER_CARDS; c++)
+        {
+            store.SetInt(SCR_Profile.CardKey((CardType)c), Copies[c]);
+            store.SetInt(SCR_Upgrade.PREFIX + EnumNames.Name((CardType)c), CardLevels[c]);
+        }
+        for (int s = 0; s < Deck.Length; s++) store.SetString(SCR_Profile.DeckKey(s), EnumNames.Name(Deck[s]));
+        store.SetInt(SCR_Profile.KEY_COIN, Coins);
+        store.SetInt(SCR_Profile.KEY_MAX_STAGE, Level);
+        for (int won = 1; won < Level; won++)
+        {
+            store.SetInt(SCR_Profile.StarsKey(won), 3);
+            store.SetInt("onboardingReceived_" + won.ToString(CultureInfo.InvariantCulture), 1);
+        }
+        foreach (var step in StepsDoneBefore(Level)) store.SetInt(SCR_Tutorial.KeyOf(step), 1);
+    }
+
+    public override string ToString() =>
+        $"level {Level}: coins {Coins}, deck [{string.Join(", ", Deck.Select(EnumNames.Name))}], owned " +
+        string.Join(", ", Enumerable.Range(0, Copies.Length).Where(c => Copies[c] >= 0)
+            .Select(c => $"{EnumNames.Name((CardType)c)} x{Copies[c]} L{CardLevels[c]}"));
+}
