@@ -26,6 +26,7 @@ public static class SimProgram
             {
                 "simulate" => Simulate(args[1..]),
                 "check-levels" => CheckLevels(Console.Out),
+                "profile" => PrintProfile(args[1..]),
                 _ => Usage("unknown command " + args[0]),
             };
         }
@@ -38,7 +39,7 @@ public static class SimProgram
     private static int Usage(string problem)
     {
         Console.Error.WriteLine(problem);
-        Console.Error.WriteLine("usage: simulate --level N [--seconds S] [--seed K] [--profile reference] [--bot] | check-levels");
+        Console.Error.WriteLine("usage: simulate --level N [--seconds S] [--seed K] [--profile reference] [--bot] | profile --level N | check-levels");
         return EXIT_BAD_ARGUMENT;
     }
 
@@ -166,6 +167,17 @@ public static class SimProgram
     private static int Count(List<SceneObject> list) => list.Count(o => o.Exists());
 
     private static Exception Inner(Exception e) => e is HookException && e.InnerException != null ? Inner(e.InnerException) : e;
+
+    // ---- profile ----
+
+    private static int PrintProfile(string[] args)
+    {
+        if (args.Length != 2 || args[0] != "--level") throw new ArgumentException("profile needs --level N");
+        int level = ParseInt(args[1], "--level");
+        using var engine = NewEngine(ReferenceProfile.SEED);
+        Console.WriteLine(ReferenceProfile.For(level));
+        return 0;
+    }
 
     // ---- check-levels ----
 
