@@ -15,6 +15,7 @@ public sealed class RunSettings
     public bool Stats { get; init; }
     public bool BudgetCheck { get; init; }
     public int BenchFrames { get; init; } = 120;
+    public string? DevScreen { get; init; }
 }
 
 /// <summary>Puts the engine, the window and the first scene together.</summary>
@@ -22,7 +23,6 @@ public static class Game
 {
     public const int MaxDrawCalls = 250;
     public const int MaxTriangles = 150_000;
-    public const string PlaceholderScene = "SCN_Placeholder";
 
     public static int Run(LaunchOptions launch, RunSettings run)
     {
@@ -40,8 +40,7 @@ public static class Game
         DesktopServices.Attach(engine, launch, folder);
         if (launch.Language != null) SCR_Localization.SetLanguageFromCommandLine(launch.Language); // saved as the player's choice
         Showcase.Register(engine);
-        engine.Scenes.Register(PlaceholderScene, Placeholder.Build);
-        var firstScene = GameStart.Configure(engine, launch) ?? PlaceholderScene;
+        var firstScene = GameStart.Configure(engine, launch);
 
         var settings = new HostSettings
         {
@@ -75,6 +74,16 @@ public static class Game
             audio.Device = device;
         }
         host.AfterFrame = device == null ? null : device.Update;
+        if (run.DevScreen is string screen)
+        {
+            bool opened = false;
+            var sound = host.AfterFrame;
+            host.AfterFrame = () =>
+            {
+                sound?.Invoke();
+                if (!opened) opened = DevScreens.TryOpen(screen);
+            };
+        }
         engine.Scenes.Load(run.BudgetCheck ? Showcase.BudgetSceneName : launch.Showcase ? Showcase.SceneName : firstScene);
         int code;
         try
@@ -123,33 +132,5 @@ internal static class Storage
         string folder = DataFolder.Resolve(dataDirOverride);
         var (store, _) = PreferenceStores.Open(folder); // the store logs its own message once
         return (folder, store);
-    }
-}
-
-/// <summary>Until the game has scenes: a title over a ground plane.</summary>
-internal static class Placeholder
-{
-    public static void Build(Scene scene)
-    {
-        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(0, 14, -12);
-        cam.Transform.EulerAngles = new Vector3(50, 0, 0);
-        cam.AddComponent<Camera>().OrthographicSize = 9;
-
-        var ground = new SceneObject("Ground");
-        ground.Transform.LocalScale = new Vector3(16, 1, 32);
-        var r = ground.AddComponent<MeshRenderer>();
-        r.Mesh = PrimitiveKind.Plane;
-        r.IsStatic = true;
-        r.SharedMaterial = new Material(Platform.Color.FromHex("#6f9a4c"), "Ground");
-        r.SharedMaterial.SetFloat(MaterialProps.ZoneDepth, 0);
-
-        var title = new SceneObject("Title");
-        title.Transform.Position = new Vector3(0, 2, 2);
-        var t = title.AddComponent<TextMesh>();
-        t.Text = "Dreadhold";
-        t.Size = 1.6f;
-        t.FaceCamera = true;
-        t.Bold = true;
     }
 }

@@ -19,11 +19,13 @@ lang.AcceptOnlyFromAmong("en", "vi");
 var fromNotification = new Option<string?>("--from-notification") { Description = "Opened from a notification of this kind." };
 var stats = new Option<bool>("--stats") { Description = "Print draw calls and triangles once a second." };
 var budgetCheck = new Option<bool>("--budget-check") { Description = "Draw the showcase with a crowd, check the drawing budget, exit non-zero over it." };
+var devScreen = new Option<string?>("--dev-screen") { Description = "Developer: open a battle screen after a moment (pause, victory, defeat, upgrade).", Hidden = true };
+devScreen.AcceptOnlyFromAmong(DevScreens.Names);
 var benchFrames = new Option<int>("--bench-frames") { Description = "Frames drawn by --budget-check (vsync off) for draw-time figures.", DefaultValueFactory = _ => 120 };
 
 var root = new RootCommand("Dreadhold: a tactical zombie defence in a portrait window.")
 {
-    dataDir, seed, window, screenshot, frames, fullscreen, mute, showcase, level, cloudDir, lang, fromNotification, stats, budgetCheck, benchFrames,
+    dataDir, seed, window, screenshot, frames, fullscreen, mute, showcase, level, cloudDir, lang, fromNotification, stats, budgetCheck, benchFrames, devScreen,
 };
 
 root.SetAction(result =>
@@ -54,6 +56,7 @@ root.SetAction(result =>
         Stats = result.GetValue(stats),
         BudgetCheck = result.GetValue(budgetCheck),
         BenchFrames = Math.Max(10, result.GetValue(benchFrames)),
+        DevScreen = result.GetValue(devScreen),
     });
 });
 

@@ -7,14 +7,15 @@ namespace Dreadhold;
 public static class GameStart
 {
     /// <summary>
-    /// Registers the scenes. With a level asked for (<c>--level N</c>) the battle is played at
-    /// once, skipping the loading screen and its cloud sign-in; the answer is then the gameplay
-    /// scene's name. Without one it is null and the host keeps its own first scene.
+    /// Registers the scenes and answers the first one: the loading scene, or with a level asked
+    /// for (<c>--level N</c>) the battle at once, skipping the loading screen and its cloud sign-in.
     /// </summary>
-    public static string? Configure(Engine engine, LaunchOptions options)
+    public static string Configure(Engine engine, LaunchOptions options)
     {
         GameplayScene.Register(engine);
-        if (options.Level is not int level) return null;
+        MenuScene.Register(engine);
+        LoadingScene.Register(engine);
+        if (options.Level is not int level) return LoadingScene.NAME;
         SCR_Gameplay.levelToLoad = level;
         return GameplayScene.NAME;
     }

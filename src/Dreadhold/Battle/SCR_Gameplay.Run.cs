@@ -67,11 +67,8 @@ public partial class SCR_Gameplay
 
         LoadLevel(levelToLoad);
 
-        if (scrCanvasSpawn != null)
-        {
-            scrCanvasSpawn.deck = HandOf(jsonLevel);
-            scrCanvasSpawn.SetManaIncludeFloat(jsonLevel?.startingMana ?? 0);
-        }
+        // The hand deals its own cards when it starts.
+        scrCanvasSpawn?.SetManaIncludeFloat(jsonLevel?.startingMana ?? 0);
 
         var screen = Engine.Current.Screen;
         float ratio = screen.Height > 0 ? screen.Width / (float)screen.Height : RATIO_9_16;
@@ -276,6 +273,7 @@ public partial class SCR_Gameplay
         if (state == GameState.PLAY)
         {
             GrowDeploymentZone();
+            StepDeployment();
             if (endlessMode) TickEndless();
             if (Engine.Current.Input.BackPressed && !(pausePopup?.ActiveSelf ?? false)) Pause();
         }

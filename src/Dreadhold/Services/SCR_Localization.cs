@@ -22,9 +22,14 @@ public class SCR_Localization : Component
     private static LocalizationText[]? s_indexedTable;
     private static Dictionary<string, LocalizationText>? s_index;
 
+    // The --lang choice of this run: it wins over a cloud copy merged after it was saved, until
+    // the player picks a language in the game.
+    private static Language? s_launchLanguage;
+
     static SCR_Localization() => StaticResets.Register(typeof(SCR_Localization).FullName!, () =>
     {
         language = Language.VI;
+        s_launchLanguage = null;
         ON_LANGUAGE_CHANGED = null;
         s_indexedTable = null;
         s_index = null;
@@ -86,12 +91,18 @@ public class SCR_Localization : Component
     public static void Load()
     {
         language = (Language)SCR_Save.GetInt(KEY_LANGUAGE, (int)Language.EN);
+        if (s_launchLanguage is { } launch && launch != language)
+        {
+            language = launch;
+            SCR_Save.SetInt(KEY_LANGUAGE, (int)launch);
+        }
         ON_LANGUAGE_CHANGED.Raise();
     }
 
     /// <summary>The player's choice: shown at once and saved.</summary>
     public static void ChangeLanguage(Language newLanguage)
     {
+        s_launchLanguage = null;
         language = newLanguage;
         ON_LANGUAGE_CHANGED.Raise();
         SCR_Save.SetInt(KEY_LANGUAGE, (int)newLanguage);
@@ -107,8 +118,8 @@ public class SCR_Localization : Component
     {
         switch (code?.Trim().ToLowerInvariant())
         {
-            case "en": ChangeLanguage(Language.EN); return true;
-            case "vi": ChangeLanguage(Language.VI); return true;
+            case "en": ChangeLanguage(Language.EN); s_launchLanguage = Language.EN; return true;
+            case "vi": ChangeLanguage(Language.VI); s_launchLanguage = Language.VI; return true;
             default:
                 Log.Debug($"Unknown language \"{code}\"; use en or vi.");
                 return false;

@@ -78,6 +78,8 @@ public class BattleControllerTests
         using var kit = BattleKit.Level(100001);
         var battle = BattleKit.Battle;
         battle.barrier!.SetMaxHealth(1_000_000);
+        // Count the offers without the upgrade screen, which would stop the battle until a card is chosen.
+        battle.cvsGameplay!.GetComponent<SCR_CanvasGameplay>()!.upgradeCards = null;
         var e = SCR_JsonManager.jsonEndless;
         kit.RunSeconds(e.zombieWavesInterval * 2 + 0.5f);
         Assert.Equal(2, battle.GetCurrentWave());
@@ -173,7 +175,7 @@ public class BattleHandTests
         var hand = BattleKit.Battle.scrCanvasSpawn!.deck;
         Assert.Contains(CardType.FLAME_THROWER, hand);
         Assert.Contains(CardType.MEAT, hand);
-        Assert.Equal(SCR_JsonManager.LoadLevel(2).startingMana, BattleKit.Battle.scrCanvasSpawn.mana);
+        Assert.Equal(SCR_JsonManager.LoadLevel(2).startingMana, BattleKit.Battle.scrCanvasSpawn.GetMana());
     }
 
     [Fact]

@@ -58,6 +58,21 @@ public class LocalizationTests
         if (!accepted) Assert.Contains(kit.LogLines, l => l.Contains("use en or vi"));
     }
 
+    [Fact]
+    public void The_command_line_language_outlives_a_cloud_merge_until_the_player_changes_it()
+    {
+        using var kit = Start();
+        SCR_Localization.SetLanguageFromCommandLine("vi");
+        kit.Store.SetInt("language", (int)Language.EN); // a cloud copy merged into the store afterwards
+        SCR_Localization.Load();
+        Assert.Equal(Language.VI, SCR_Localization.language);
+        Assert.Equal((int)Language.VI, kit.Store.GetInt("language", -1));
+
+        SCR_Localization.ChangeLanguage(Language.EN); // the player's own pick wins from then on
+        SCR_Localization.Load();
+        Assert.Equal(Language.EN, SCR_Localization.language);
+    }
+
     [Theory]
     [InlineData(Language.VI, "YELLOW", null, null, "VÀNG")]
     [InlineData(Language.EN, "YELLOW", null, null, "YELLOW")]

@@ -67,14 +67,18 @@ public class StateTests
         Assert.InRange(z.hits.Count, 4, 5);     // every 0.5 s with attackRate 2
 
         // Time counted towards the next hit is kept into the next attack.
+        int count = z.hits.Count;
+        Assert.True(w.Kit.RunUntil(() => z.hits.Count > count, 40));
+        w.Kit.RunSeconds(0.3f);                       // 0.3 of the next 0.5 counted
+        s.Agent!.Enabled = false;                     // stands still from here
         z.Transform.Position = new Vector3(0, 0, 5);
-        w.Kit.RunSeconds(0.25f);
+        w.Kit.RunSeconds(0.5f);
         Assert.Equal(SoldierState.MOVE, s.state);
-        int before = z.hits.Count;
-        var second = w.Zombie(s.Transform.Position + new Vector3(0, 0, 0.6f));
+        var second = w.Zombie(new Vector3(0, 0, 0.6f));
         w.Kit.RunFrames(2);
         Assert.Equal(second.Object, s.attackTarget);
-        Assert.Equal(before, z.hits.Count);
+        w.Kit.RunSeconds(0.25f);
+        Assert.Single(second.hits);                   // about 0.2 s in, not 0.5
     }
 
     [Fact]

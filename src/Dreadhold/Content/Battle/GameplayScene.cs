@@ -23,6 +23,8 @@ public static class GameplayScene
 
     public static void Build(Scene scene)
     {
+        // Built first, so a level that cannot be read stops the scene before anything else starts.
+        new SceneObject("LevelCheck").AddComponent<SCR_LevelCheck>();
         SCR_Gameplay.SetLayerMatrix(PhysicsWorld.Of(Engine.Current));
 
         var camera = MainCamera();
@@ -49,15 +51,19 @@ public static class GameplayScene
         var navObj = new SceneObject("NavMesh");
         var nav = navObj.AddComponent<SCR_NavMeshBuilder>();
 
-        // Canvases and popups: plain objects for now; their widgets come with the battle screens.
+        // The canvases and popups the battle shows and hides; the result screens and the popup start hidden.
         var cvsGameplay = new SceneObject("CanvasGameplay");
-        cvsGameplay.AddComponent<SCR_CanvasGameplay>();
-        var cvsSpawn = new SceneObject("CanvasSpawn");
-        var canvasSpawn = cvsSpawn.AddComponent<SCR_CanvasSpawn>();
-        canvasSpawn.rctOffset = new SceneObject("Offset", cvsSpawn.Transform);
+        BattleScreens.TopPanel(cvsGameplay);
+        var cvsSpawn = HandCanvas.Build().Object;
         var cvsVictory = new SceneObject("CanvasVictory");
+        BattleScreens.Victory(cvsVictory);
+        cvsVictory.SetActive(false);
         var cvsDefeat = new SceneObject("CanvasDefeat");
+        BattleScreens.Defeat(cvsDefeat);
+        cvsDefeat.SetActive(false);
         var pausePopup = new SceneObject("PausePopup");
+        BattleScreens.PausePopup(pausePopup);
+        pausePopup.SetActive(false);
         var gachaObj = new SceneObject("CanvasGacha");
         var gacha = gachaObj.AddComponent<SCR_CanvasGacha>();
         var tutorialObj = new SceneObject("GameplayTutorial");
@@ -68,7 +74,10 @@ public static class GameplayScene
         gameplay.PFB_TEMPLATES = templatesObj;
         gameplay.PFB_SPAWN_EFFECT = new Template("PFB_SPAWN_EFFECT", MapTemplates.SpawnEffect);
         gameplay.MAT_HIGHLIGHT_GREEN = Mat("#52b788", "HighlightGreen");
-        gameplay.MAT_HIGHLIGHT_RED = Mat("#e63946", "HighlightRed");
+        gameplay.MAT_HIGHLIGHT_RED = DeploymentMarks.Material(true, false);
+        gameplay.MAT_HIGHLIGHT = DeploymentMarks.Material(false, false);
+        gameplay.MAT_HIGHLIGHT_CIRCLE = DeploymentMarks.Material(false, true);
+        gameplay.MAT_HIGHLIGHT_RED_CIRCLE = DeploymentMarks.Material(true, true);
         gameplay.MAT_HIGHLIGHT_GREEN_BUILDING = Mat("#74c69d", "HighlightGreenBuilding");
         gameplay.MAT_HIGHLIGHT_RED_BUILDING = Mat("#ef476f", "HighlightRedBuilding");
         gameplay.barrier = barrierObj.GetComponent<SCR_Barrier>();
@@ -164,8 +173,8 @@ public static class GameplayScene
         Arsenal.ArsenalTemplates.Fill(t);
         t.PFB_BIO_BARREL_EFFECT = new Template("PFB_BIO_BARREL_EFFECT", () => new SceneObject("BioBarrelEffect"));
         t.PFB_BONUS_MANA = new Template("PFB_BONUS_MANA", () => new SceneObject("BonusMana"));
-        t.PFB_HIGHLIGHT = new Template("PFB_HIGHLIGHT", () => MapTemplates.Highlight(false));
-        t.PFB_HIGHLIGHT_RED = new Template("PFB_HIGHLIGHT_RED", () => MapTemplates.Highlight(true));
+        t.PFB_HIGHLIGHT = DeploymentMarks.Template(false);
+        t.PFB_HIGHLIGHT_RED = DeploymentMarks.Template(true);
 
         t.PFB_DESTRUCTIBLE_SPAWN_POINT = new Template("PFB_DESTRUCTIBLE_SPAWN_POINT", MapTemplates.DestructibleSpawnPoint);
         t.PFB_INDESTRUCTIBLE_SPAWN_POINT = new Template("PFB_INDESTRUCTIBLE_SPAWN_POINT", MapTemplates.IndestructibleSpawnPoint);

@@ -1,0 +1,73 @@
+using System.Globalization;
+using Dreadhold.Platform;
+
+namespace Dreadhold;
+
+/// <summary>The pause popup: resume, retry (costs a battle's energy) or home.</summary>
+public partial class SCR_PausePopup : Component
+{
+    public Text? txtEnergy;
+    public Button? btnRetry;
+
+    private bool subscribed;
+
+    protected override void OnBegin()
+    {
+        if (txtEnergy != null) txtEnergy.Value = EnergyPerMatch().ToString(CultureInfo.InvariantCulture);
+        UpdateRetryButton();
+        SCR_Energy.ON_ENERGY_CHANGED += UpdateRetryButton;
+        subscribed = true;
+    }
+
+    protected override void OnShown()
+    {
+        // The energy may have changed while the popup was hidden.
+        if (subscribed) UpdateRetryButton();
+    }
+
+    protected override void OnTick()
+    {
+        if (Engine.Current.Input.BackPressed) OnResume();
+    }
+
+    protected override void OnRemoved()
+    {
+        if (subscribed) SCR_Energy.ON_ENERGY_CHANGED -= UpdateRetryButton;
+        subscribed = false;
+    }
+
+    public static int EnergyPerMatch() => SCR_JsonManager.jsonCommon?.energyPerMatch ?? 0;
+
+    /// <summary>Retry is usable exactly while the player has a battle's energy.</summary>
+    public static void UpdateRetry(Button? button)
+    {
+        if (button != null) button.Interactable = SCR_Energy.GetEnergy() >= EnergyPerMatch();
+    }
+
+    private void UpdateRetryButton() => UpdateRetry(btnRetry);
+
+    public void OnResume()
+    {
+        SCR_SoundManager.PlaySound(SoundType.BUTTON_TAP);
+        // Paused over the endless upgrade offer, the battle stays stopped until a card is chosen.
+        Time.TimeScale = SCR_EndlessUpgradeCards.IsOpen() ? 0 : 1;
+        Object.SetActive(false);
+        var battle = SCR_Gameplay.instance;
+        if (battle != null) ActionExt.Raise(battle.ON_RESUME);
+    }
+
+    public void OnRetry()
+    {
+        SCR_SoundManager.PlaySound(SoundType.BUTTON_TAP);
+        SCR_Energy.UseEnergy(EnergyPerMatch());
+        Time.TimeScale = 1;
+        SCR_SceneManager.LoadScene(SceneState.GAMEPLAY);
+    }
+
+    public void OnHome()
+    {
+        SCR_SoundManager.PlaySound(SoundType.BUTTON_TAP);
+        Time.TimeScale = 1;
+        SCR_SceneManager.LoadScene(SceneState.MAIN_MENU);
+    }
+}

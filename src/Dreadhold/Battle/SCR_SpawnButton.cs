@@ -1,0 +1,206 @@
+using System.Globalization;
+using System.Numerics;
+using Dreadhold.Platform;
+
+namespace Dreadhold;
+
+public enum ButtonState
+{
+    UP = 0,
+    DOWN = 1,
+}
+
+/// <summary>
+/// One card of the hand. Pressing it chooses the card for deployment and lifts it; a played
+/// card cools down behind a shrinking radial mask; a card the mana cannot pay for shows grey.
+/// </summary>
+public partial class SCR_SpawnButton : Component
+{
+    public const float MOVE_DOWN_DISTANCE = -20f;
+    public const float SHAKE_PERIOD = 1.2f;
+    public const float SHAKE_DEGREES = 7f;
+
+    public float startX, startY;
+    public float coolDownDuration = 3;
+    public float coolDownTime;
+    public int cost;
+    public ButtonState state = ButtonState.UP;
+    public SceneObject? normal;
+    public SceneObject? coolDownMask;
+    public bool coolingDown;
+    public SCR_CanvasSpawn? scrCanvasSpawn;
+    public CardType cardType = CardType.NONE;
+
+    /// <summary>Shown while the card is chosen.</summary>
+    public SceneObject? selectedFrame;
+
+    private Image? maskImage;
+    private Tween? shakeTween;
+    private bool startNoted;
+
+    public bool IsShaking => shakeTween != null;
+
+    protected override void OnCreate()
+    {
+        scrCanvasSpawn = Transform.Parent?.Parent?.Object.GetComponent<SCR_CanvasSpawn>();
+        normal ??= Transform.Find("IMG_Normal")?.Object;
+        coolDownMask = Transform.Find("IMG_CoolDownMask")?.Object;
+        selectedFrame ??= Transform.Find("IMG_Selected")?.Object;
+        maskImage = coolDownMask?.GetComponent<Image>();
+        normal?.SetActive(true);
+        coolDownMask?.SetActive(false);
+        selectedFrame?.SetActive(false);
+        Object.GetComponent<Button>()?.OnPointerDown.AddListener(OnPointerDown);
+    }
+
+    protected override void OnBegin()
+    {
+        NoteStart();
+        if (cost > 0)
+        {
+            var txt = Transform.Find("TXT_Cost")?.Object.GetComponent<Text>();
+            if (txt != null) txt.Value = cost.ToString(CultureInfo.InvariantCulture);
+        }
+        if (SCR_Gameplay.levelToLoad == 1 && !SCR_Tutorial.IsCompleted(TutorialStep.DRAG_CARD_MELEE_BRAWLER)) normal?.SetActive(false);
+    }
+
+    private void NoteStart()
+    {
+        if (startNoted) return;
+        startNoted = true;
+        var p = Object.GetRect().AnchoredPosition;
+        startX = p.X;
+        startY = p.Y;
+    }
+
+    protected override void OnTick()
+    {
+        var step = SCR_Tutorial.currentStep;
+        if (step is TutorialStep.DRAG_CARD_MELEE_BRAWLER or TutorialStep.FULL_MANA
+            or TutorialStep.DRAG_CARD_FLAME_THROWER or TutorialStep.DROP_MEAT) return;
+        if (SCR_Gameplay.levelToLoad == 1 && !SCR_Tutorial.IsCompleted(TutorialStep.DRAG_CARD_MELEE_BRAWLER)) return;
+
+        if (coolingDown)
+        {
+            coolDownTime += Time.DeltaTime;
+            if (coolDownTime >= coolDownDuration) StopCoolingDown();
+            else if (maskImage != null) maskImage.FillAmount = 1 - coolDownTime / coolDownDuration;
+        }
+        normal?.SetActive(EnoughMana());
+    }
+
+    /// <summary>Chooses this card: the others drop back, this one rises and deployment begins.</summary>
+    public void OnPointerDown()
+    {
+        if (state != ButtonState.UP) return;
+        NoteStart();
+        scrCanvasSpawn?.ResetPlayerChoice();
+        Object.GetRect().AnchoredPosition = new Vector2(startX, startY - MOVE_DOWN_DISTANCE);
+        selectedFrame?.SetActive(true);
+        OnActivate();
+        state = ButtonState.DOWN;
+        SCR_SoundManager.PlaySound(SoundType.CARD_TAP);
+    }
+
+    public void OnActivate()
+    {
+        var gameplay = SCR_Gameplay.instance;
+        if (gameplay == null) return;
+        switch (cardType)
+        {
+            case CardType.LIGHTNING_STRIKES:
+            case CardType.MEAT:
+            case CardType.MOLOTOV_COCKTAIL:
+                gameplay.ChooseSpellPosition(cardType, this);
+                break;
+            case CardType.DRONE_FACTORY:
+            case CardType.INFERNO_TOWER:
+                gameplay.ChooseBuildingPosition(cardType, this);
+                break;
+            default:
+                gameplay.ChooseSoldierPosition(cardType, this);
+                break;
+        }
+    }
+
+    public void CoolDown()
+    {
+        normal?.SetActive(false);
+        coolDownMask?.SetActive(true);
+        if (maskImage != null) maskImage.FillAmount = 1;
+        coolingDown = true;
+    }
+
+    public void StopCoolingDown()
+    {
+        normal?.SetActive(true);
+        coolDownMask?.SetActive(false);
+        coolDownTime = 0;
+        coolingDown = false;
+    }
+
+    public bool IsCoolingDown() => coolingDown;
+
+    public bool EnoughMana() => scrCanvasSpawn != null && scrCanvasSpawn.manaInt >= cost;
+
+    public void ResetPlayerChoice()
+    {
+        if (state != ButtonState.DOWN) return;
+        state = ButtonState.UP;
+        Object.GetRect().AnchoredPosition = new Vector2(startX, startY);
+        selectedFrame?.SetActive(false);
+    }
+
+    public void SetCardType(CardType type)
+    {
+        cardType = type;
+        coolDownDuration = SCR_Card.GetSpawnCoolDown(type);
+        cost = SCR_Card.GetSpawnCost(type);
+        var sprites = SCR_Templates.instance?.CARD_SPRITES;
+        int i = 3 * (int)type;
+        if (sprites != null && i >= 0 && i + 2 < sprites.Length)
+        {
+            var own = Object.GetComponent<Image>();
+            if (own != null) own.Sprite = sprites[i + 2];
+            var normalImage = normal?.GetComponent<Image>();
+            if (normalImage != null) normalImage.Sprite = sprites[i];
+            if (maskImage != null) maskImage.Sprite = sprites[i + 1];
+        }
+        if (SCR_Gameplay.levelToLoad == 2 && SCR_Tutorial.gameplayInstance is SCR_GameplayTutorial tutorial)
+        {
+            if (type == CardType.MEAT) tutorial.cardToDragMeat = this;
+            else if (type == CardType.FLAME_THROWER) tutorial.cardToDrag = this;
+        }
+    }
+
+    public void EnableByTutorial() => normal?.SetActive(true);
+    public void DisableByTutorial() => normal?.SetActive(false);
+
+    /// <summary>A few quick wobbles and a rest, over and over, while the bar is full.</summary>
+    public void Shake()
+    {
+        shakeTween?.Stop();
+        var rect = Object.GetRect();
+        shakeTween = Engine.Current.Tweens.Value(this, 0, 1, SHAKE_PERIOD, phase => rect.Rotation = ShakeAngle(phase))
+            .SetEase(Ease.Linear)
+            .SetLoops(-1);
+    }
+
+    public void StopShaking()
+    {
+        shakeTween?.Stop();
+        shakeTween = null;
+        Transform.LocalRotation = Quaternion.Identity;
+    }
+
+    /// <summary>Rotation of the shake at a phase in [0, 1]: three fading wobbles in the first third, then still.</summary>
+    public static float ShakeAngle(float phase)
+    {
+        const float active = 0.35f;
+        if (phase >= active) return 0;
+        float t = phase / active;
+        return MathF.Sin(t * MathF.PI * 6) * SHAKE_DEGREES * (1 - t);
+    }
+
+    protected override void OnRemoved() => shakeTween?.Stop();
+}

@@ -1,0 +1,32 @@
+using Dreadhold.Platform;
+
+namespace Dreadhold.Content;
+
+/// <summary>
+/// A developer's shortcut to the battle's screens for a look at them: once the battle has run
+/// for a moment it opens the named one (pause, victory, defeat, upgrade). Not reachable in play.
+/// </summary>
+public static class DevScreens
+{
+    public static readonly string[] Names = ["pause", "victory", "defeat", "upgrade"];
+
+    /// <summary>Opens the screen once the battle has played <paramref name="afterSeconds"/>; true once done.</summary>
+    public static bool TryOpen(string name, float afterSeconds = 1.5f)
+    {
+        var battle = SCR_Gameplay.instance;
+        if (battle == null || !battle.Exists() || Time.UnscaledElapsedTime < afterSeconds) return false;
+        switch (name)
+        {
+            case "pause": battle.Pause(); break;
+            case "victory": battle.Victory(); break;
+            case "defeat": battle.Defeat(); break;
+            case "upgrade":
+                var screen = SCR_CanvasGameplay.instance;
+                if (battle.scrCanvasSpawn != null)
+                    battle.scrCanvasSpawn.deck = [CardType.MELEE_BRAWLER, CardType.SWAT, CardType.SNIPER, CardType.FLAME_THROWER, CardType.MEAT, CardType.INFERNO_TOWER];
+                screen?.ShowUpgradeCards();
+                break;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,15 @@
+namespace Dreadhold;
+
+/// <summary>The menu tutorial. Its steps are recorded but show nothing until the menu pages exist.</summary>
+public partial class SCR_MainMenuTutorial : SCR_Tutorial
+{
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        mainMenuInstance = this;
+    }
+
+    protected override void ShowStep(TutorialStep step) { }
+
+    protected override void CompleteStep(TutorialStep step) { }
+}

@@ -1,0 +1,188 @@
+using Dreadhold.Content;
+using Dreadhold.Platform;
+using Dreadhold.Testing;
+
+namespace Dreadhold.Tests.Flow;
+
+[Collection("GameStatics")]
+public class LoadingAndMenuTests
+{
+    [Fact]
+    public void LogoThenTitleThenTheHeldBackMenuAfterFourSeconds()
+    {
+        using var kit = TestKit.Create();
+        kit.Engine.Scenes.Load(GameStart.Configure(kit.Engine, new LaunchOptions()));
+        kit.Step();
+        var loading = FlowKit.Find<SCR_Loading>();
+        Assert.Equal(LoadingState.VARNEK, loading.state);
+        Assert.Equal(1f, loading.grpVarnek!.Alpha);
+        Assert.Equal(0f, loading.grpDreadhold!.Alpha);
+
+        kit.RunSeconds(1.9f);
+        Assert.Equal(LoadingState.VARNEK, loading.state);
+        Assert.True(SCR_Profile.loaded);
+        // The menu is built in the background but held back: not active, its root not created.
+        Assert.NotNull(loading.task);
+        Assert.False(loading.task!.IsDone);
+        Assert.Equal(0.9f, loading.task.Progress);
+        Assert.Null(SCR_MainMenu.instance);
+
+        kit.RunSeconds(0.2f);
+        Assert.Equal(LoadingState.DREADHOLD, loading.state);
+        kit.RunSeconds(0.6f); // both fades are over by 2.5 s
+        Assert.Equal(0f, loading.grpVarnek.Alpha, 3);
+        Assert.Equal(1f, loading.grpDreadhold.Alpha, 3);
+
+        kit.RunSeconds(1.0f); // 3.8 s
+        Assert.Equal(LoadingScene.NAME, kit.Engine.Scenes.Active.Name);
+        kit.RunSeconds(0.35f); // 4.15 s
+        Assert.Equal(SCR_SceneManager.SCN_MAIN_MENU, kit.Engine.Scenes.Active.Name);
+        Assert.Equal(SceneState.MAIN_MENU, SCR_SceneManager.GetActiveScene());
+        Assert.NotNull(SCR_MainMenu.instance);
+    }
+
+    /// <summary>A sign-in that answers only when the test says so.</summary>
+    private sealed class SlowSignIn : ICloudSaves
+    {
+        public Action<bool>? pending;
+        public bool IsAuthenticated => false;
+        public void Authenticate(Action<bool> callback) => pending = callback;
+        public void Open(string name, Action<CloudStatus, SavedGameMetadata?> callback) => callback(CloudStatus.Failed, null);
+        public void Read(SavedGameMetadata game, Action<CloudStatus, byte[]?> callback) => callback(CloudStatus.Failed, null);
+        public void Commit(SavedGameMetadata game, TimeSpan playedTime, string description, byte[] data, Action<CloudStatus>? callback = null) { }
+    }
+
+    [Fact]
+    public void ProgressArrivingAfterSixSecondsHoldsTheMenuBackUntilThen()
+    {
+        using var kit = TestKit.Create();
+        var cloud = new SlowSignIn();
+        kit.Engine.Outside.CloudSaves = cloud;
+        kit.Engine.Scenes.Load(GameStart.Configure(kit.Engine, new LaunchOptions()));
+        kit.RunSeconds(6f);
+        var loading = FlowKit.Find<SCR_Loading>();
+        Assert.Equal(LoadingState.DREADHOLD, loading.state);
+        Assert.False(SCR_Profile.loaded);
+        Assert.Null(loading.task);
+
+        cloud.pending!(false); // refused: the profile comes from the device
+        kit.RunFrames(3);
+        Assert.True(SCR_Profile.loaded);
+        Assert.Equal(SCR_SceneManager.SCN_MAIN_MENU, kit.Engine.Scenes.Active.Name);
+    }
+
+    public static TheoryData<int, int[]> Stages => new()
+    {
+        { 1, new[] { 1 } },
+        { 3, new[] { 1, 2, 3 } },
+        // Level 4's files are not shipped yet; the endless level opens once level 3 is won.
+        { 4, new[] { 1, 2, 3, SCR_LevelList.ENDLESS_LEVEL } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void ListsUnlockedLevelsWithFilesAndTheOpenEndlessLevel(int maxStage, int[] expected)
+    {
+        using var kit = FlowKit.Profile(maxStage, energy: 30);
+        kit.Engine.Scenes.Load(MenuScene.NAME);
+        kit.Step();
+        var list = FlowKit.Find<SCR_LevelList>();
+        Assert.Equal(expected, list.levels);
+    }
+
+    [Fact]
+    public void LevelButtonsFollowTheEnergyAndStartTheBattleSpendingIt()
+    {
+        using var kit = FlowKit.Profile(maxStage: 2);
+        FlowKit.SetEnergy(FlowKit.EnergyPerMatch - 1);
+        kit.Engine.Scenes.Load(MenuScene.NAME);
+        kit.Step();
+        var list = FlowKit.Find<SCR_LevelList>();
+        Assert.All(list.buttons, b => Assert.False(b.Interactable));
+        FlowKit.Tap(kit, list.buttons[1]);
+        Assert.Equal(SCR_SceneManager.SCN_MAIN_MENU, kit.Engine.Scenes.Active.Name);
+
+        FlowKit.SetEnergy(FlowKit.EnergyPerMatch);
+        Assert.All(list.buttons, b => Assert.True(b.Interactable));
+        FlowKit.Tap(kit, list.buttons[1]);
+        Assert.Equal(0, SCR_Energy.GetEnergy());
+        Assert.Equal(2, SCR_Gameplay.levelToLoad);
+        Assert.Equal(SceneState.GAMEPLAY, SCR_SceneManager.GetActiveScene());
+    }
+
+    [Fact]
+    public void ALevelThatCannotBeReadReturnsToTheMenuWithTheReason()
+    {
+        using var kit = FlowKit.Profile(maxStage: 1, energy: 30);
+        SCR_Gameplay.levelToLoad = 5; // no such files
+        kit.Engine.Scenes.Load(GameplayScene.NAME);
+        kit.RunFrames(3);
+        Assert.Equal(SCR_SceneManager.SCN_MAIN_MENU, kit.Engine.Scenes.Active.Name);
+        var list = FlowKit.Find<SCR_LevelList>();
+        Assert.True(list.grpError!.ActiveSelf);
+        Assert.Contains("Level5", list.txtError!.Value);
+        Assert.Null(SCR_MainMenu.loadError); // shown once
+    }
+
+    [Fact]
+    public void MenuLeftOpenAcrossMidnightRenewsTheQuestsOnce()
+    {
+        using var kit = FlowKit.Profile(maxStage: 1, energy: 30);
+        kit.Clock.Now = new DateTime(2026, 5, 4, 23, 59, 50);
+        kit.Engine.Scenes.Load(MenuScene.NAME);
+        kit.RunFrames(2);
+        Assert.Equal("04-05-2026", kit.Store.GetString(SCR_DailyQuests.KEY_TIMESTAMP, ""));
+
+        kit.Clock.Now = new DateTime(2026, 5, 5, 0, 0, 1);
+        kit.RunFrames(2);
+        Assert.Equal("05-05-2026", kit.Store.GetString(SCR_DailyQuests.KEY_TIMESTAMP, ""));
+        Assert.Equal(new DateTime(2026, 5, 6), SCR_MainMenu.instance!.midnight);
+    }
+
+    [Fact]
+    public void TopBarShowsCoinsAndEnergyAndFollowsTheirChanges()
+    {
+        using var kit = FlowKit.Profile(maxStage: 1, energy: 12);
+        kit.Engine.Scenes.Load(MenuScene.NAME);
+        kit.Step();
+        var top = SCR_TopUI.instance!;
+        Assert.Equal(SCR_Profile.GetCoin().ToString(), top.txtCoin!.Value);
+        Assert.Equal("12", top.txtEnergy!.Value);
+        Assert.True(top.txtRegenTime!.Object.ActiveSelf);
+        SCR_Profile.IncreaseCoin(5);
+        FlowKit.SetEnergy(SCR_Energy.maxEnergy);
+        Assert.Equal(SCR_Profile.GetCoin().ToString(), top.txtCoin.Value);
+        Assert.Equal(SCR_Energy.maxEnergy.ToString(), top.txtEnergy.Value);
+        Assert.False(top.txtRegenTime.Object.ActiveSelf);
+    }
+}
+
+[Collection("GameStatics")]
+public class WholeLoopTests
+{
+    [Fact]
+    public void LoadingMenuBattleVictoryAndBackToTheMenu()
+    {
+        using var kit = TestKit.Create();
+        for (int s = 0; s < SCR_Tutorial.NUMBER_STEPS; s++) kit.Store.SetInt(SCR_Tutorial.KeyOf((TutorialStep)s), 1);
+        kit.Engine.Scenes.Load(GameStart.Configure(kit.Engine, new LaunchOptions()));
+        Assert.True(kit.RunUntil(() => kit.Engine.Scenes.Active.Name == MenuScene.NAME, 600));
+        kit.Step();
+        int energy = SCR_Energy.GetEnergy();
+
+        var list = FlowKit.Find<SCR_LevelList>();
+        FlowKit.Tap(kit, list.buttons[0]);
+        Assert.Equal(GameplayScene.NAME, kit.Engine.Scenes.Active.Name);
+        Assert.Equal(energy - FlowKit.EnergyPerMatch, SCR_Energy.GetEnergy());
+
+        var battle = SCR_Gameplay.instance!;
+        battle.Victory();
+        kit.RunFrames(2);
+        var victory = battle.cvsVictory!.GetComponent<SCR_CanvasVictory>()!;
+        FlowKit.Tap(kit, victory.btnMainMenu!);
+        Assert.Equal(MenuScene.NAME, kit.Engine.Scenes.Active.Name);
+        kit.Step();
+        Assert.Equal(2, SCR_Profile.GetMaxStage());
+        Assert.Equal(new[] { 1, 2 }, FlowKit.Find<SCR_LevelList>().levels);
+    }
+}
