@@ -38,6 +38,12 @@ public partial class SCR_FireBeam : Component
 
     protected override void OnTick() => Place();
 
+    /// <summary>Re-places the beam at once; the tower calls it after turning its cannon, so the beam never lags the aim.</summary>
+    public void Follow()
+    {
+        if (Object.ActiveInHierarchy) Place();
+    }
+
     // Runs from its end with the greater z to the other; the target's end sits at beam height.
     // A lost end freezes the beam where it was until the tower folds and hides it.
     private void Place()

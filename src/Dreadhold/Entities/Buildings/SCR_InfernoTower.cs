@@ -243,6 +243,7 @@ public partial class SCR_InfernoTower : SCR_Building
         {
             cannonBase.LocalEulerAngles = new Vector3(angleBase, cannonBaseRest.Y, cannonBaseRest.Z);
         }
+        scrFireBeam?.Follow();
         if (link.Exists())
         {
             Transform.LocalRotation = link!.LocalRotation;
