@@ -85,16 +85,19 @@ public static class ArsenalTemplates
         ps.StartLifetimeMax = 0.7f * height;
         ps.StartSpeedMin = 1.0f;
         ps.StartSpeedMax = 2.0f;
-        ps.StartSizeMin = 0.25f;
+        ps.StartSizeMin = 0.3f;
         ps.StartSizeMax = 0.5f;
-        ps.SizeOverLifeEnd = 0.2f;
-        ps.StartColor = Color.FromHex("#ffba08");
-        ps.ColorOverLifeStart = Color.White;
-        ps.ColorOverLifeEnd = Color.FromHex("#d00000").WithAlpha(0);
+        ps.SizeOverLifeEnd = 1.6f;
+        ps.Drag = 1f;
+        ps.Gravity = -1.5f;
+        // Opaque rather than additive, so the fire reads against the bright ground.
+        ps.StartColor = Color.White;
+        ps.ColorOverLifeStart = Color.FromHex("#fff3b0");
+        ps.ColorOverLifeEnd = new Color(0.9f, 0.2f, 0.05f, 0.1f);
         ps.Shape = ParticleShape.Cone;
         ps.ConeAngle = 12;
         ps.ShapeRadius = radius;
-        ps.Additive = true;
+        ps.Additive = false;
         ps.MaxParticles = Math.Max(32, (int)(rate * 0.8f) + 8);
         return ps;
     }
@@ -258,7 +261,7 @@ public static class ArsenalTemplates
         smoke.Bursts.Add(new ParticleBurst(0, 28));
         smoke.StartColor = Color.FromHex("#adb5bd");
         smoke.ColorOverLifeEnd = Color.FromHex("#343a40").WithAlpha(0);
-        smoke.Additive = false;
+        smoke.ColorOverLifeStart = Color.White;
         smoke.SizeOverLifeEnd = 2f;
         animated.AddComponent<BreakLook>();
         return o;
@@ -273,6 +276,7 @@ public static class ArsenalTemplates
         o.AddComponent<SCR_Meat>();
         var model = Group(o.Transform, "Model");
         var chr = Group(model.Transform, "Meat");
+        chr.Transform.LocalScale = new Vector3(1.4f);
         var t = chr.Transform;
         // A big ham on the bone: a red joint, a white bone with two knobs.
         P(t, "Joint", PrimitiveKind.Sphere, new(0, 0.35f, 0), new(0.75f, 0.55f, 0.6f), Color.FromHex("#a4133c"));
@@ -280,7 +284,7 @@ public static class ArsenalTemplates
         P(t, "Bone", PrimitiveKind.Cylinder, new(0.5f, 0.35f, 0), new(0.12f, 0.5f, 0.12f), Color.FromHex("#f8f9fa"), euler: new Vector3(0, 0, 90));
         P(t, "Knob1", PrimitiveKind.Sphere, new(0.76f, 0.41f, 0), new(0.16f), Color.FromHex("#f8f9fa"));
         P(t, "Knob2", PrimitiveKind.Sphere, new(0.76f, 0.29f, 0), new(0.16f), Color.FromHex("#f8f9fa"));
-        HealthBar(o.Transform, 1.2f, 1.0f, "#e63946");
+        HealthBar(o.Transform, 1.4f, 1.0f, "#e63946");
         return o;
     }
 
