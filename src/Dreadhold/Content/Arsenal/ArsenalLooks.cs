@@ -121,3 +121,23 @@ public sealed class LightningBoltLook : Component
         if (_time >= LIFETIME) Object.Destroy();
     }
 }
+
+/// <summary>Low-poly flame tongues that flicker: each cone stretches and shrinks on its own beat.</summary>
+public sealed class FlameFlicker : Component
+{
+    public Transform[] tongues = Array.Empty<Transform>();
+    public Vector3[] baseScales = Array.Empty<Vector3>();
+    private float _time;
+
+    protected override void OnLateTick()
+    {
+        _time += Time.DeltaTime;
+        for (int i = 0; i < tongues.Length; i++)
+        {
+            if (!tongues[i].Exists()) continue;
+            float k = 0.75f + 0.25f * MathF.Sin(_time * (9f + i * 1.7f) + i * 2.1f) + 0.1f * MathF.Sin(_time * 23f + i);
+            var s = baseScales[i];
+            tongues[i].LocalScale = new Vector3(s.X * (1.1f - 0.2f * k), s.Y * k, s.Z * (1.1f - 0.2f * k));
+        }
+    }
+}

@@ -102,6 +102,31 @@ public static class ArsenalTemplates
         return ps;
     }
 
+    /// <summary>Flickering cones in a ring and a centre: fire that reads even where particles are hidden.</summary>
+    public static SceneObject FlameTongues(Transform parent, string name, float radius, int count, float height)
+    {
+        var group = new SceneObject(name, parent);
+        var flicker = group.AddComponent<FlameFlicker>();
+        var tongues = new Transform[count];
+        var scales = new Vector3[count];
+        for (int i = 0; i < count; i++)
+        {
+            // A golden-angle spiral spreads the tongues evenly over the disc.
+            float a = i * 2.39996f;
+            float r = radius * MathF.Sqrt((i + 0.5f) / count);
+            float h = height * (0.7f + 0.3f * ((i * 7) % 5) / 4f);
+            var outer = Part(group.Transform, "Tongue" + i, PrimitiveKind.Cone, new(MathF.Cos(a) * r, h * 0.5f, MathF.Sin(a) * r),
+                new(0.45f * height, h, 0.45f * height), i % 3 == 0 ? "#ffba08" : "#f48c06");
+            var inner = Part(outer.Transform, "Core", PrimitiveKind.Cone, new(0, -0.15f, 0), new(0.55f, 0.6f, 0.55f), "#fff3b0");
+            _ = inner;
+            tongues[i] = outer.Transform;
+            scales[i] = outer.Transform.LocalScale;
+        }
+        flicker.tongues = tongues;
+        flicker.baseScales = scales;
+        return group;
+    }
+
     // ---- Inferno tower ----
 
     private static SceneObject BuildInfernoTower()
@@ -194,6 +219,7 @@ public static class ArsenalTemplates
         beam.meshRenderer = mesh;
         var impact = Group(o.Transform, "Impact");
         Flames(impact.Transform, "ImpactFlames", 0.25f, 40f, 0.8f);
+        FlameTongues(impact.Transform, "ImpactTongues", 0.25f, 4, 0.5f);
         beam.impact = impact.Transform;
         o.SetActive(false);
         return beam;
@@ -298,6 +324,7 @@ public static class ArsenalTemplates
         scorch.SharedMaterial!.RenderMode = RenderMode.Transparent;
         scorch.SharedMaterial.Color = scorch.SharedMaterial.Color.WithAlpha(0.6f);
         Flames(o.Transform, "Fire", radius * 0.85f, 30f * radius * radius);
+        FlameTongues(o.Transform, "Tongues", radius * 0.8f, Math.Clamp((int)(radius * radius * 3), 5, 24), 1.1f);
         // The bottle bursting as it lands.
         var shards = new SceneObject("Shatter", o.Transform);
         shards.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
