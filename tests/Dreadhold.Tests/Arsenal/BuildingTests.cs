@@ -98,6 +98,26 @@ public class BuildingTests
         Assert.Same(wall ? first : zombie.Object, tower.attackTarget);
     }
 
+    [Fact]
+    public void A_red_tower_turns_to_a_nearer_wood_wall_and_idles_when_its_target_leaves_the_range()
+    {
+        using var w = new ArsenalWorld();
+        var far = w.World.WoodWall(new Vector3(0, 0, 3));
+        var tower = w.Building<SCR_InfernoTower>(ArsenalTemplates.PFB_BUILDING_INFERNO_TOWER, Here);
+        w.Kit.RunFrames(2);
+        Assert.Same(far.Object, tower.attackTarget);
+
+        var near = w.World.WoodWall(new Vector3(1.5f, 0, 0));
+        w.Kit.RunFrames(2);
+        Assert.Same(near.Object, tower.attackTarget);
+        Assert.Equal(BuildingState.ATTACK_WOOD_WALL, tower.state);
+
+        // Carried out of the range: idle, and the other wall in range is taken again.
+        near.Transform.Position = new Vector3(9, 0, 0);
+        w.Kit.RunFrames(3);
+        Assert.Same(far.Object, tower.attackTarget);
+    }
+
     public static TheoryData<string> Buildings => new() { "inferno", "factory" };
 
     [Theory]
