@@ -23,6 +23,9 @@ public sealed class Lifecycle
     internal Lifecycle(Engine engine) => _engine = engine;
 
     public bool IsHolding => _holdDepth > 0;
+
+    /// <summary>Raised whenever a component is shown, hidden or destroyed, so a system that cached who is live can tell when to look again.</summary>
+    internal int Changes { get; private set; }
     internal int TickerCount => _tickers.Count;
 
     /// <summary>Holds back hooks of everything created until the matching release.</summary>
@@ -82,6 +85,7 @@ public sealed class Lifecycle
     private void Show(Component c)
     {
         c.Shown = true;
+        Changes++;
         c.ShownFrame = _engine.TimeState.FrameCount;
         c.PlatformShown();
         Call(c, Hook.Shown);
@@ -95,6 +99,7 @@ public sealed class Lifecycle
     private void Hide(Component c)
     {
         c.Shown = false;
+        Changes++;
         c.PlatformHidden();
         Call(c, Hook.Hidden);
     }
@@ -147,6 +152,7 @@ public sealed class Lifecycle
     internal void Destroy(SceneObject o)
     {
         if (o.IsDestroyed) return;
+        Changes++;
         MarkDestroyed(o);
         _destroyQueue.Add(o);
     }
@@ -160,6 +166,7 @@ public sealed class Lifecycle
     internal void Destroy(Component c)
     {
         if (c.Removed) return;
+        Changes++;
         c.Removed = true;
         _componentDestroyQueue.Add(c);
     }
@@ -238,6 +245,7 @@ public sealed class Lifecycle
     /// <summary>Removes a whole object tree at once (scene end).</summary>
     internal void RemoveNow(SceneObject o)
     {
+        Changes++;
         if (!o.IsDestroyed) MarkDestroyed(o);
         RemoveTree(o, detach: true);
     }
@@ -258,6 +266,7 @@ public sealed class Lifecycle
         if (c.Finished) return;
         c.Removed = true;
         c.Finished = true;
+        Changes++;
         _needsCompaction = true;
         if (c.Shown)
         {

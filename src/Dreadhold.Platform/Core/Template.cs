@@ -39,7 +39,10 @@ public sealed class Template
         finally { lc.Release(); }
     }
 
-    /// <summary>Local placement under a parent: at its origin, with the template's rotation.</summary>
+    /// <summary>
+    /// Local placement under a parent: the tree keeps the local position and scale it was built
+    /// with (an interface template keeps its layout), turned by the template's rotation.
+    /// </summary>
     public SceneObject Instantiate(Transform parent)
     {
         var lc = Engine.Current.Lifecycle;
@@ -47,9 +50,9 @@ public sealed class Template
         try
         {
             var o = _build();
+            var built = o.Transform.LocalRotation;
             o.Transform.SetParent(parent, false);
-            o.Transform.LocalPosition = Vector3.Zero;
-            o.Transform.LocalRotation = Rotation;
+            o.Transform.LocalRotation = Rotation * built;
             return o;
         }
         finally { lc.Release(); }

@@ -17,12 +17,10 @@ public abstract partial class Collider : Component
 
     internal PhysicsWorld? World;
     internal int Slot = -1;
-    // Raised each time the collider leaves its world, so a pair made before that can be told apart.
-    internal int Generation;
 
     protected Collider() => Id = Interlocked.Increment(ref s_counter);
 
-    /// <summary>Creation counter; pairs and query results are ordered by it.</summary>
+    /// <summary>Creation counter; query results at equal distance are ordered by it.</summary>
     public int Id { get; }
 
     public int Layer => Object.Layer;
@@ -47,6 +45,9 @@ public abstract partial class Collider : Component
         get => _center;
         set { if (_center != value) { _center = value; ShapeChanged(); } }
     }
+
+    /// <summary>The centre in world space.</summary>
+    public Vector3 WorldCenter => Transform.TransformPoint(Center);
 
     /// <summary>True while the collider is registered with its world (enabled, object active, alive).</summary>
     public bool IsInWorld => Slot >= 0;
@@ -91,9 +92,6 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    /// <summary>The centre in world space.</summary>
-    public Vector3 WorldCenter => Transform.TransformPoint(Center);
-
     internal override void WorldShape(out ShapeData shape)
     {
         var c = Transform.TransformPoint(Center);
@@ -102,6 +100,7 @@ public sealed class SphereCollider : Collider
         shape.Center = c;
         shape.Radius = _radius;
         var e = new Vector3(_radius);
+        shape.Ext = e;
         shape.Min = c - e;
         shape.Max = c + e;
     }
@@ -123,11 +122,14 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    /// <summary>The size with the object's scale; the box turns with <see cref="Transform.Rotation"/>.</summary>
+    public Vector3 WorldSize => _size * Vector3.Abs(Transform.LossyScale);
+
     internal override void WorldShape(out ShapeData shape)
     {
         var t = Transform;
         var rot = t.Rotation;
-        var half = _size * Vector3.Abs(t.LossyScale) * 0.5f;
+        var half = WorldSize * 0.5f;
         var c = t.TransformPoint(Center);
         shape = default;
         shape.Kind = ShapeKind.Box;
@@ -137,6 +139,7 @@ public sealed class BoxCollider : Collider
         shape.AxisZ = Vector3.Transform(Vector3.UnitZ, rot);
         shape.Half = half;
         var e = Vector3.Abs(shape.AxisX) * half.X + Vector3.Abs(shape.AxisY) * half.Y + Vector3.Abs(shape.AxisZ) * half.Z;
+        shape.Ext = e;
         shape.Min = c - e;
         shape.Max = c + e;
     }

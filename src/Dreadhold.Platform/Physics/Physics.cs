@@ -18,7 +18,7 @@ public static class Physics
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int mask = AllLayers, bool includeTriggers = false) =>
-        World.Raycast(origin, direction, out _, maxDistance, mask, includeTriggers);
+        World.Raycast(origin, direction, maxDistance, mask, includeTriggers);
 
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int mask = AllLayers, bool includeTriggers = false) =>

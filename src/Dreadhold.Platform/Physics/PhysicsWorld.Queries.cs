@@ -25,17 +25,27 @@ public sealed partial class PhysicsWorld
         int mask = AllLayers, bool includeTriggers = false)
     {
         hit = default;
+        if (!Cast(origin, ref direction, maxDistance, mask, includeTriggers, RayMode.Nearest, out var best)) return false;
+        hit = new RaycastHit(_slots[best.Slot].Collider!, origin + direction * best.Distance, best.Distance, best.Normal);
+        return true;
+    }
+
+    /// <summary>Whether the ray enters any collider on layers of <paramref name="mask"/> within <paramref name="maxDistance"/>; stops at the first it finds.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int mask = AllLayers,
+        bool includeTriggers = false) =>
+        Cast(origin, ref direction, maxDistance, mask, includeTriggers, RayMode.Any, out _);
+
+    private bool Cast(Vector3 origin, ref Vector3 direction, float maxDistance, int mask, bool includeTriggers, RayMode mode, out Nearest best)
+    {
+        best = new Nearest { Distance = maxDistance, Slot = -1 };
         if (!Direction(ref direction, ref maxDistance)) return false;
         SyncForQuery();
-        var best = new Nearest { Distance = maxDistance, Slot = -1 };
         for (int g = 0; g < GridCount; g++)
         {
             if ((g & 1) != 0 && !includeTriggers) continue;
-            RayGrid(_grids[g], origin, direction, maxDistance, (uint)mask, null, ref best);
+            if (RayGrid(_grids[g], origin, direction, maxDistance, (uint)mask, mode, null, ref best)) break;
         }
-        if (best.Slot < 0) return false;
-        hit = new RaycastHit(_slots[best.Slot].Collider!, origin + direction * best.Distance, best.Distance, best.Normal);
-        return true;
+        return best.Slot >= 0;
     }
 
     /// <summary>Every collider the ray enters, nearest first (equal distances by collider id).</summary>
@@ -60,7 +70,7 @@ public sealed partial class PhysicsWorld
         for (int g = 0; g < GridCount; g++)
         {
             if ((g & 1) != 0 && !includeTriggers) continue;
-            RayGrid(_grids[g], origin, direction, maxDistance, (uint)mask, results, ref none);
+            RayGrid(_grids[g], origin, direction, maxDistance, (uint)mask, RayMode.All, results, ref none);
         }
         if (results.Count > 1) results.Sort(s_byDistance);
         return results.Count;
@@ -79,8 +89,13 @@ public sealed partial class PhysicsWorld
         return Raycast(start, d / length, out hit, length, mask, includeTriggers);
     }
 
-    public bool Linecast(Vector3 start, Vector3 end, int mask = AllLayers, bool includeTriggers = false) =>
-        Linecast(start, end, out _, mask, includeTriggers);
+    /// <summary>Whether anything on layers of <paramref name="mask"/> stands on the line; stops at the first it finds.</summary>
+    public bool Linecast(Vector3 start, Vector3 end, int mask = AllLayers, bool includeTriggers = false)
+    {
+        var d = end - start;
+        float length = d.Length();
+        return length > 0 && Raycast(start, d / length, length, mask, includeTriggers);
+    }
 
     /// <summary>Whether any collider on layers of <paramref name="mask"/> touches the sphere.</summary>
     public bool CheckSphere(Vector3 center, float radius, int mask = AllLayers, bool includeTriggers = false) =>
@@ -121,45 +136,54 @@ public sealed partial class PhysicsWorld
         public Vector3 Normal;
     }
 
-    private void RayGrid(Grid g, Vector3 o, Vector3 d, float maxDistance, uint mask, List<RaycastHit>? all, ref Nearest best)
+    private enum RayMode { Nearest, All, Any }
+
+    /// <summary>
+    /// The ray against one grid, row by row from the origin's side, so that once a hit is known
+    /// the rows beyond it are left. True when an <see cref="RayMode.Any"/> cast has its answer.
+    /// </summary>
+    private bool RayGrid(Grid g, Vector3 o, Vector3 d, float maxDistance, uint mask, RayMode mode, List<RaycastHit>? all, ref Nearest best)
     {
-        if (g.Count == 0 || (g.LayerMask & mask) == 0) return;
+        if (g.Count == 0 || (g.LayerMask & mask) == 0) return false;
         var inv = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
-        float t0 = 0, t1 = all == null ? best.Distance : maxDistance;
-        if (!Shapes.RayAabb(g.Min, g.Max, o, inv, ref t0, ref t1)) return;
+        float t0 = 0, t1 = mode == RayMode.All ? maxDistance : best.Distance;
+        if (!Shapes.RayAabb(g.Min, g.Max, o, inv, ref t0, ref t1)) return false;
         var p0 = o + d * t0;
         var p1 = o + d * t1;
-        int r0 = g.Row(MathF.Min(p0.Z, p1.Z) - g.ExtZ), r1 = g.Row(MathF.Max(p0.Z, p1.Z) + g.ExtZ);
-        for (int r = r0; r <= r1; r++)
+        int r0 = g.Row(Min(p0.Z, p1.Z) - g.ExtZ), r1 = g.Row(Max(p0.Z, p1.Z) + g.ExtZ);
+        int step = d.Z >= 0 ? 1 : -1;
+        for (int r = step > 0 ? r0 : r1; r >= r0 && r <= r1; r += step)
         {
-            float ta = t0, tb = t1;
+            float limit = mode == RayMode.All ? maxDistance : best.Distance;
+            float ta = t0, tb = Min(t1, limit);
             if (g.Rows > 1 && d.Z != 0)
             {
                 // Along the ray, the stretch whose z can touch an item kept in this row.
-                float zlo = r == 0 ? float.NegativeInfinity : MapMinZ + r * CellSize - g.ExtZ;
-                float zhi = r == g.Rows - 1 ? float.PositiveInfinity : MapMinZ + (r + 1) * CellSize + g.ExtZ;
+                float zlo = g.RowBottom(r) - g.ExtZ;
+                float zhi = g.RowTop(r) + g.ExtZ;
                 float u1 = (zlo - o.Z) * inv.Z, u2 = (zhi - o.Z) * inv.Z;
                 if (u1 > u2) (u1, u2) = (u2, u1);
-                ta = MathF.Max(ta, u1);
-                tb = MathF.Min(tb, u2);
+                ta = Max(ta, u1);
+                tb = Min(tb, u2);
+                if (ta > limit) break;      // this row and the rest lie beyond the nearest hit
                 if (ta > tb) continue;
             }
             float xa = o.X + d.X * ta, xb = o.X + d.X * tb;
-            int c0 = g.Col(MathF.Min(xa, xb) - g.ExtX), c1 = g.Col(MathF.Max(xa, xb) + g.ExtX);
+            int c0 = g.Col(Min(xa, xb) - g.ExtX), c1 = g.Col(Max(xa, xb) + g.ExtX);
             int row = r * g.Cols;
             int end = g.CellStart[row + c1 + 1];
             for (int k = g.CellStart[row + c0]; k < end; k++)
             {
                 ref readonly var it = ref g.Items[k];
                 if ((it.LayerBit & mask) == 0) continue;
-                float limit = all == null ? best.Distance : maxDistance;
+                limit = mode == RayMode.All ? maxDistance : best.Distance;
                 float a0 = 0, a1 = limit;
-                if (!Shapes.RayAabb(it.Min, it.Max, o, inv, ref a0, ref a1)) continue;
+                if (!Shapes.RayAabb(it.Center - it.Ext, it.Center + it.Ext, o, inv, ref a0, ref a1)) continue;
                 if (!Shapes.Ray(_shapes[it.Slot], o, d, limit, out float t, out var normal)) continue;
                 if (!Alive(it.Slot)) continue;
-                if (all != null)
+                if (mode == RayMode.All)
                 {
-                    all.Add(new RaycastHit(_slots[it.Slot].Collider!, o + d * t, t, normal));
+                    all!.Add(new RaycastHit(_slots[it.Slot].Collider!, o + d * t, t, normal));
                 }
                 else if (best.Slot < 0 || t < best.Distance || t == best.Distance && it.Id < best.Id)
                 {
@@ -167,9 +191,11 @@ public sealed partial class PhysicsWorld
                     best.Slot = it.Slot;
                     best.Id = it.Id;
                     best.Normal = normal;
+                    if (mode == RayMode.Any) return true;
                 }
             }
         }
+        return false;
     }
 
     private bool SphereQuery(Vector3 center, float radius, uint mask, bool includeTriggers, List<Collider>? results)
@@ -194,8 +220,8 @@ public sealed partial class PhysicsWorld
                 {
                     ref readonly var it = ref g.Items[k];
                     if ((it.LayerBit & mask) == 0) continue;
-                    if (qmin.X > it.Max.X || qmax.X < it.Min.X || qmin.Z > it.Max.Z || qmax.Z < it.Min.Z ||
-                        qmin.Y > it.Max.Y || qmax.Y < it.Min.Y) continue;
+                    var d = Vector3.Abs(it.Center - center) - it.Ext;
+                    if (d.X > radius || d.Y > radius || d.Z > radius) continue;
                     if (!Shapes.SphereShape(center, radius, _shapes[it.Slot])) continue;
                     if (!Alive(it.Slot)) continue;
                     if (results == null) return true;

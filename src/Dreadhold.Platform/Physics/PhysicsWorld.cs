@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Dreadhold.Platform;
 
@@ -8,12 +9,18 @@ namespace Dreadhold.Platform;
 /// anything outside is kept in the edge cells), one grid per size class and per trigger or solid,
 /// so a query visits a few rows of cells and a big attack range does not crowd the small bodies'
 /// cells.
+/// <para>
+/// Body events: the first pass that finds a pair sends <c>OnBodyEnter</c>, each later pass that
+/// still finds it <c>OnBodyStay</c>, the first pass that does not <c>OnBodyExit</c>, also when a
+/// side was disabled, deactivated or destroyed (hooks go only to live, shown components). Events go
+/// pair by pair in the order of the colliders' slots (registration order; a slot is reused only
+/// after the pass that ended its pairs), the lower slot's object first.
+/// </para>
 /// </summary>
 public sealed partial class PhysicsWorld : IStepSystem
 {
     public const float MapMinX = -8f, MapMaxX = 8f, MapMinZ = -16f, MapMaxZ = 16f;
-    private const float CellSize = 1f;
-    private const int MapCols = 16, MapRows = 32;
+    private const float MapWidth = MapMaxX - MapMinX, MapDepth = MapMaxZ - MapMinZ;
 
     // Size classes by the larger horizontal half extent; the last class holds anything wider
     // (the ground grid) in a single cell.
@@ -22,13 +29,20 @@ public sealed partial class PhysicsWorld : IStepSystem
     private const int GridCount = ClassCount * 2;   // index = class * 2 + (trigger ? 1 : 0)
 
     private readonly Engine _engine;
+    private readonly Lifecycle _lifecycle;
     private readonly uint[] _meets = new uint[32];
 
     private SlotInfo[] _slots = new SlotInfo[64];
     private ShapeData[] _shapes = new ShapeData[64];
+    // Kept apart from the slot records so the pair search reads small arrays.
+    private Transform?[] _transformAt = new Transform?[64];     // null once the collider left
+    private int[] _versionAt = new int[64];                     // transform version last synced
+    private int[] _depthAt = new int[64];
     private int _slotHigh;
     private int[] _freeSlots = new int[64];
     private int _freeCount;
+    private int[] _leaving = new int[64];
+    private int _leavingCount;
     private readonly Grid[] _grids = new Grid[GridCount];
 
     // What the last re-sync saw, so a query skips the scan when nothing moved since.
@@ -39,12 +53,14 @@ public sealed partial class PhysicsWorld : IStepSystem
     public PhysicsWorld(Engine engine)
     {
         _engine = engine;
+        _lifecycle = engine.Lifecycle;
         Array.Fill(_meets, ~0u);
         for (int cls = 0; cls < ClassCount; cls++)
         {
             bool huge = cls == ClassCount - 1;
-            _grids[cls * 2] = new Grid(cls, false, huge ? 1 : MapCols, huge ? 1 : MapRows);
-            _grids[cls * 2 + 1] = new Grid(cls, true, huge ? 1 : MapCols, huge ? 1 : MapRows);
+            float cell = huge ? MapDepth : 1f;
+            _grids[cls * 2] = new Grid(cls, false, cell);
+            _grids[cls * 2 + 1] = new Grid(cls, true, cell);
         }
         engine.AddSystem(StepSlot.Physics, this);
     }
@@ -54,6 +70,19 @@ public sealed partial class PhysicsWorld : IStepSystem
 
     /// <summary>Colliders registered now (enabled, on active objects).</summary>
     public int ColliderCount { get; private set; }
+
+    /// <summary>Every live registered collider, by id, into a list of the caller's (cleared first); for baking static blockers.</summary>
+    public void GetColliders(List<Collider> results)
+    {
+        results.Clear();
+        for (int s = 0; s < _slotHigh; s++)
+        {
+            ref var info = ref _slots[s];
+            var c = info.Collider;
+            if (c != null && !info.Leaving && !c.Removed && !info.Object.IsDestroyed) results.Add(c);
+        }
+        results.Sort(static (x, y) => x.Id.CompareTo(y.Id));
+    }
 
     // ---- Layer-pair matrix ----
 
@@ -100,33 +129,55 @@ public sealed partial class PhysicsWorld : IStepSystem
             {
                 Array.Resize(ref _slots, s * 2);
                 Array.Resize(ref _shapes, s * 2);
+                Array.Resize(ref _transformAt, s * 2);
+                Array.Resize(ref _versionAt, s * 2);
+                Array.Resize(ref _depthAt, s * 2);
             }
         }
         _slots[s] = new SlotInfo { Collider = c, Transform = c.Transform, Object = c.Object, Grid = -1 };
+        _transformAt[s] = c.Transform;
         c.Slot = s;
         ColliderCount++;
         Refresh(s);
     }
 
+    /// <summary>
+    /// Takes a collider out of the grids at once. Its slot is kept until a trigger pass has sent
+    /// the exits of its pairs, so the slot is never reused while a pair still names it.
+    /// </summary>
     internal void Unregister(Collider c)
     {
         int s = c.Slot;
         if (s < 0) return;
         ref var info = ref _slots[s];
         if (info.Grid >= 0) _grids[info.Grid].Remove(s, _slots);
-        info = default;
-        info.Grid = -1;
-        if (_freeCount == _freeSlots.Length) Array.Resize(ref _freeSlots, _freeCount * 2);
-        _freeSlots[_freeCount++] = s;
+        info.Leaving = true;
+        _transformAt[s] = null;
+        if (_leavingCount == _leaving.Length) Array.Resize(ref _leaving, _leavingCount * 2);
+        _leaving[_leavingCount++] = s;
         c.Slot = -1;
-        c.Generation++;
         ColliderCount--;
+    }
+
+    /// <summary>Frees the first <paramref name="count"/> leaving slots, whose pairs a pass has ended.</summary>
+    private void ReleaseLeaving(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            int s = _leaving[i];
+            _slots[s] = new SlotInfo { Grid = -1 };
+            _transformAt[s] = null;
+            if (_freeCount == _freeSlots.Length) Array.Resize(ref _freeSlots, _freeCount * 2);
+            _freeSlots[_freeCount++] = s;
+        }
+        Array.Copy(_leaving, count, _leaving, 0, _leavingCount - count);
+        _leavingCount -= count;
     }
 
     internal void ColliderChanged(Collider c)
     {
         if (c.Slot < 0) return;
-        _slots[c.Slot].Dirty = true;
+        MarkStale(c.Slot);
         _changesPending = true;
     }
 
@@ -143,28 +194,37 @@ public sealed partial class PhysicsWorld : IStepSystem
         _syncedMoves = moves;
         _syncedThread = thread;
         _changesPending = false;
-        var slots = _slots;
+        var transforms = _transformAt;
+        var versions = _versionAt;
         for (int s = 0; s < _slotHigh; s++)
         {
-            ref var info = ref slots[s];
-            if (info.Collider == null) continue;
-            if (info.Dirty || info.Transform.Version != info.Version || info.Object.Layer != info.Layer) Refresh(s);
+            var t = transforms[s];
+            if (t == null) continue;
+            // Layer changes move nothing, so only the pass's full scan looks for them.
+            if (t.Version != versions[s] || full && t.Object.Layer != _slots[s].Layer) Refresh(s);
         }
     }
+
+    // A version the transform does not have, so the next scan refreshes the slot.
+    private void MarkStale(int s) => _versionAt[s] = _transformAt[s]!.Version ^ int.MinValue;
 
     private void Refresh(int s)
     {
         ref var info = ref _slots[s];
         var c = info.Collider!;
-        info.Dirty = false;
-        info.Version = info.Transform.Version;
+        _versionAt[s] = info.Transform.Version;
         info.Layer = info.Object.Layer;
         info.Trigger = c.IsTrigger;
         info.Static = c.IsStatic;
+        int depth = 0;
+        var root = info.Transform;
+        for (var p = root.Parent; p != null; p = p.Parent) { depth++; root = p; }
+        _depthAt[s] = depth;
+        info.Root = root.Object.Id;
         ref var shape = ref _shapes[s];
         c.WorldShape(out shape);
 
-        float ext = MathF.Max(shape.Max.X - shape.Min.X, shape.Max.Z - shape.Min.Z) * 0.5f;
+        float ext = MathF.Max(shape.Ext.X, shape.Ext.Z);
         int cls = ClassCount - 1;
         for (int i = 0; i < s_classLimits.Length; i++)
             if (ext <= s_classLimits[i]) { cls = i; break; }
@@ -175,7 +235,7 @@ public sealed partial class PhysicsWorld : IStepSystem
             if (info.Grid >= 0) _grids[info.Grid].Remove(s, _slots);
             grid.Add(s, _slots);
         }
-        info.Cell = grid.CellOf((shape.Min.X + shape.Max.X) * 0.5f, (shape.Min.Z + shape.Max.Z) * 0.5f);
+        info.Cell = grid.CellOf(shape.Center.X, shape.Center.Z);
         grid.Dirty = true;
     }
 
@@ -204,25 +264,28 @@ public sealed partial class PhysicsWorld : IStepSystem
         public Collider? Collider;
         public Transform Transform;
         public SceneObject Object;
-        public int Version;
-        public bool Dirty;
         public int Grid;
         public int Member;
         public int Cell;
         public int Layer;
+        public int Root;            // id of the object at the top of its hierarchy
         public bool Trigger;
         public bool Static;
+        public bool Leaving;        // out of the grids, its pairs' exits not yet sent
     }
 
     /// <summary>What a grid keeps per collider, copied at each rebuild so the scans read one array.</summary>
     private struct Item
     {
-        public Vector3 Min, Max;
+        public Vector3 Center, Ext;     // bounds as centre and half size
+        public float Bound;             // radius of a ball around Center that holds the shape
         public uint LayerBit;
-        public int Id;
         public int Slot;
-        public int Layer;
+        public int Id;
+        public int Root;
+        public byte Layer;
         public bool Static;
+        public bool Sphere;
     }
 
     /// <summary>
@@ -234,41 +297,62 @@ public sealed partial class PhysicsWorld : IStepSystem
         public readonly int Class;
         public readonly bool Trigger;
         public readonly int Cols, Rows;
+        public readonly float Cell, InvCell;
         public int[] Members = new int[16];
         public int Count;
         public bool Dirty;
         public readonly int[] CellStart;
         private readonly int[] _cursor;
         public Item[] Items = new Item[16];
+        // The items' centres and bounding radii, side by side for the eight-wide distance test
+        // (padded so a load of eight never runs past the end).
+        public float[] X = new float[24], Y = new float[24], Z = new float[24], B = new float[24];
+        // Slot, layer bit, root id and flags (1 static, 2 sphere), for filtering eight at a time.
+        public int[] S = new int[24], R = new int[24], F = new int[24];
+        public uint[] L = new uint[24];
         public uint LayerMask;
         public float ExtX, ExtZ;           // largest half extents of the members
+        public float MaxBound;             // largest bounding radius of the members
         public Vector3 Min, Max;           // union of the members' bounds
 
-        public Grid(int cls, bool trigger, int cols, int rows)
+        public Grid(int cls, bool trigger, float cell)
         {
             Class = cls;
             Trigger = trigger;
-            Cols = cols;
-            Rows = rows;
+            Cell = cell;
+            InvCell = 1f / cell;
+            Cols = Math.Max(1, (int)MathF.Round(MapWidth / cell));
+            Rows = Math.Max(1, (int)MathF.Round(MapDepth / cell));
+            int cols = Cols, rows = Rows;
             CellStart = new int[cols * rows + 1];
             _cursor = new int[cols * rows];
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public int Col(float x)
         {
             if (Cols == 1) return 0;
-            float f = (x - MapMinX) / CellSize;
+            float f = (x - MapMinX) * InvCell;
             return f >= Cols ? Cols - 1 : f > 0 ? (int)f : 0;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public int Row(float z)
         {
             if (Rows == 1) return 0;
-            float f = (z - MapMinZ) / CellSize;
+            float f = (z - MapMinZ) * InvCell;
             return f >= Rows ? Rows - 1 : f > 0 ? (int)f : 0;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public int CellOf(float x, float z) => Row(z) * Cols + Col(x);
+
+        /// <summary>Lower z edge of a row (the first row reaches down without end, as items outside are kept there).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public float RowBottom(int r) => r == 0 ? float.NegativeInfinity : MapMinZ + r * Cell;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public float RowTop(int r) => r == Rows - 1 ? float.PositiveInfinity : MapMinZ + (r + 1) * Cell;
 
         public void Add(int slot, SlotInfo[] slots)
         {
@@ -297,9 +381,21 @@ public sealed partial class PhysicsWorld : IStepSystem
             for (int i = 0; i < Count; i++) start[slots[Members[i]].Cell + 1]++;
             for (int c = 1; c < start.Length; c++) start[c] += start[c - 1];
             Array.Copy(start, _cursor, _cursor.Length);
-            if (Items.Length < Count) Items = new Item[Math.Max(Count, Items.Length * 2)];
+            if (Items.Length < Count)
+            {
+                int size = Math.Max(Count, Items.Length * 2);
+                Items = new Item[size];
+                X = new float[size + 8];
+                Y = new float[size + 8];
+                Z = new float[size + 8];
+                B = new float[size + 8];
+                S = new int[size + 8];
+                R = new int[size + 8];
+                F = new int[size + 8];
+                L = new uint[size + 8];
+            }
             uint mask = 0;
-            float ex = 0, ez = 0;
+            float ex = 0, ez = 0, bound = 0;
             var min = new Vector3(float.PositiveInfinity);
             var max = new Vector3(float.NegativeInfinity);
             for (int i = 0; i < Count; i++)
@@ -309,22 +405,35 @@ public sealed partial class PhysicsWorld : IStepSystem
                 ref var shape = ref shapes[s];
                 int at = _cursor[info.Cell]++;
                 ref var it = ref Items[at];
-                it.Min = shape.Min;
-                it.Max = shape.Max;
-                it.Layer = info.Layer;
+                it.Center = shape.Center;
+                it.Ext = shape.Ext;
+                it.Layer = (byte)info.Layer;
                 it.LayerBit = 1u << info.Layer;
                 it.Id = info.Collider!.Id;
                 it.Slot = s;
                 it.Static = info.Static;
+                it.Sphere = shape.Kind == ShapeKind.Sphere;
                 mask |= it.LayerBit;
-                ex = MathF.Max(ex, (shape.Max.X - shape.Min.X) * 0.5f);
-                ez = MathF.Max(ez, (shape.Max.Z - shape.Min.Z) * 0.5f);
+                it.Bound = shape.Kind == ShapeKind.Sphere ? shape.Radius : shape.Half.Length();
+                bound = MathF.Max(bound, it.Bound);
+                X[at] = it.Center.X;
+                Y[at] = it.Center.Y;
+                Z[at] = it.Center.Z;
+                B[at] = it.Bound;
+                it.Root = info.Root;
+                S[at] = s;
+                R[at] = info.Root;
+                L[at] = it.LayerBit;
+                F[at] = (it.Static ? 1 : 0) | (it.Sphere ? 2 : 0);
+                ex = MathF.Max(ex, shape.Ext.X);
+                ez = MathF.Max(ez, shape.Ext.Z);
                 min = Vector3.Min(min, shape.Min);
                 max = Vector3.Max(max, shape.Max);
             }
             LayerMask = mask;
             ExtX = ex;
             ExtZ = ez;
+            MaxBound = bound;
             Min = min;
             Max = max;
         }

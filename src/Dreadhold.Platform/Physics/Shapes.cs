@@ -54,6 +54,7 @@ internal enum ShapeKind : byte { Sphere, Box }
 internal struct ShapeData
 {
     public Vector3 Min, Max;
+    public Vector3 Ext;             // half size of the bounds, around Center
     public Vector3 Center;
     public float Radius;
     public Vector3 AxisX, AxisY, AxisZ;
@@ -92,47 +93,41 @@ internal static class Shapes
         return box.Center + box.AxisX * x + box.AxisY * y + box.AxisZ * z;
     }
 
-    /// <summary>Separating-axis test of two oriented boxes.</summary>
+    /// <summary>Separating-axis test of two oriented boxes: their 3 + 3 face axes and 9 edge pairs.</summary>
     public static bool BoxBox(in ShapeData a, in ShapeData b)
     {
-        const float eps = 1e-6f;
-        Span<Vector3> aa = stackalloc Vector3[3] { a.AxisX, a.AxisY, a.AxisZ };
-        Span<Vector3> ba = stackalloc Vector3[3] { b.AxisX, b.AxisY, b.AxisZ };
-        Span<float> ah = stackalloc float[3] { a.Half.X, a.Half.Y, a.Half.Z };
-        Span<float> bh = stackalloc float[3] { b.Half.X, b.Half.Y, b.Half.Z };
-        Span<float> r = stackalloc float[9];
-        Span<float> ar = stackalloc float[9];
+        const float eps = 1e-6f;   // keeps near-parallel edge pairs from separating on noise
+        float ea0 = a.Half.X, ea1 = a.Half.Y, ea2 = a.Half.Z;
+        float eb0 = b.Half.X, eb1 = b.Half.Y, eb2 = b.Half.Z;
+        // b's axes in a's frame, and the centres' offset in a's frame.
+        float r00 = Vector3.Dot(a.AxisX, b.AxisX), r01 = Vector3.Dot(a.AxisX, b.AxisY), r02 = Vector3.Dot(a.AxisX, b.AxisZ);
+        float r10 = Vector3.Dot(a.AxisY, b.AxisX), r11 = Vector3.Dot(a.AxisY, b.AxisY), r12 = Vector3.Dot(a.AxisY, b.AxisZ);
+        float r20 = Vector3.Dot(a.AxisZ, b.AxisX), r21 = Vector3.Dot(a.AxisZ, b.AxisY), r22 = Vector3.Dot(a.AxisZ, b.AxisZ);
+        float q00 = MathF.Abs(r00) + eps, q01 = MathF.Abs(r01) + eps, q02 = MathF.Abs(r02) + eps;
+        float q10 = MathF.Abs(r10) + eps, q11 = MathF.Abs(r11) + eps, q12 = MathF.Abs(r12) + eps;
+        float q20 = MathF.Abs(r20) + eps, q21 = MathF.Abs(r21) + eps, q22 = MathF.Abs(r22) + eps;
         var d = b.Center - a.Center;
-        Span<float> t = stackalloc float[3] { Vector3.Dot(d, aa[0]), Vector3.Dot(d, aa[1]), Vector3.Dot(d, aa[2]) };
-        for (int i = 0; i < 3; i++)
-            for (int j = 0; j < 3; j++)
-            {
-                r[i * 3 + j] = Vector3.Dot(aa[i], ba[j]);
-                ar[i * 3 + j] = MathF.Abs(r[i * 3 + j]) + eps;
-            }
-        for (int i = 0; i < 3; i++)
-        {
-            float rb = bh[0] * ar[i * 3] + bh[1] * ar[i * 3 + 1] + bh[2] * ar[i * 3 + 2];
-            if (MathF.Abs(t[i]) > ah[i] + rb) return false;
-        }
-        for (int j = 0; j < 3; j++)
-        {
-            float ra = ah[0] * ar[j] + ah[1] * ar[3 + j] + ah[2] * ar[6 + j];
-            float tj = t[0] * r[j] + t[1] * r[3 + j] + t[2] * r[6 + j];
-            if (MathF.Abs(tj) > ra + bh[j]) return false;
-        }
-        for (int i = 0; i < 3; i++)
-        {
-            int i1 = (i + 1) % 3, i2 = (i + 2) % 3;
-            for (int j = 0; j < 3; j++)
-            {
-                int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
-                float ra = ah[i1] * ar[i2 * 3 + j] + ah[i2] * ar[i1 * 3 + j];
-                float rb = bh[j1] * ar[i * 3 + j2] + bh[j2] * ar[i * 3 + j1];
-                float tt = MathF.Abs(t[i2] * r[i1 * 3 + j] - t[i1] * r[i2 * 3 + j]);
-                if (tt > ra + rb) return false;
-            }
-        }
+        float t0 = Vector3.Dot(d, a.AxisX), t1 = Vector3.Dot(d, a.AxisY), t2 = Vector3.Dot(d, a.AxisZ);
+
+        if (MathF.Abs(t0) > ea0 + eb0 * q00 + eb1 * q01 + eb2 * q02) return false;
+        if (MathF.Abs(t1) > ea1 + eb0 * q10 + eb1 * q11 + eb2 * q12) return false;
+        if (MathF.Abs(t2) > ea2 + eb0 * q20 + eb1 * q21 + eb2 * q22) return false;
+
+        if (MathF.Abs(t0 * r00 + t1 * r10 + t2 * r20) > ea0 * q00 + ea1 * q10 + ea2 * q20 + eb0) return false;
+        if (MathF.Abs(t0 * r01 + t1 * r11 + t2 * r21) > ea0 * q01 + ea1 * q11 + ea2 * q21 + eb1) return false;
+        if (MathF.Abs(t0 * r02 + t1 * r12 + t2 * r22) > ea0 * q02 + ea1 * q12 + ea2 * q22 + eb2) return false;
+
+        if (MathF.Abs(t2 * r10 - t1 * r20) > ea1 * q20 + ea2 * q10 + eb1 * q02 + eb2 * q01) return false;
+        if (MathF.Abs(t2 * r11 - t1 * r21) > ea1 * q21 + ea2 * q11 + eb0 * q02 + eb2 * q00) return false;
+        if (MathF.Abs(t2 * r12 - t1 * r22) > ea1 * q22 + ea2 * q12 + eb0 * q01 + eb1 * q00) return false;
+
+        if (MathF.Abs(t0 * r20 - t2 * r00) > ea0 * q20 + ea2 * q00 + eb1 * q12 + eb2 * q11) return false;
+        if (MathF.Abs(t0 * r21 - t2 * r01) > ea0 * q21 + ea2 * q01 + eb0 * q12 + eb2 * q10) return false;
+        if (MathF.Abs(t0 * r22 - t2 * r02) > ea0 * q22 + ea2 * q02 + eb0 * q11 + eb1 * q10) return false;
+
+        if (MathF.Abs(t1 * r00 - t0 * r10) > ea0 * q10 + ea1 * q00 + eb1 * q22 + eb2 * q21) return false;
+        if (MathF.Abs(t1 * r01 - t0 * r11) > ea0 * q11 + ea1 * q01 + eb0 * q22 + eb2 * q20) return false;
+        if (MathF.Abs(t1 * r02 - t0 * r12) > ea0 * q12 + ea1 * q02 + eb0 * q21 + eb1 * q20) return false;
         return true;
     }
 
@@ -170,33 +165,31 @@ internal static class Shapes
         distance = 0;
         normal = default;
         var m = o - s.Center;
-        Span<float> lo = stackalloc float[3] { Vector3.Dot(m, s.AxisX), Vector3.Dot(m, s.AxisY), Vector3.Dot(m, s.AxisZ) };
-        Span<float> ld = stackalloc float[3] { Vector3.Dot(dir, s.AxisX), Vector3.Dot(dir, s.AxisY), Vector3.Dot(dir, s.AxisZ) };
-        Span<float> h = stackalloc float[3] { s.Half.X, s.Half.Y, s.Half.Z };
-        if (MathF.Abs(lo[0]) < h[0] && MathF.Abs(lo[1]) < h[1] && MathF.Abs(lo[2]) < h[2]) return false; // origin inside
+        float ox = Vector3.Dot(m, s.AxisX), oy = Vector3.Dot(m, s.AxisY), oz = Vector3.Dot(m, s.AxisZ);
+        if (MathF.Abs(ox) < s.Half.X && MathF.Abs(oy) < s.Half.Y && MathF.Abs(oz) < s.Half.Z) return false; // origin inside
         float tmin = 0, tmax = maxDistance;
         int axis = -1;
         float sign = 0;
-        for (int i = 0; i < 3; i++)
-        {
-            if (MathF.Abs(ld[i]) < 1e-12f)
-            {
-                if (lo[i] < -h[i] || lo[i] > h[i]) return false;
-                continue;
-            }
-            float inv = 1f / ld[i];
-            float t1 = (-h[i] - lo[i]) * inv, t2 = (h[i] - lo[i]) * inv;
-            float s1 = -1;
-            if (t1 > t2) { (t1, t2) = (t2, t1); s1 = 1; }
-            if (t1 > tmin || axis < 0 && t1 >= tmin) { tmin = t1; axis = i; sign = s1; }
-            if (t2 < tmax) tmax = t2;
-            if (tmin > tmax) return false;
-        }
+        if (!Slab(ox, Vector3.Dot(dir, s.AxisX), s.Half.X, 0, ref tmin, ref tmax, ref axis, ref sign) ||
+            !Slab(oy, Vector3.Dot(dir, s.AxisY), s.Half.Y, 1, ref tmin, ref tmax, ref axis, ref sign) ||
+            !Slab(oz, Vector3.Dot(dir, s.AxisZ), s.Half.Z, 2, ref tmin, ref tmax, ref axis, ref sign)) return false;
         if (axis < 0) return false; // never crosses a face: the ray runs inside a face plane from within
         distance = tmin;
-        var ax = axis == 0 ? s.AxisX : axis == 1 ? s.AxisY : s.AxisZ;
-        normal = ax * sign;
+        normal = (axis == 0 ? s.AxisX : axis == 1 ? s.AxisY : s.AxisZ) * sign;
         return true;
+    }
+
+    // One pair of faces, in the box's frame: narrows [tmin, tmax] and remembers the face entered last.
+    private static bool Slab(float origin, float dir, float half, int index, ref float tmin, ref float tmax, ref int axis, ref float sign)
+    {
+        if (MathF.Abs(dir) < 1e-12f) return origin >= -half && origin <= half;
+        float inv = 1f / dir;
+        float t1 = (-half - origin) * inv, t2 = (half - origin) * inv;
+        float s1 = -1;
+        if (t1 > t2) { (t1, t2) = (t2, t1); s1 = 1; }
+        if (t1 > tmin || axis < 0 && t1 >= tmin) { tmin = t1; axis = index; sign = s1; }
+        if (t2 < tmax) tmax = t2;
+        return tmin <= tmax;
     }
 
     /// <summary>Slab test of a ray against an axis-aligned box, within [t0, t1].</summary>

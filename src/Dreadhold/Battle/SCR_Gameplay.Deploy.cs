@@ -365,13 +365,7 @@ public partial class SCR_Gameplay
         if (!Physics.Raycast(ray.Origin, ray.Direction, out var hit, float.PositiveInfinity, LAYER_SUPPLY_HOUSE)) return false;
         int mana = SCR_JsonManager.jsonObstacles?.supplyHouseMana.mana ?? 0;
         var house = hit.Object;
-        var bonus = templates?.PFB_BONUS_MANA;
-        if (bonus != null)
-        {
-            // The label's flight belongs to the supply house's own work; here it is only made.
-            if (cvsGameplay != null) bonus.Instantiate(cvsGameplay.Transform);
-            else bonus.Instantiate(house.Transform.Position);
-        }
+        SCR_BonusMana.Show(house.Transform.Position, mana);
         scrCanvasSpawn?.IncreaseMana(mana);
         house.Destroy();
         return true;

@@ -127,6 +127,7 @@ public abstract partial class SCR_AliveObject : Component
             beingHit = true;
             ShowReceiveHitEffect();
         }
+        SCR_Damage.OnHit(this, attackType);
         ActionExt.Raise(ON_DAMAGED);
     }
 

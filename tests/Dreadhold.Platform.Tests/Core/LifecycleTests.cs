@@ -232,6 +232,25 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void LocalPlacementKeepsTheBuiltLocalPositionAndScale()
+    {
+        using var kit = TestKit.Create();
+        var parent = new SceneObject("Panel");
+        parent.Transform.Position = new Vector3(5, 0, 0);
+        var badge = new Template("Badge", () =>
+        {
+            var o = new SceneObject("Badge");
+            o.Transform.LocalPosition = new Vector3(0, 2, 0);
+            o.Transform.LocalScale = new Vector3(2, 2, 2);
+            return o;
+        });
+        var made = badge.Instantiate(parent.Transform);
+        Assert.Equal(new Vector3(0, 2, 0), made.Transform.LocalPosition);
+        Assert.Equal(new Vector3(5, 2, 0), made.Transform.Position);
+        Assert.Equal(new Vector3(2, 2, 2), made.Transform.LocalScale);
+    }
+
+    [Fact]
     public void HookExceptionFailsTheTestWithTheObjectPath()
     {
         using var kit = TestKit.Create();

@@ -37,13 +37,19 @@ public class BroadPhaseTests
         return s;
     }
 
+    public enum Search { Wide, WideByRows, Scalar }
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void PairsAndQueriesMatchTestingEveryCollider(int seed)
+    [InlineData(1, Search.Wide)]
+    [InlineData(2, Search.Wide)]
+    [InlineData(3, Search.Wide)]
+    [InlineData(1, Search.WideByRows)]
+    [InlineData(2, Search.Scalar)]
+    public void PairsAndQueriesMatchTestingEveryCollider(int seed, Search search)
     {
         using var kit = TestKit.Create();
+        PhysicsWorld.t_scalarSearch = search == Search.Scalar;
+        PhysicsWorld.t_noBands = search == Search.WideByRows;
         Physics.SetLayersCollide(Helper, Helper, false);
         var journal = new List<string>();
         var all = Scatter(seed, journal);
@@ -64,7 +70,7 @@ public class BroadPhaseTests
         var rng = new Random(seed * 7);
         var hits = new List<RaycastHit>();
         var found = new List<Collider>();
-        for (int q = 0; q < 60; q++)
+        for (int q = 0; q < 400; q++)
         {
             var o = new Vector3(rng.NextSingle() * 30 - 15, rng.NextSingle() * 4 - 2, rng.NextSingle() * 50 - 25);
             var d = q % 10 == 0 ? Vector3.UnitY : new Vector3(rng.NextSingle() - 0.5f, (rng.NextSingle() - 0.5f) * 0.2f, rng.NextSingle() - 0.5f);
@@ -74,10 +80,15 @@ public class BroadPhaseTests
             var brute = all.Where(c => Shapes.Ray(Shape(c), o, dir, max, out _, out _)).Select(c => c.Name).OrderBy(n => n);
             Assert.Equal(brute, hits.Select(h => h.Object.Name).OrderBy(n => n));
             for (int i = 1; i < hits.Count; i++) Assert.True(hits[i - 1].Distance <= hits[i].Distance);
+            // The nearest hit is the first of them all, and a yes-or-no cast agrees.
+            Assert.Equal(hits.Count > 0, Physics.Raycast(o, d, out var first, max, includeTriggers: true));
+            if (hits.Count > 0) Assert.Same(hits[0].Collider, first.Collider);
+            Assert.Equal(hits.Count > 0, Physics.Raycast(o, d, max, includeTriggers: true));
 
             float r = rng.NextSingle() * 3;
             Physics.OverlapSphere(o with { Y = 0.5f }, r, found, includeTriggers: true);
             Assert.Equal(all.Where(c => Shapes.SphereShape(o with { Y = 0.5f }, r, Shape(c))), found);
         }
+        PhysicsWorld.t_scalarSearch = PhysicsWorld.t_noBands = false;
     }
 }

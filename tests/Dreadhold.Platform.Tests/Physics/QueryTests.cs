@@ -131,6 +131,13 @@ public class QueryTests
         ball.Radius = 2f;
         Assert.True(Physics.CheckSphere(new Vector3(6.9f, 0, 10), 0.1f));
 
+        // A collider on a child follows its parent's moves.
+        var carrier = new SceneObject("Carrier");
+        var held = Bodies.Sphere("Held", new Vector3(0, 0, 1), 0.5f, layer: Zombie, parent: carrier);
+        carrier.Transform.Position = new Vector3(-4, 0, -8);
+        Assert.True(Physics.Raycast(new Vector3(-4, 5, -7), -Vector3.UnitY, out var below));
+        Assert.Same(held, below.Collider);
+
         ball.Transform.Position = new Vector3(20, 0, 40);  // kept in the map's corner cell
         Assert.True(Physics.Raycast(new Vector3(20, 10, 40), -Vector3.UnitY, out var hit));
         Assert.Equal(8f, hit.Distance, 4);
@@ -139,6 +146,9 @@ public class QueryTests
         ball.Object.Destroy();
         Assert.False(Physics.CheckSphere(new Vector3(20, 0, 40), 0.1f));
         Assert.False(Physics.Raycast(new Vector3(20, 10, 40), -Vector3.UnitY));
+        var live = new List<Collider>();
+        Physics.World.GetColliders(live);
+        Assert.Equal(new Collider[] { held }, live);
     }
 
     [Fact]

@@ -76,6 +76,38 @@ public class TriggerTests
         Assert.Equal(new[] { "A=B", "B=A" }, log.Take());
     }
 
+    [Theory]
+    [InlineData(HookErrorMode.Throw)]
+    [InlineData(HookErrorMode.Log)]
+    public void AHookThatThrows_DoesNotStopThePass_NorUnsettleItsPairs(HookErrorMode mode)
+    {
+        using var kit = TestKit.Create();
+        kit.Engine.HookErrors = mode;
+        var log = new List<string>();
+        var a = Bodies.Sphere("A", Vector3.Zero, 1f, trigger: true, journal: log);
+        var b = Bodies.Sphere("B", new Vector3(0.5f, 0, 0), 0.5f, journal: log);
+        Bodies.Sphere("C", new Vector3(-0.5f, 0, 0), 0.5f, journal: log);
+        kit.Step();
+        log.Clear();
+        a.GetComponent<BodyLog>()!.OnStay = other => { if (other == b) throw new InvalidOperationException("boom"); };
+
+        if (mode == HookErrorMode.Throw)
+        {
+            var error = Assert.Throws<HookException>(() => kit.Step());
+            Assert.Contains("OnBodyStay", error.Message);
+        }
+        else
+        {
+            kit.Step();
+            Assert.Contains(kit.LogLines, l => l.Contains("OnBodyStay") && l.Contains("boom"));
+        }
+        // The rest of the pass was delivered, and the pairs go on as before.
+        Assert.Equal(new[] { "A=B", "B=A", "A=C", "C=A" }, log.Take());
+        a.GetComponent<BodyLog>()!.OnStay = null;
+        kit.Step();
+        Assert.Equal(new[] { "A=B", "B=A", "A=C", "C=A" }, log.Take());
+    }
+
     [Fact]
     public void ColliderNeverPairsWithItsAncestorsOrDescendants_SiblingsDo_NoForwardingToParents()
     {

@@ -75,8 +75,9 @@ public class LoadingAndMenuTests
     {
         { 1, new[] { 1 } },
         { 3, new[] { 1, 2, 3 } },
-        // Level 4's files are not shipped yet; the endless level opens once level 3 is won.
-        { 4, new[] { 1, 2, 3, SCR_LevelList.ENDLESS_LEVEL } },
+        { 4, new[] { 1, 2, 3, 4, SCR_LevelList.ENDLESS_LEVEL } },
+        // Chapter 2's files are not shipped yet; the endless level opens once level 3 is won.
+        { 11, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, SCR_LevelList.ENDLESS_LEVEL } },
     };
 
     [Theory]
@@ -114,13 +115,13 @@ public class LoadingAndMenuTests
     public void ALevelThatCannotBeReadReturnsToTheMenuWithTheReason()
     {
         using var kit = FlowKit.Profile(maxStage: 1, energy: 30);
-        SCR_Gameplay.levelToLoad = 5; // no such files
+        SCR_Gameplay.levelToLoad = 999; // no such files
         kit.Engine.Scenes.Load(GameplayScene.NAME);
         kit.RunFrames(3);
         Assert.Equal(SCR_SceneManager.SCN_MAIN_MENU, kit.Engine.Scenes.Active.Name);
         var list = FlowKit.Find<SCR_LevelList>();
         Assert.True(list.grpError!.ActiveSelf);
-        Assert.Contains("Level5", list.txtError!.Value);
+        Assert.Contains("Level999", list.txtError!.Value);
         Assert.Null(SCR_MainMenu.loadError); // shown once
     }
 

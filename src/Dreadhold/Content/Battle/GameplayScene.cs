@@ -181,6 +181,7 @@ public static class GameplayScene
         t.PFB_SPAWN_ZOMBIE = new Template("PFB_SPAWN_ZOMBIE", MapTemplates.Spawner);
 
         t.PFB_OBSTACLES = ObstacleTemplates.All();
+        MapObjectTemplates.Fill(t);
         t.CARD_SPRITES = CardArt.CardSprites();
         t.RESOURCE_CARD_SPRITE = CardArt.CoinSprite();
         t.ZOMBIE_SPRITES = CardArt.ZombieSprites();

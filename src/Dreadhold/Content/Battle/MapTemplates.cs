@@ -107,17 +107,8 @@ public static class MapTemplates
 
     // ---- Zombie turrets of the endless mode ----
 
-    public static SceneObject ZombieTurret(Transform? parent, Vector3 at, string name)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.Position = at;
-        o.AddComponent<SCR_ZombieTurret>();
-        var model = Group(o.Transform, "Model");
-        Part(model.Transform, "Base", PrimitiveKind.Cylinder, new(0, 0.4f, 0), new(0.9f, 0.8f, 0.9f), "#3c1642", skinned: true);
-        Part(model.Transform, "Eye", PrimitiveKind.Sphere, new(0, 1f, 0), new(0.6f, 0.6f, 0.6f), "#9ef01a", skinned: true);
-        HelperSphere(o.Transform, "AttackRange", 4f);
-        return o;
-    }
+    public static SceneObject ZombieTurret(Transform? parent, Vector3 at, string name) =>
+        MapObjectTemplates.ZombieTurret(parent, at, name);
 
     // ---- Spawn points and spawners ----
 

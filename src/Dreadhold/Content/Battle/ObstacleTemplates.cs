@@ -31,16 +31,16 @@ public static class ObstacleTemplates
         if (SCR_Gameplay.IsWater(type)) return Water(type);
         switch (type)
         {
-            case ObstacleType.BIO_BARREL: return BioBarrel();
+            case ObstacleType.BIO_BARREL: return MapObjectTemplates.BioBarrel();
             case ObstacleType.DECORATION_BONE:
             case ObstacleType.DECORATION_BONE_2:
             case ObstacleType.DECORATION_PLANT:
             case ObstacleType.DECORATION_SKULL: return Decoration(type);
-            case ObstacleType.ENGINE_BRIDGE_HORIZONTAL: return Bridge(true);
-            case ObstacleType.ENGINE_BRIDGE_VERTICAL: return Bridge(false);
-            case ObstacleType.SUPPLY_HOUSE_MANA: return SupplyHouse();
-            case ObstacleType.TELEPORTER: return Teleporter();
-            case ObstacleType.TELEPORTER_END: return TeleporterEnd();
+            case ObstacleType.ENGINE_BRIDGE_HORIZONTAL: return MapObjectTemplates.Bridge(true);
+            case ObstacleType.ENGINE_BRIDGE_VERTICAL: return MapObjectTemplates.Bridge(false);
+            case ObstacleType.SUPPLY_HOUSE_MANA: return MapObjectTemplates.SupplyHouse();
+            case ObstacleType.TELEPORTER: return MapObjectTemplates.Teleporter();
+            case ObstacleType.TELEPORTER_END: return MapObjectTemplates.TeleporterEnd();
             case ObstacleType.WOOD_BOX: return WoodWall(true);
             case ObstacleType.WOOD_WALL: return WoodWall(false);
             default: return Wall(type);
@@ -129,107 +129,6 @@ public static class ObstacleTemplates
                     break;
             }
         }
-        return o;
-    }
-
-    // ---- Bio barrel: tapped by the player; blocks lines and paths until it bursts. ----
-
-    private static SceneObject BioBarrel()
-    {
-        var o = new SceneObject("BIO_BARREL") { Layer = L(SCR_Gameplay.LAYER_BIO_BARREL) };
-        Box(o, new Vector3(0.8f, 1f, 0.8f), new Vector3(0, 0.5f, 0));
-        o.AddComponent<NavObstacle>().Size = new Vector3(0.8f, 1, 0.8f);
-        for (int c = 0; c < CHAPTERS; c++)
-        {
-            var look = Group(o.Transform, "Chapter" + c);
-            look.SetActive(c == 0);
-            Part(look.Transform, "Barrel", PrimitiveKind.Cylinder, new(0, 0.45f, 0), new(0.7f, 0.9f, 0.7f), "#3f7d20");
-            var glow = Part(look.Transform, "Glow", PrimitiveKind.Cylinder, new(0, 0.92f, 0), new(0.55f, 0.06f, 0.55f), "#9cff57");
-            glow.SharedMaterial!.SetFloat(MaterialProps.ManaBlink, 1);
-        }
-        // The level-1 detector that prompts the tutorial; its behaviour comes with the barrel's work.
-        HelperSphere(o.Transform, "ZombieDetection", 3f);
-        return o;
-    }
-
-    // ---- Supply house: tapped for mana; blocks lines and paths. ----
-
-    private static SceneObject SupplyHouse()
-    {
-        var o = new SceneObject("SUPPLY_HOUSE_MANA") { Layer = L(SCR_Gameplay.LAYER_SUPPLY_HOUSE) };
-        Box(o, new Vector3(1.6f, 1.6f, 1.6f), new Vector3(0, 0.8f, 0));
-        o.AddComponent<NavObstacle>().Size = new Vector3(1.6f, 1, 1.6f);
-        var house = o.AddComponent<SCR_SupplyHouseMana>();
-        var model = Group(o.Transform, "Model");
-        for (int c = 0; c < CHAPTERS; c++)
-        {
-            var look = Group(model.Transform, "Chapter" + c);
-            look.SetActive(c == 0);
-            var t = look.Transform;
-            Part(t, "Hut", PrimitiveKind.Box, new(0, 0.5f, 0), new(1.4f, 1f, 1.4f), c == 1 ? "#b08a5a" : "#8b5e3c");
-            Part(t, "Roof", PrimitiveKind.Cone, new(0, 1.35f, 0), new(1.8f, 0.8f, 1.8f), "#6b3f2a");
-            var crystal = Part(t, "Crystal", PrimitiveKind.Cone, new(0, 2.0f, 0), new(0.35f, 0.6f, 0.35f), "#4cc9f0");
-            crystal.SharedMaterial!.SetFloat(MaterialProps.ManaBlink, 1);
-        }
-        house.modelFullHP = model;
-        return o;
-    }
-
-    // ---- Teleporters ----
-
-    private static SceneObject Teleporter()
-    {
-        var o = new SceneObject("TELEPORTER") { Tag = Tags.TELEPORTER, Layer = L(SCR_Gameplay.LAYER_TELEPORTER) };
-        Box(o, new Vector3(1, 0.2f, 1), new Vector3(0, 0.1f, 0));
-        o.AddComponent<SCR_Teleporter>();
-        var model = Group(o.Transform, "Model");
-        for (int c = 0; c < CHAPTERS; c++)
-        {
-            var look = Group(model.Transform, "Chapter" + c);
-            look.SetActive(c == 0);
-            Part(look.Transform, "Ring", PrimitiveKind.Ring, new(0, 0.05f, 0), new(1.1f, 1, 1.1f), "#9d4edd", skinned: true);
-            Part(look.Transform, "Core", PrimitiveKind.Cylinder, new(0, 0.03f, 0), new(0.7f, 0.04f, 0.7f), "#5a189a", skinned: true);
-        }
-        HealthBar(o.Transform, 1.2f, 0.9f, "#c77dff");
-        HelperSphere(o.Transform, "TeleportRange", 0.5f);
-        return o;
-    }
-
-    private static SceneObject TeleporterEnd()
-    {
-        var o = new SceneObject("TELEPORTER_END") { Layer = L(SCR_Gameplay.LAYER_TELEPORTER) };
-        for (int c = 0; c < CHAPTERS; c++)
-        {
-            var look = Group(o.Transform, "Chapter" + c);
-            look.SetActive(c == 0);
-            Part(look.Transform, "Ring", PrimitiveKind.Ring, new(0, 0.05f, 0), new(1.0f, 1, 1.0f), "#c77dff", isStatic: true);
-        }
-        return o;
-    }
-
-    // ---- Engine bridges: a deck over water that blocks while raised; attackers hit the lever. ----
-
-    private static SceneObject Bridge(bool horizontal)
-    {
-        var size = horizontal ? new Vector3(3, 0.4f, 1) : new Vector3(1, 0.4f, 3);
-        var o = new SceneObject(horizontal ? "ENGINE_BRIDGE_HORIZONTAL" : "ENGINE_BRIDGE_VERTICAL") { Layer = L(SCR_Gameplay.LAYER_ENGINE_BRIDGE) };
-        Box(o, size, new Vector3(0, 0.2f, 0));
-        o.AddComponent<NavObstacle>().Size = size;
-        o.AddComponent<NavDeck>().Size = size;
-        if (horizontal) o.AddComponent<SCR_EngineBridgeHorizontal>(); else o.AddComponent<SCR_EngineBridgeVertical>();
-        var model = Group(o.Transform, "Model");
-        var deck = Group(model.Transform, "Deck");
-        Part(deck.Transform, "Plate", PrimitiveKind.Box, new(0, 0.3f, 0), size with { Y = 0.12f }, "#7d8597", skinned: true);
-        Part(deck.Transform, "RailA", PrimitiveKind.Box, horizontal ? new(0, 0.5f, 0.45f) : new(0.45f, 0.5f, 0), horizontal ? new(3, 0.08f, 0.08f) : new(0.08f, 0.08f, 3), "#495057", skinned: true);
-        Part(deck.Transform, "RailB", PrimitiveKind.Box, horizontal ? new(0, 0.5f, -0.45f) : new(-0.45f, 0.5f, 0), horizontal ? new(3, 0.08f, 0.08f) : new(0.08f, 0.08f, 3), "#495057", skinned: true);
-
-        var sw = new SceneObject("Switch", o.Transform) { Tag = Tags.SWITCH, Layer = L(SCR_Gameplay.LAYER_ENGINE_BRIDGE) };
-        sw.Transform.LocalPosition = horizontal ? new Vector3(-2.1f, 0, -0.9f) : new Vector3(-0.9f, 0, -2.1f);
-        Box(sw, new Vector3(0.6f, 1, 0.6f), new Vector3(0, 0.5f, 0));
-        var lever = Group(sw.Transform, "Lever");
-        Part(lever.Transform, "Base", PrimitiveKind.Box, new(0, 0.2f, 0), new(0.5f, 0.4f, 0.5f), "#343a40", skinned: true);
-        Part(lever.Transform, "Handle", PrimitiveKind.Cylinder, new(0, 0.65f, 0), new(0.08f, 0.6f, 0.08f), "#f4a261", skinned: true, euler: new Vector3(0, 0, 25));
-        HealthBar(o.Transform, 1.3f, 1f, "#f4a261");
         return o;
     }
 

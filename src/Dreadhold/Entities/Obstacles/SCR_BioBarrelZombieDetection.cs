@@ -1,0 +1,28 @@
+using Dreadhold.Platform;
+
+namespace Dreadhold;
+
+/// <summary>
+/// The first level's detector around a bio barrel: once the gate has been hurt, the first zombie
+/// that comes near makes the tutorial point at the barrel. Elsewhere it removes itself.
+/// </summary>
+public class SCR_BioBarrelZombieDetection : Component
+{
+    protected override void OnBegin()
+    {
+        if (SCR_Gameplay.levelToLoad != 1) Object.Destroy();
+    }
+
+    protected override void OnBodyEnter(Collider other)
+    {
+        var battle = SCR_Gameplay.instance;
+        if (!battle.Exists() || !battle!.gate.Exists()) return;
+        var gate = battle.gate!.GetComponent<SCR_AliveObject>();
+        if (gate == null || gate.health >= 0.99f * gate.maxHealth) return;
+        if (other.Object.Tag != Tags.ZOMBIE) return;
+        var tutorial = battle.scrTutorial;
+        if (tutorial == null) return;
+        tutorial.bioBarrel = Object.Parent ?? Object;
+        tutorial.TryShowStep(TutorialStep.DESTROY_BIO_BARREL);
+    }
+}
