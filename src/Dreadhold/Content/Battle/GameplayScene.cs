@@ -170,13 +170,7 @@ public static class GameplayScene
         t.PFB_ZOMBIE_REINCARNATOR = ZombieTemplates.PFB_ZOMBIE_REINCARNATOR();
         t.PFB_ZOMBIE_REINCARNATOR_2ND = ZombieTemplates.PFB_ZOMBIE_REINCARNATOR_2ND();
 
-        t.PFB_BUILDING_INFERNO_TOWER = new Template("PFB_BUILDING_INFERNO_TOWER",
-            () => MapTemplates.Placeholder("InfernoTower", Tags.BUILDING, SCR_Gameplay.LAYER_BUILDING, 0.8f, "#d00000"));
-        t.PFB_BUILDING_DRONE_FACTORY = new Template("PFB_BUILDING_DRONE_FACTORY",
-            () => MapTemplates.Placeholder("DroneFactory", Tags.BUILDING, SCR_Gameplay.LAYER_BUILDING, 0.8f, "#6c757d"));
-        t.PFB_SPELL_MEAT = new Template("PFB_SPELL_MEAT", () => MapTemplates.Placeholder("Meat", Tags.MEAT, SCR_Gameplay.LAYER_MEAT, 0.5f, "#c1121f"));
-        t.PFB_SPELL_MOLOTOV_COCKTAIL = new Template("PFB_SPELL_MOLOTOV_COCKTAIL", () => new SceneObject("MolotovCocktail"));
-        t.PFB_SPELL_LIGHTNING_STRIKES = new Template("PFB_SPELL_LIGHTNING_STRIKES", () => new SceneObject("LightningStrikes"));
+        Arsenal.ArsenalTemplates.Fill(t);
         t.PFB_BIO_BARREL_EFFECT = new Template("PFB_BIO_BARREL_EFFECT", () => new SceneObject("BioBarrelEffect"));
         t.PFB_BONUS_MANA = new Template("PFB_BONUS_MANA", () => new SceneObject("BonusMana"));
         t.PFB_HIGHLIGHT = DeploymentMarks.Template(false);

@@ -1,0 +1,108 @@
+using Dreadhold.Platform;
+
+namespace Dreadhold;
+
+/// <summary>
+/// The drone factory: launches a drone every spawn interval (the launch frame of its animation
+/// creates it), wears itself down and can be destroyed by zombies.
+/// </summary>
+public partial class SCR_DroneFactory : SCR_Building
+{
+    public const string TRIGGER_SPAWN_DRONE = "spawnDrone";
+
+    public Template? PFB_DESTROY_EFFECT;
+    public int selfDamage;
+    public float selfDamageInterval = float.PositiveInfinity;
+    public float selfDamageTime;
+    public float spawnTime;
+    public float spawnInterval = float.PositiveInfinity;
+    public Animator? destroyAnimator;
+    public Transform? link;
+
+    protected override void OnCreate() => FindAnimator();
+
+    protected override void OnBegin()
+    {
+        BeginAlive();
+        var record = SCR_Card.jsonBuildings.droneFactory;
+        maxHealth = SCR_Upgrade.GetCardHealth(CardType.DRONE_FACTORY);
+        selfDamage = SCR_Gameplay.Scale(SCR_Upgrade.GetCardDamageCoeff(CardType.DRONE_FACTORY), record.selfDamage);
+        selfDamageInterval = record.selfDamageInterval > 0 ? record.selfDamageInterval : float.PositiveInfinity;
+        health = maxHealth;
+        spawnInterval = record.spawnInterval > 0 ? record.spawnInterval : float.PositiveInfinity;
+        // Full at once, so the first launch starts on the first frame in play.
+        spawnTime = record.spawnInterval;
+        SCR_SoundManager.PlaySound(SoundType.BUILDING_DEPLOYMENT);
+        if (PFB_DESTROY_EFFECT != null)
+        {
+            var effect = PFB_DESTROY_EFFECT.Instantiate(Transform.Position);
+            destroyAnimator = effect.GetComponentInChildren<Animator>();
+            link = effect.Transform.Find("Prop_Link") ?? destroyAnimator?.Transform.Find("Prop_Link");
+        }
+        state = BuildingState.IDLE;
+    }
+
+    protected override void OnTick()
+    {
+        TickAlive();
+        if (!SCR_Gameplay.IsPlaying || state == BuildingState.DIE) return;
+        float dt = Time.DeltaTime;
+        spawnTime += dt;
+        if (spawnTime >= spawnInterval)
+        {
+            spawnTime -= spawnInterval;
+            // Without a controller there is no launch frame to wait for.
+            if (animator != null) animator.SetTrigger(TRIGGER_SPAWN_DRONE);
+            else OnSpawnDroneAnimation();
+        }
+        selfDamageTime += dt;
+        if (selfDamageTime >= selfDamageInterval)
+        {
+            selfDamageTime -= selfDamageInterval;
+            Damage(selfDamage, AttackType.SELF, false);
+        }
+    }
+
+    protected override void OnLateTick()
+    {
+        LateTickAlive();
+        if (link.Exists())
+        {
+            Transform.LocalRotation = link!.LocalRotation;
+            Transform.LocalScale = link.LocalScale;
+        }
+    }
+
+    /// <summary>The launch frame of the factory's animation: one drone out of the factory.</summary>
+    public void OnSpawnDroneAnimation()
+    {
+        if (state == BuildingState.DIE) return;
+        var template = SCR_Gameplay.templates?.PFB_SOLDIER_DRONE ?? SCR_Templates.instance?.PFB_SOLDIER_DRONE;
+        if (template == null) return;
+        var drone = template.Instantiate(Transform.Position);
+        SCR_Gameplay.instance?.AddSoldier(drone);
+    }
+
+    public void SwitchState(BuildingState s)
+    {
+        state = s;
+        if (s != BuildingState.DIE) return;
+        SCR_Gameplay.instance?.RemoveBuilding(Object);
+        Object.Destroy();
+    }
+
+    public override int Damage(int damage, AttackType attackType, bool critical)
+    {
+        if (state == BuildingState.DIE) return health;
+        health -= damage;
+        if (health <= 0)
+        {
+            health = 0;
+            destroyAnimator?.SetTrigger("destroy");
+            SwitchState(BuildingState.DIE);
+        }
+        else if (attackType != AttackType.SELF) destroyAnimator?.SetTrigger("hit");
+        OnDamaged(attackType);
+        return health;
+    }
+}
