@@ -18,6 +18,8 @@ public sealed class CardBot
     public const int DRAG_MOVES = 4;
     public const float GROUP_RADIUS = 3f;
     public const float BARREL_RADIUS = 2.5f;
+    public const int GATE_FINISH_HEALTH = 300;
+    public const float DANGER_DEPTH = 6f;
 
     private readonly ScriptedInput input;
     private int busySteps;
@@ -85,6 +87,16 @@ public sealed class CardBot
     {
         var zombies = Zombies(battle).Where(z => z.Z <= battle.spawnZoneTop + 4).ToList();
         var ready = Buttons(hand).Where(b => b.EnoughMana() && !b.IsCoolingDown()).ToList();
+
+        // A weak gate is finished with a strike rather than fought over: mana is saved for it
+        // unless zombies are about to reach the barrier.
+        var gate = battle.gate?.GetComponent<SCR_Gate>();
+        var strike = Buttons(hand).FirstOrDefault(b => b.cardType == CardType.LIGHTNING_STRIKES);
+        if (gate != null && strike != null && gate.health > 0 && gate.health <= GATE_FINISH_HEALTH)
+        {
+            if (ready.Contains(strike)) { Drag(battle, cam, strike, battle.gate!.Transform.Position); return; }
+            if (!zombies.Any(z => z.Z < battle.spawnZoneBottom + DANGER_DEPTH)) return;
+        }
         if (ready.Count == 0) return;
 
         if (zombies.Count == 0)
@@ -128,7 +140,12 @@ public sealed class CardBot
 
     private void Drag(SCR_Gameplay battle, Camera cam, SCR_SpawnButton button, Vector3 target)
     {
-        int size = IsSoldier(button.cardType) ? SCR_Soldier.GetSpawnSize(button.cardType) : 2;
+        int size = button.cardType switch
+        {
+            CardType.INFERNO_TOWER => SCR_Card.jsonBuildings?.infernoTower.spawnSize ?? 2,
+            CardType.DRONE_FACTORY => SCR_Card.jsonBuildings?.droneFactory.spawnSize ?? 2,
+            _ => IsSoldier(button.cardType) ? SCR_Soldier.GetSpawnSize(button.cardType) : 1,
+        };
         var spot = FreeSpot(battle, button.cardType, target, size);
         if (spot is not Vector3 at) return;
         var to = Screen(cam, at);

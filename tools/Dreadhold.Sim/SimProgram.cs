@@ -139,11 +139,14 @@ public static class SimProgram
         var battle = SCR_Gameplay.instance!;
         long maxSteps = (long)MathF.Ceiling(seconds / STEP);
         long steps = 2;
+        bool trace = Environment.GetEnvironmentVariable("DREADHOLD_SIM_TRACE") == "1";
         while (battle.state == GameState.PLAY && steps < maxSteps)
         {
             player?.BeforeStep();
             host.Step();
             steps++;
+            if (trace && steps % 600 == 0)
+                Console.Error.WriteLine($"t={steps * STEP:0} barrier={battle.barrier?.health} gate={battle.gate?.GetComponent<SCR_Gate>()?.health} zombies={Count(battle.zombies)} soldiers={Count(battle.soldiers)} buildings={Count(battle.buildings)} mana={SCR_CanvasSpawn.instance?.GetMana()} played={player?.CardsPlayed} taps={player?.Taps}");
         }
         var gate = battle.gate?.GetComponent<SCR_Gate>();
         var barrier = battle.barrier!;
