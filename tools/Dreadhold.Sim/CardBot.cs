@@ -19,6 +19,7 @@ public sealed class CardBot
     public const float GROUP_RADIUS = 3f;
     public const float BARREL_RADIUS = 2.5f;
     public const int GATE_FINISH_HEALTH = 300;
+    public const float WALL_IN_THE_WAY = 2f;
     public const float DANGER_DEPTH = 6f;
 
     private readonly ScriptedInput input;
@@ -103,8 +104,18 @@ public sealed class CardBot
         {
             // Quiet map: spend only when mana is near full, to push on the gate.
             if (hand.GetMana() < SCR_CanvasSpawn.MANA_MAX - 1) return;
-            var pusher = ready.Where(b => IsSoldier(b.cardType)).OrderByDescending(b => b.cost).FirstOrDefault();
-            if (pusher != null) Drag(battle, cam, pusher, new Vector3(0, 0, battle.spawnZoneTop - 1.5f));
+            // Full mana and no fight: strike a spawn point or wood wall on the way to the gate.
+            var bolt = ready.FirstOrDefault(b => b.cardType == CardType.LIGHTNING_STRIKES);
+            if (bolt != null && InTheWay(battle) is Vector3 mark) { Drag(battle, cam, bolt, mark); return; }
+            // A wood wall on the straight way to the gate goes to a flame thrower sent at it.
+            float gateX = battle.gate.Exists() ? battle.gate!.Transform.Position.X : 0;
+            var wall = battle.woodWalls.Where(o => o.Exists() && MathF.Abs(o.Transform.Position.X - gateX) <= WALL_IN_THE_WAY)
+                .OrderBy(o => o.Transform.Position.Z).FirstOrDefault();
+            var pusher = ready.Where(b => IsSoldier(b.cardType))
+                .OrderBy(b => wall != null && b.cardType == CardType.FLAME_THROWER ? 0 : 1)
+                .ThenByDescending(b => b.cost).FirstOrDefault();
+            float x = wall != null && pusher?.cardType == CardType.FLAME_THROWER ? wall.Transform.Position.X : 0;
+            if (pusher != null) Drag(battle, cam, pusher, new Vector3(x, 0, battle.spawnZoneTop - 1.5f));
             return;
         }
 
@@ -121,6 +132,19 @@ public sealed class CardBot
         if (choice == null) return;
         float back = Behind(choice.cardType);
         Drag(battle, cam, choice, new Vector3(centre.X, 0, centre.Z - back));
+    }
+
+    private static Vector3? InTheWay(SCR_Gameplay battle)
+    {
+        float gateX = battle.gate.Exists() ? battle.gate!.Transform.Position.X : 0;
+        // Spawn points first: they keep feeding the fight the soldiers must cross.
+        foreach (var list in new[] { battle.destructibleSpawnPoints, battle.woodWalls })
+        {
+            var hit = list.Where(o => o.Exists() && MathF.Abs(o.Transform.Position.X - gateX) <= WALL_IN_THE_WAY)
+                .OrderBy(o => o.Transform.Position.Z).FirstOrDefault();
+            if (hit != null) return hit.Transform.Position;
+        }
+        return null;
     }
 
     private static int Rank(CardType card, int groupSize) => card switch
