@@ -9,7 +9,7 @@ namespace Dreadhold.Sim;
 /// the map and lets go, in viewport pixels through the scripted input source. Fighters go in
 /// front of the nearest zombie group inside the deployment zone, shooters behind it, spells on
 /// the group; with the map quiet and mana to spare it pushes towards the gate. It taps supply
-/// houses when mana runs low and bio barrels when zombies crowd round them.
+/// houses when their mana would not spill over and bio barrels when zombies crowd round them.
 /// </summary>
 public sealed class CardBot
 {
@@ -64,7 +64,9 @@ public sealed class CardBot
             int near = zombies.Count(z => Flat(z - p) < BARREL_RADIUS);
             if (near >= 2 && Tap(cam, p)) return true;
         }
-        if (hand.GetMana() <= 3)
+        // A house's mana is worth taking once none of it would spill over the full bar.
+        int bonus = SCR_JsonManager.jsonObstacles?.supplyHouseMana.mana ?? 0;
+        if (hand.GetMana() + bonus <= SCR_CanvasSpawn.MANA_MAX)
         {
             foreach (var c in Physics.OverlapSphere(Vector3.Zero, 40, SCR_Gameplay.LAYER_SUPPLY_HOUSE, includeTriggers: true))
                 if (Tap(cam, c.Object.Transform.Position)) return true;
