@@ -61,6 +61,8 @@ public partial class SCR_GameplayTutorial : SCR_Tutorial
     private RectTransform? rctHand;
     private Vector3 startPosition;
     private float timeDeploymentZone1 = -1, timeDeploymentZone2 = -1;
+    private bool begun;
+    private TutorialStep? shownBeforeBegin;
 
     protected override void OnCreate()
     {
@@ -79,6 +81,9 @@ public partial class SCR_GameplayTutorial : SCR_Tutorial
                      meatTargetHighlight, txtLure, darkenQuad,
                  })
             o?.SetActive(false);
+        begun = true;
+        // The hand may have shown a step while the scene was still being set up.
+        if (shownBeforeBegin is { } early && currentStep == early) ShowStep(early);
         if (SCR_Gameplay.levelToLoad == 1) Invoke(ShowDragCardMeleeBrawler, WAIT_BEFORE_DRAG_CARD_MELEE_BRAWLER);
     }
 
@@ -104,6 +109,7 @@ public partial class SCR_GameplayTutorial : SCR_Tutorial
 
     protected override void ShowStep(TutorialStep step)
     {
+        if (!begun) shownBeforeBegin = step;
         switch (step)
         {
             case TutorialStep.DRAG_CARD_MELEE_BRAWLER:
@@ -305,7 +311,12 @@ public partial class SCR_GameplayTutorial : SCR_Tutorial
             .SetLoops(-1, LoopType.Restart)
             .SetUnscaled();
         UpdateHandPosition(0);
-        if (card.Exists()) SCR_CanvasSpawn.instance?.DisableAllButtonsExcept(card!);
+        if (card.Exists())
+        {
+            SCR_CanvasSpawn.instance?.DisableAllButtonsExcept(card!);
+            // A card still cooling down from an earlier play could never be dropped while time stands still.
+            card!.StopCoolingDown();
+        }
         Freeze();
     }
 
