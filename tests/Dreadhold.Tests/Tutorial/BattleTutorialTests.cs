@@ -145,11 +145,12 @@ public class BattleTutorialTests
         Assert.Equal(1, Time.TimeScale);
 
         // The last wall burns down: the spawn point's turn.
+        var point = t.spawnPoint!;
+        var pointAt = point.Transform.Position;
         foreach (var w in TheBattle.woodWalls.ToList()) TheBattle.RemoveWoodWall(w);
         Assert.Equal(TutorialStep.SPAWN_POINT, Current);
         Assert.True(t.spawnPointHighlight!.ActiveSelf);
-        var point = t.spawnPoint!;
-        var pointAt = point.Transform.Position;
+        Assert.True(point.Transform.Position.Y > TutorialCanvas.DARKEN_HEIGHT);
         kit.RunSeconds(2.05f);
         Assert.True(Done(TutorialStep.SPAWN_POINT));
         Assert.True(Vector3.Distance(pointAt, point.Transform.Position) < 1e-4f);
