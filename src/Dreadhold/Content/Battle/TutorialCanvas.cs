@@ -18,8 +18,8 @@ public static class TutorialCanvas
     /// <summary>Above the map's standing objects and below anything lifted towards the camera.</summary>
     public const float DARKEN_HEIGHT = 3.2f;
 
-    public static readonly Vector3 BrawlerTarget = new(0.5f, 0, -12.5f);
-    public static readonly Vector3 FlameThrowerTarget = new(-2.5f, 0, -12.5f);
+    public static readonly Vector3 BrawlerTarget = new(1.5f, 0, -11.5f);
+    public static readonly Vector3 FlameThrowerTarget = new(-1.5f, 0, -11.5f);
     public static readonly Vector3 MeatTarget = new(-4.5f, 0, 1.5f);
     public static readonly Vector3 WoodBoxTarget = new(-4f, 0, 9f);
 
