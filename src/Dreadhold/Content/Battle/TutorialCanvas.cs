@@ -83,11 +83,8 @@ public static class TutorialCanvas
         tutorial.deploymentZoneHighlightFirst = ZoneNote(root, "GRP_ZoneFirst", "Your deployment zone grows over time!").Object;
         tutorial.deploymentZoneHighlightSecond = ZoneNote(root, "GRP_ZoneSecond", "More room to deploy!").Object;
 
-        var lure = Label("TXT_Lure", root, "Drop meat to lure the zombies!", 52, TextLight, bold: true);
-        lure.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(960, 90));
-        var lureBack = Box("IMG_Back", lure.RectTransform, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        Img(lureBack, Rounded, Ink.WithAlpha(0.85f), sliced: true);
-        lureBack.Transform.SetAsFirstSibling();
+        var lure = Caption(root, "TXT_Lure", "Drop meat to lure the zombies!", TextLight, 52);
+        lure.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(960, 90));
         tutorial.txtLure = lure.Object;
 
         // Only ever hidden by the battle steps.
@@ -104,20 +101,20 @@ public static class TutorialCanvas
         return tutorial;
     }
 
-    /// <summary>A ring around the subject, a bobbing arrow above it and a caption; anchored at the subject.</summary>
+    /// <summary>
+    /// A ring around the subject with a bobbing arrow under it pointing up, and a caption below;
+    /// anchored at the subject. The subjects stand in the map's far half, under the top panel.
+    /// </summary>
     private static RectTransform Pointer(RectTransform root, string name, string caption, float ring)
     {
         var group = Box(name, root, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ring, ring));
         Img(At("IMG_Ring", group, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ring, ring)), RingSprite, Color.White);
-        var arrow = At("IMG_Arrow", group, new Vector2(0.5f, 1f), new Vector2(0, 70), new Vector2(72, 96));
+        var arrow = At("IMG_Arrow", group, new Vector2(0.5f, 0f), new Vector2(0, -64), new Vector2(72, 96));
+        arrow.Rotation = 180;
         Img(arrow, ArrowSprite, Color.White);
         var bob = arrow.Object.AddComponent<SCR_HandUpDownAnimation>();
-        bob.yTo = 30;
-        var text = Label("TXT_Caption", group, caption, 44, TextLight, bold: true);
-        text.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(900, 70));
-        var back = Box("IMG_Back", text.RectTransform, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        Img(back, Rounded, Ink.WithAlpha(0.85f), sliced: true);
-        back.Transform.SetAsFirstSibling();
+        bob.yTo = -30;
+        Caption(group, "TXT_Caption", caption, TextLight).Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(900, 70));
         return group;
     }
 
@@ -130,23 +127,23 @@ public static class TutorialCanvas
         var bob = img.Object.AddComponent<SCR_HandUpDownAnimation>();
         bob.yFrom = -40;
         bob.yTo = 0;
-        var text = Label("TXT_Caption", group, "Tap the barrel!", 44, TextLight, bold: true);
-        text.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(600, 70));
-        var back = Box("IMG_Back", text.RectTransform, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        Img(back, Rounded, Ink.WithAlpha(0.85f), sliced: true);
-        back.Transform.SetAsFirstSibling();
+        Caption(group, "TXT_Caption", "Tap the barrel!", TextLight).Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(600, 70));
         return group;
     }
 
     /// <summary>A caption above the hand panel, where the zone's new rows appear.</summary>
     private static RectTransform ZoneNote(RectTransform root, string name, string caption)
     {
-        var text = Label(name, root, caption, 44, Gold, bold: true);
-        text.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, HandCanvas.PANEL_HEIGHT + 40), new Vector2(960, 80));
-        var back = Box("IMG_Back", text.RectTransform, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        return Caption(root, name, caption, Gold).Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, HandCanvas.PANEL_HEIGHT + 40), new Vector2(960, 80));
+    }
+
+    /// <summary>A dark rounded plate with a bold label on it.</summary>
+    private static RectTransform Caption(RectTransform parent, string name, string caption, Color color, int size = 44)
+    {
+        var back = RectTransform.Create(name, parent);
         Img(back, Rounded, Ink.WithAlpha(0.85f), sliced: true);
-        back.Transform.SetAsFirstSibling();
-        return text.RectTransform;
+        Fill(Label("TXT_Label", back, caption, size, color, bold: true), 16);
+        return back;
     }
 
     private static SceneObject Target(string name, Vector3 at)
