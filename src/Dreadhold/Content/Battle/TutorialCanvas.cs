@@ -17,6 +17,7 @@ public static class TutorialCanvas
     public const float HAND_SIZE = 150;
     /// <summary>Above the map's standing objects and below anything lifted towards the camera.</summary>
     public const float DARKEN_HEIGHT = 3.2f;
+    public const int DARKEN_QUEUE = 3100;
 
     public static readonly Vector3 BrawlerTarget = new(1.5f, 0, -11.5f);
     public static readonly Vector3 FlameThrowerTarget = new(-1.5f, 0, -11.5f);
@@ -84,7 +85,7 @@ public static class TutorialCanvas
         tutorial.deploymentZoneHighlightSecond = ZoneNote(root, "GRP_ZoneSecond", "More room to deploy!").Object;
 
         var lure = Caption(root, "TXT_Lure", "Drop meat to lure the zombies!", TextLight, 52);
-        lure.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(960, 90));
+        lure.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -470), new Vector2(960, 90));
         tutorial.txtLure = lure.Object;
 
         // Only ever hidden by the battle steps.
@@ -161,7 +162,12 @@ public static class TutorialCanvas
         o.Transform.LocalScale = new Vector3(2 * SCR_GameplayTutorial.MEAT_MARGIN, 1, 2 * SCR_GameplayTutorial.MEAT_MARGIN);
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = PrimitiveKind.Plane;
-        r.SharedMaterial = new Material(new Color(1f, 0.82f, 0.25f, 0.55f), "MeatTarget") { RenderMode = RenderMode.Transparent, DepthWrite = false };
+        r.SharedMaterial = new Material(new Color(1f, 0.82f, 0.25f, 0.55f), "MeatTarget")
+        {
+            RenderMode = RenderMode.Transparent,
+            DepthWrite = false,
+            Queue = DARKEN_QUEUE + 1, // drawn after the dark plane once lifted over it
+        };
         return o;
     }
 
@@ -172,7 +178,12 @@ public static class TutorialCanvas
         o.Transform.LocalScale = new Vector3(80, 1, 80);
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = PrimitiveKind.Plane;
-        r.SharedMaterial = new Material(new Color(0, 0, 0, 0.62f), "DarkenQuad") { RenderMode = RenderMode.Transparent, DepthWrite = false };
+        r.SharedMaterial = new Material(new Color(0, 0, 0, 0.62f), "DarkenQuad")
+        {
+            RenderMode = RenderMode.Transparent,
+            DepthWrite = false,
+            Queue = DARKEN_QUEUE,
+        };
         return o;
     }
 }
