@@ -87,6 +87,11 @@ public partial class SCR_GameplayTutorial : SCR_Tutorial
         if (SCR_Gameplay.levelToLoad == 1) Invoke(ShowDragCardMeleeBrawler, WAIT_BEFORE_DRAG_CARD_MELEE_BRAWLER);
     }
 
+    /// <summary>The steps that hold the battle still while they are up.</summary>
+    public static bool FreezesBattle(TutorialStep step) => step is TutorialStep.DRAG_CARD_MELEE_BRAWLER or TutorialStep.FULL_MANA
+        or TutorialStep.DESTROY_GATE or TutorialStep.DESTROY_BIO_BARREL or TutorialStep.DRAG_CARD_FLAME_THROWER
+        or TutorialStep.WOOD_BOX or TutorialStep.SPAWN_POINT or TutorialStep.DROP_MEAT;
+
     public void ShowDragCardMeleeBrawler() => TryShowStep(TutorialStep.DRAG_CARD_MELEE_BRAWLER);
     public void ShowWoodBox() => TryShowStep(TutorialStep.WOOD_BOX);
     public void ShowMeat() => TryShowStep(TutorialStep.DROP_MEAT);

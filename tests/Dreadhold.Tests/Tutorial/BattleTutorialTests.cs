@@ -45,6 +45,12 @@ public class BattleTutorialTests
         Assert.Same(first, t.cardToDrag);
         Assert.All(TheHand.scrButtons.Skip(1), b => Assert.False(b.normal!.ActiveSelf));
         Assert.True(first.normal!.ActiveSelf);
+        // Pausing and resuming does not let the battle run under the step.
+        SCR_CanvasGameplay.instance!.OnPause();
+        kit.Step();
+        TheBattle.pausePopup!.GetComponent<SCR_PausePopup>()!.OnResume();
+        kit.Step();
+        Assert.Equal(0, Time.TimeScale);
         var handAt = t.hand.GetRect().AnchoredPosition;
         kit.RunSeconds(0.4f);
         Assert.NotEqual(handAt, t.hand.GetRect().AnchoredPosition);
