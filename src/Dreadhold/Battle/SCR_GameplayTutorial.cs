@@ -1,21 +1,369 @@
+using System.Numerics;
 using Dreadhold.Platform;
 
 namespace Dreadhold;
 
-/// <summary>The battle tutorial's hooks. Steps are neither drawn nor completed yet.</summary>
+/// <summary>
+/// Draws the battle's tutorial steps on levels 1 and 2: a hand dragging from a card to its target,
+/// pointers and highlights over a darkened map, with the battle frozen while most steps are up.
+/// The menu's steps are handed over by loading the main menu.
+/// </summary>
 public partial class SCR_GameplayTutorial : SCR_Tutorial
 {
+    public const float WAIT_BEFORE_DRAG_CARD_MELEE_BRAWLER = 3.0f;
+    public const float DESTROY_GATE_DURATION = 2.0f;
+    public static readonly Vector2 DESTROY_OFFSET = Vector2.Zero;
+    public static readonly Vector2 BARREL_HAND_OFFSET = new(0, 30);
+    public const float DEPLOYMENT_ZONE_FIRST_EXPANSION_DURATION = 3.0f;
+    public const float DEPLOYMENT_ZONE_SECOND_EXPANSION_DURATION = 2.0f;
+    public const float WAIT_BEFORE_WOOD_BOX = 3.0f;
+    public const float WOOD_BOX_DURATION = 2.0f;
+    public const float SPAWN_POINT_DURATION = 2.0f;
+    public const float WAIT_BEFORE_MEAT = 5.0f;
+    public const float MEAT_MARGIN = 2.0f;
+    public const float MOVE_UP_DISTANCE = 5.0f;
+    public const int MEAT_WALKERS = 10;
+    public static readonly Vector3 MEAT_WALKERS_CENTRE = new(-6, 0, 6);
+    public const float MEAT_WALKERS_SPREAD = 2f;
+
+    public SceneObject? hand;
+    public SceneObject? dragCardTargetMeleeBrawler;
+    public SceneObject? dragCardTargetFlameThrower;
+    public SceneObject? dragCardTargetMeat;
+    public SceneObject? protectBarrier;
+    public SceneObject? destroyGate;
+    public SceneObject? manaBarHighlight;
+    public SceneObject? timerBackgroundHighlight;
+    public SceneObject? deploymentZoneHighlightFirst;
+    public SceneObject? deploymentZoneHighlightSecond;
+    public SceneObject? barrelHand;
+    public SceneObject? woodBoxHighlight;
+    public SceneObject? woodBoxHighlightTarget;
+    public SceneObject? spawnPointHighlight;
+    public SceneObject? spawnPointHighlightTarget;
+    public SceneObject? meatTargetHighlight;
+    public SceneObject? txtLure;
+    public SceneObject? darkenQuad;
+
+    /// <summary>The card button of the drag steps (the first card on level 1, the flame thrower on level 2).</summary>
+    public SCR_SpawnButton? cardToDrag;
+
+    /// <summary>The meat card's button on level 2.</summary>
+    public SCR_SpawnButton? cardToDragMeat;
+
+    /// <summary>The barrel whose detection volume fired.</summary>
+    public SceneObject? bioBarrel;
+
     public readonly List<SceneObject> woodBoxes = new();
     public SceneObject? spawnPoint;
+
+    private Vector2 handStartPosition, handEndPosition;
+    private RectTransform? rctHand;
+    private Vector3 startPosition;
+    private float timeDeploymentZone1 = -1, timeDeploymentZone2 = -1;
+    private bool begun;
+    private TutorialStep? shownBeforeBegin;
 
     protected override void OnCreate()
     {
         base.OnCreate();
+        rctHand = hand?.GetRect();
         gameplayInstance = this;
     }
 
-    protected override void ShowStep(TutorialStep step) { }
-    protected override void CompleteStep(TutorialStep step) { }
+    protected override void OnBegin()
+    {
+        rctHand ??= hand?.GetRect();
+        foreach (var o in new[]
+                 {
+                     hand, barrelHand, protectBarrier, destroyGate, manaBarHighlight, timerBackgroundHighlight,
+                     deploymentZoneHighlightFirst, deploymentZoneHighlightSecond, woodBoxHighlight, spawnPointHighlight,
+                     meatTargetHighlight, txtLure, darkenQuad,
+                 })
+            o?.SetActive(false);
+        begun = true;
+        // The hand may have shown a step while the scene was still being set up.
+        if (shownBeforeBegin is { } early && currentStep == early) ShowStep(early);
+        if (SCR_Gameplay.levelToLoad == 1) Invoke(ShowDragCardMeleeBrawler, WAIT_BEFORE_DRAG_CARD_MELEE_BRAWLER);
+    }
 
-    public void OnDestroySpawnPoint() { }
+    /// <summary>The steps that hold the battle still while they are up.</summary>
+    public static bool FreezesBattle(TutorialStep step) => step is TutorialStep.DRAG_CARD_MELEE_BRAWLER or TutorialStep.FULL_MANA
+        or TutorialStep.DESTROY_GATE or TutorialStep.DESTROY_BIO_BARREL or TutorialStep.DRAG_CARD_FLAME_THROWER
+        or TutorialStep.WOOD_BOX or TutorialStep.SPAWN_POINT or TutorialStep.DROP_MEAT;
+
+    public void ShowDragCardMeleeBrawler() => TryShowStep(TutorialStep.DRAG_CARD_MELEE_BRAWLER);
+    public void ShowWoodBox() => TryShowStep(TutorialStep.WOOD_BOX);
+    public void ShowMeat() => TryShowStep(TutorialStep.DROP_MEAT);
+
+    /// <summary>The last destructible spawn point of level 2 is gone: the meat lesson follows.</summary>
+    public void OnDestroySpawnPoint() => Invoke(ShowMeat, WAIT_BEFORE_MEAT);
+
+    /// <summary>While the meat step is up, meat lands only in the square around its target.</summary>
+    public bool CheckMeatPosition(float x, float z)
+    {
+        if (dragCardTargetMeat == null) return true;
+        var t = dragCardTargetMeat.Transform.Position;
+        return t.X - MEAT_MARGIN <= x && x <= t.X + MEAT_MARGIN && t.Z - MEAT_MARGIN <= z && z <= t.Z + MEAT_MARGIN;
+    }
+
+    public void UpdateHandPosition(float t)
+    {
+        if (rctHand.Exists()) rctHand!.AnchoredPosition = Vector2.Lerp(handStartPosition, handEndPosition, t);
+    }
+
+    protected override void ShowStep(TutorialStep step)
+    {
+        if (!begun) shownBeforeBegin = step;
+        switch (step)
+        {
+            case TutorialStep.DRAG_CARD_MELEE_BRAWLER:
+            case TutorialStep.FULL_MANA:
+                hand?.SetActive(true);
+                DragHand(cardToDrag, dragCardTargetMeleeBrawler);
+                break;
+            case TutorialStep.DESTROY_GATE:
+            {
+                var gate = SCR_Gameplay.instance?.gate;
+                if (gate != null) PlaceAt(destroyGate, gate.Transform.Position, DESTROY_OFFSET);
+                destroyGate?.SetActive(true);
+                darkenQuad?.SetActive(true);
+                if (gate != null)
+                {
+                    startPosition = gate.Transform.Position;
+                    MoveUp(gate);
+                }
+                Freeze();
+                time = 0;
+                break;
+            }
+            case TutorialStep.DEPLOYMENT_ZONE_FIRST_EXPANSION:
+                timerBackgroundHighlight?.SetActive(true);
+                deploymentZoneHighlightFirst?.SetActive(true);
+                timeDeploymentZone1 = 0;
+                break;
+            case TutorialStep.DEPLOYMENT_ZONE_SECOND_EXPANSION:
+                timerBackgroundHighlight?.SetActive(true);
+                deploymentZoneHighlightSecond?.SetActive(true);
+                timeDeploymentZone2 = 0;
+                break;
+            case TutorialStep.DESTROY_BIO_BARREL:
+                if (bioBarrel.Exists()) PlaceAt(barrelHand, bioBarrel!.Transform.Position, BARREL_HAND_OFFSET);
+                barrelHand?.SetActive(true);
+                Freeze();
+                break;
+            case TutorialStep.SELECT_DECK:
+            case TutorialStep.SELECT_CARD_TO_UPGRADE:
+                // The menu takes the step up when it starts.
+                SCR_SceneManager.LoadScene(SceneState.MAIN_MENU);
+                break;
+            case TutorialStep.DRAG_CARD_FLAME_THROWER:
+                DragHand(cardToDrag, dragCardTargetFlameThrower);
+                hand?.SetActive(true);
+                break;
+            case TutorialStep.WOOD_BOX:
+                if (woodBoxHighlightTarget != null) PlaceAt(woodBoxHighlight, woodBoxHighlightTarget.Transform.Position, Vector2.Zero);
+                woodBoxHighlight?.SetActive(true);
+                darkenQuad?.SetActive(true);
+                foreach (var box in woodBoxes) if (box.Exists()) MoveUp(box);
+                Freeze();
+                time = 0;
+                break;
+            case TutorialStep.SPAWN_POINT:
+                if (spawnPointHighlightTarget != null) PlaceAt(spawnPointHighlight, spawnPointHighlightTarget.Transform.Position, Vector2.Zero);
+                spawnPointHighlight?.SetActive(true);
+                darkenQuad?.SetActive(true);
+                if (spawnPoint.Exists())
+                {
+                    startPosition = spawnPoint!.Transform.Position;
+                    MoveUp(spawnPoint);
+                }
+                Freeze();
+                time = 0;
+                break;
+            case TutorialStep.DROP_MEAT:
+            {
+                hand?.SetActive(true);
+                meatTargetHighlight?.SetActive(true);
+                txtLure?.SetActive(true);
+                DragHand(cardToDragMeat, dragCardTargetMeat);
+                var canvasSpawn = SCR_CanvasSpawn.instance;
+                int cost = SCR_Card.jsonSpells.meat.spawnCost;
+                if (canvasSpawn != null && canvasSpawn.GetMana() < cost) canvasSpawn.SetManaIncludeFloat(cost);
+                cardToDragMeat?.StopCoolingDown();
+                darkenQuad?.SetActive(true);
+                if (meatTargetHighlight != null) MoveUp(meatTargetHighlight);
+                Freeze();
+                SetPauseInteractable(false);
+                break;
+            }
+        }
+    }
+
+    protected override void OnTick()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        var step = currentStep;
+        if (step is TutorialStep.DESTROY_GATE or TutorialStep.WOOD_BOX or TutorialStep.SPAWN_POINT)
+        {
+            time += dt;
+            // The three timed steps last the same.
+            if (time >= DESTROY_GATE_DURATION) TryCompleteStep(step);
+        }
+        if (timeDeploymentZone1 >= 0)
+        {
+            timeDeploymentZone1 += dt;
+            if (timeDeploymentZone1 >= DEPLOYMENT_ZONE_FIRST_EXPANSION_DURATION)
+            {
+                timeDeploymentZone1 = -1;
+                TryCompleteStepKeepCurrentStep(TutorialStep.DEPLOYMENT_ZONE_FIRST_EXPANSION);
+            }
+        }
+        if (timeDeploymentZone2 >= 0)
+        {
+            timeDeploymentZone2 += dt;
+            if (timeDeploymentZone2 >= DEPLOYMENT_ZONE_SECOND_EXPANSION_DURATION)
+            {
+                timeDeploymentZone2 = -1;
+                TryCompleteStepKeepCurrentStep(TutorialStep.DEPLOYMENT_ZONE_SECOND_EXPANSION);
+            }
+        }
+    }
+
+    protected override void CompleteStep(TutorialStep step)
+    {
+        switch (step)
+        {
+            case TutorialStep.DRAG_CARD_MELEE_BRAWLER:
+                StopHand();
+                Resume();
+                SCR_FacebookManager.on_summonUnit_level1();
+                break;
+            case TutorialStep.DESTROY_GATE:
+                protectBarrier?.SetActive(false);
+                destroyGate?.SetActive(false);
+                darkenQuad?.SetActive(false);
+                var gate = SCR_Gameplay.instance?.gate;
+                if (gate.Exists()) gate!.Transform.Position = startPosition;
+                Resume();
+                break;
+            case TutorialStep.FULL_MANA:
+                StopHand();
+                manaBarHighlight?.SetActive(false);
+                Resume();
+                break;
+            case TutorialStep.DEPLOYMENT_ZONE_FIRST_EXPANSION:
+                timerBackgroundHighlight?.SetActive(false);
+                deploymentZoneHighlightFirst?.SetActive(false);
+                break;
+            case TutorialStep.DEPLOYMENT_ZONE_SECOND_EXPANSION:
+                timerBackgroundHighlight?.SetActive(false);
+                deploymentZoneHighlightSecond?.SetActive(false);
+                break;
+            case TutorialStep.DESTROY_BIO_BARREL:
+                barrelHand?.SetActive(false);
+                Resume();
+                SCR_FacebookManager.on_bioBarrel_level1();
+                break;
+            case TutorialStep.DRAG_CARD_FLAME_THROWER:
+                StopHand();
+                Resume();
+                Invoke(ShowWoodBox, WAIT_BEFORE_WOOD_BOX);
+                SCR_FacebookManager.on_summonClown_level2();
+                break;
+            case TutorialStep.WOOD_BOX:
+                woodBoxHighlight?.SetActive(false);
+                darkenQuad?.SetActive(false);
+                foreach (var box in woodBoxes) if (box.Exists()) MoveBack(box);
+                Resume();
+                break;
+            case TutorialStep.SPAWN_POINT:
+                spawnPointHighlight?.SetActive(false);
+                darkenQuad?.SetActive(false);
+                if (spawnPoint.Exists()) spawnPoint!.Transform.Position = startPosition;
+                Resume();
+                break;
+            case TutorialStep.DROP_MEAT:
+                SendMeatWalkers();
+                StopHand();
+                meatTargetHighlight?.SetActive(false);
+                txtLure?.SetActive(false);
+                darkenQuad?.SetActive(false);
+                if (meatTargetHighlight != null) MoveBack(meatTargetHighlight);
+                Resume();
+                SetPauseInteractable(true);
+                SCR_FacebookManager.on_summonMeat_level2();
+                break;
+        }
+    }
+
+    // ---- helpers ----
+
+    /// <summary>Loops the hand from the card to the target on real time; only that card keeps its face.</summary>
+    private void DragHand(SCR_SpawnButton? card, SceneObject? target)
+    {
+        var own = GetComponent<RectTransform>();
+        if (card.Exists())
+        {
+            // The card's centre on this rectangle; both canvases span the screen from its lower-left corner.
+            var r = card!.Object.GetRect().GetWorldRect();
+            handStartPosition = own != null ? own.CanvasToLocal(r.Center) - own.Rect.Min : r.Center;
+        }
+        if (target != null) handEndPosition = ConvertToCanvasPosition(target.Transform.Position);
+        Engine.Current.Tweens.StopAll(Object);
+        Engine.Current.Tweens.Value(Object, 0, 1, 1f, UpdateHandPosition)
+            .SetEase(Ease.InOutSine)
+            .SetLoops(-1, LoopType.Restart)
+            .SetUnscaled();
+        UpdateHandPosition(0);
+        if (card.Exists())
+        {
+            SCR_CanvasSpawn.instance?.DisableAllButtonsExcept(card!);
+            // A card still cooling down from an earlier play could never be dropped while time stands still.
+            card!.StopCoolingDown();
+        }
+        Freeze();
+    }
+
+    private void StopHand()
+    {
+        hand?.SetActive(false);
+        Engine.Current.Tweens.StopAll(Object);
+    }
+
+    private void PlaceAt(SceneObject? pointer, Vector3 world, Vector2 offset)
+    {
+        if (pointer == null) return;
+        pointer.GetRect().AnchoredPosition = ConvertToCanvasPosition(world) + offset;
+    }
+
+    private static Vector3 TowardsCamera => -(Camera.Main?.Transform.Forward ?? Vector3.UnitZ) * MOVE_UP_DISTANCE;
+
+    /// <summary>Lifts the object towards the camera, in front of the dark quad, without moving it on screen.</summary>
+    private static void MoveUp(SceneObject obj) => obj.Transform.Position += TowardsCamera;
+
+    private static void MoveBack(SceneObject obj) => obj.Transform.Position -= TowardsCamera;
+
+    private static void Freeze() => Time.TimeScale = 0;
+    private static void Resume() => Time.TimeScale = 1;
+
+    private static void SetPauseInteractable(bool on)
+    {
+        var pause = SCR_CanvasGameplay.instance?.btnPause;
+        if (pause != null) pause.Interactable = on;
+    }
+
+    private void SendMeatWalkers()
+    {
+        var battle = SCR_Gameplay.instance;
+        var walker = SCR_Templates.instance?.PFB_ZOMBIE_WALKER;
+        if (battle == null || walker == null) return;
+        var rng = Engine.Current.Random.Battle;
+        for (int i = 0; i < MEAT_WALKERS; i++)
+        {
+            var u = rng.InsideUnitCircle();
+            var at = MEAT_WALKERS_CENTRE + new Vector3(u.X, 0, u.Y) * MEAT_WALKERS_SPREAD;
+            battle.AddZombie(walker.Instantiate(at, walker.Rotation));
+        }
+    }
 }

@@ -49,8 +49,10 @@ public partial class SCR_PausePopup : Component
     public void OnResume()
     {
         SCR_SoundManager.PlaySound(SoundType.BUTTON_TAP);
-        // Paused over the endless upgrade offer, the battle stays stopped until a card is chosen.
-        Time.TimeScale = SCR_EndlessUpgradeCards.IsOpen() ? 0 : 1;
+        // Paused over the endless upgrade offer or a frozen tutorial step, the battle stays stopped
+        // until the card is chosen or the step is done.
+        bool held = SCR_EndlessUpgradeCards.IsOpen() || SCR_GameplayTutorial.FreezesBattle(SCR_Tutorial.currentStep);
+        Time.TimeScale = held ? 0 : 1;
         Object.SetActive(false);
         var battle = SCR_Gameplay.instance;
         if (battle != null) ActionExt.Raise(battle.ON_RESUME);

@@ -66,8 +66,7 @@ public static class GameplayScene
         pausePopup.SetActive(false);
         var gachaObj = new SceneObject("CanvasGacha");
         var gacha = gachaObj.AddComponent<SCR_CanvasGacha>();
-        var tutorialObj = new SceneObject("GameplayTutorial");
-        var tutorial = tutorialObj.AddComponent<SCR_GameplayTutorial>();
+        var tutorial = TutorialCanvas.Build();
 
         var controllerObj = new SceneObject("Gameplay");
         var gameplay = controllerObj.AddComponent<SCR_Gameplay>();
