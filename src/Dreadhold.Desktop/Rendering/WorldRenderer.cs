@@ -487,8 +487,10 @@ public sealed unsafe class WorldRenderer : IDisposable
             int q = 0;
             foreach (ref readonly var p in ps.Particles)
             {
-                var pos = ps.WorldPosition(p);
                 float h = ps.SizeAt(p) * 0.5f;
+                // Pulled towards the camera by its half size, so a billboard born on the ground is not
+                // cut in half by it (in the orthographic view this moves only its depth).
+                var pos = ps.WorldPosition(p) - fwd * h;
                 var col = ps.ColorAt(p);
                 var cv = new Vector4(col.R, col.G, col.B, col.A);
                 var rx = right * h; var uy = up * h;
