@@ -22,14 +22,19 @@ public class UiStepAllocationTests
         var sv = view.Object.AddComponent<ScrollView>();
         sv.Content = content;
 
-        kit.Input.Press(new Vector2(500, 500));
-        for (int i = 1; i <= 40; i++) kit.Input.Move(new Vector2(500, 500 + 10 * i));
-        kit.Input.Release();
-        for (int i = 0; i < 20; i++) kit.Input.Idle();
-        kit.RunFrames(5);   // warm up: first presses build the caches
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        kit.RunFrames(50);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        // The whole drag once to warm every path (first presses build the caches, first releases
+        // the inertia), then the same drag again, measured.
+        for (int round = 0; round < 2; round++)
+        {
+            kit.Input.Press(new Vector2(500, 500));
+            for (int i = 1; i <= 40; i++) kit.Input.Move(new Vector2(500, 500 + 10 * i));
+            kit.Input.Release();
+            for (int i = 0; i < 20; i++) kit.Input.Idle();
+            if (round == 0) { kit.RunFrames(70); continue; }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            kit.RunFrames(70);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, allocated);
+        }
     }
 }
