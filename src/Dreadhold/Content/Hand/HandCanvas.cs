@@ -106,14 +106,14 @@ public static class HandCanvas
         canvas.SortOrder = SORT_ORDER;
         var root = canvas.RectTransform;
 
-        var offset = Box("Offset", root, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, PANEL_HEIGHT));
+        var offset = UiKit.Box("Offset", root, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, PANEL_HEIGHT));
         // The panel reaches below the screen's edge so a raised hand keeps its background.
-        var panel = Box("IMG_Panel", offset, Vector2.Zero, Vector2.One, new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(-12, 200));
+        var panel = UiKit.Box("IMG_Panel", offset, Vector2.Zero, Vector2.One, new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(-12, 200));
         panel.Pivot = new Vector2(0.5f, 1);
         panel.AnchoredPosition = Vector2.Zero;
         Sliced(panel.Object.AddComponent<Image>(), PanelSprite, Color.White);
 
-        var gem = Box("IMG_Mana", offset, new Vector2(SCR_CanvasSpawn.MARGIN_LEFT, 1), new Vector2(SCR_CanvasSpawn.MARGIN_LEFT, 1),
+        var gem = UiKit.Box("IMG_Mana", offset, new Vector2(SCR_CanvasSpawn.MARGIN_LEFT, 1), new Vector2(SCR_CanvasSpawn.MARGIN_LEFT, 1),
             new Vector2(0.5f, 0.5f), new Vector2(-14, BAR_Y), new Vector2(GEM_SIZE, GEM_SIZE));
         var gemImage = gem.Object.AddComponent<Image>();
         gemImage.Sprite = Gem;
@@ -150,7 +150,7 @@ public static class HandCanvas
 
     private static Image Fill(string name, RectTransform parent, Color color)
     {
-        var r = Box(name, parent, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-8, -8));
+        var r = UiKit.Box(name, parent, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-8, -8));
         var img = r.Object.AddComponent<Image>();
         img.Sprite = PieceFill;
         img.Type = ImageType.Filled;
@@ -182,17 +182,17 @@ public static class HandCanvas
         // Darker than the card, so the part still cooling reads at a glance.
         mask.Color = new Color(0.62f, 0.62f, 0.7f, 1f);
 
-        var frame = Box("IMG_Frame", r, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(2, 2));
+        var frame = UiKit.Box("IMG_Frame", r, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(2, 2));
         var fi = frame.Object.AddComponent<Image>();
         Sliced(fi, CardFrame, Color.White);
         fi.RaycastTarget = false;
 
-        var sel = Box("IMG_Selected", r, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8, 8));
+        var sel = UiKit.Box("IMG_Selected", r, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8, 8));
         var si = sel.Object.AddComponent<Image>();
         Sliced(si, SelectedFrame, Color.White);
         si.RaycastTarget = false;
 
-        var badge = Box("IMG_Cost", r, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 0.5f), new Vector2(14, -14), new Vector2(58, 58));
+        var badge = UiKit.Box("IMG_Cost", r, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 0.5f), new Vector2(14, -14), new Vector2(58, 58));
         var bi = badge.Object.AddComponent<Image>();
         bi.Sprite = CostBadge;
         bi.RaycastTarget = false;
@@ -208,14 +208,11 @@ public static class HandCanvas
 
     private static Image Face(string name, RectTransform parent)
     {
-        var r = Box(name, parent, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var r = UiKit.Box(name, parent, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var img = r.Object.AddComponent<Image>();
         img.RaycastTarget = false;
         return img;
     }
-
-    private static RectTransform Box(string name, RectTransform parent, Vector2 amin, Vector2 amax, Vector2 pivot, Vector2 pos, Vector2 size) =>
-        RectTransform.Create(name, parent).Set(amin, amax, pivot, pos, size);
 
     private static void Sliced(Image img, Sprite sprite, Color color)
     {
@@ -224,15 +221,7 @@ public static class HandCanvas
         img.Color = color;
     }
 
-    private static Text Label(string name, RectTransform parent, string value, int size, Color color)
-    {
-        var r = RectTransform.Create(name, parent);
-        var t = r.Object.AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = size;
-        t.Bold = true;
-        t.Color = color;
-        t.Alignment = TextAnchor.MiddleCenter;
-        return t;
-    }
+    // Numbers, not texts: no localization label.
+    private static Text Label(string name, RectTransform parent, string value, int size, Color color) =>
+        UiKit.Label(name, parent, value, size, color, TextAnchor.MiddleCenter, bold: true, localized: false);
 }

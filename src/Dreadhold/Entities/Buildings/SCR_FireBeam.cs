@@ -49,23 +49,8 @@ public partial class SCR_FireBeam : Component
     private void Place()
     {
         if (!source.Exists() || !destination.Exists()) return;
-        var s = source!.Transform.Position;
-        var d = destination!.Transform.Position;
-        var target = new Vector3(d.X, TARGET_HEIGHT, d.Z);
-        Vector3 start, end;
-        if (d.Z <= s.Z) { start = s; end = target; }
-        else { start = target; end = s; }
-        if (nodeStart != null) nodeStart.Position = start;
-        if (nodeEnd != null) nodeEnd.Position = end;
-        float length = Vector3.Distance(start, end);
-        matElectricBeam?.SetFloat(DISTANCE_PROPERTY, length);
-        if (meshRenderer != null)
-        {
-            // The mesh stretches along its forward from its origin by the length property.
-            var t = meshRenderer.Transform;
-            t.Position = start;
-            if (length > 1e-4f) t.Rotation = MathUtil.LookRotation(end - start, Vector3.UnitY);
-        }
+        var (_, _, target) = BeamLayout.Place(source!.Transform.Position, destination!.Transform.Position, TARGET_HEIGHT,
+            nodeStart, nodeEnd, matElectricBeam, meshRenderer);
         if (impact != null) impact.Position = target;
     }
 }

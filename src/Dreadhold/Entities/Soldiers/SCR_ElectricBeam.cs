@@ -46,23 +46,8 @@ public partial class SCR_ElectricBeam : Component
             Object.Destroy();
             return false;
         }
-        var s = source!.Transform.Position;
-        var d = destination!.Transform.Position;
-        var target = new Vector3(d.X, TARGET_HEIGHT, d.Z);
-        Vector3 start, end;
-        if (d.Z <= s.Z) { start = s; end = target; }
-        else { start = target; end = s; }
-        if (nodeStart != null) nodeStart.Position = start;
-        if (nodeEnd != null) nodeEnd.Position = end;
-        float length = Vector3.Distance(start, end);
-        matElectricBeam?.SetFloat(DISTANCE_PROPERTY, length);
-        if (meshRenderer != null)
-        {
-            // The mesh stretches along its forward from its origin by the length property.
-            var t = meshRenderer.Transform;
-            t.Position = start;
-            if (length > 1e-4f) t.Rotation = MathUtil.LookRotation(end - start, Vector3.UnitY);
-        }
+        var (start, end, _) = BeamLayout.Place(source!.Transform.Position, destination!.Transform.Position, TARGET_HEIGHT,
+            nodeStart, nodeEnd, matElectricBeam, meshRenderer);
         var line = Object.GetComponent<LineRenderer>();
         if (line != null) ZigZag(line, start, end);
         return true;
