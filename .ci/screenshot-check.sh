@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Desktop checks under a virtual X display: the showcase screenshot (present, not one colour, the
-# magenta marker on the pixel that world-to-screen gives) and the drawing budget.
+# magenta marker on the pixel that world-to-screen gives), the drawing budget of the showcase and of a crowded battle.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -88,3 +88,8 @@ PY
 xvfb-run -a -s "-screen 0 1080x1920x24" \
   dotnet run --project src/Dreadhold.Desktop -c Debug --no-build -- \
   --budget-check --bench-frames 10 --data-dir "$out/data"
+
+# The crowded battle (200 zombies, 60 soldiers, towers, beams, flames, bars, the hand) within its budget.
+xvfb-run -a -s "-screen 0 1080x1920x24" \
+  dotnet run --project src/Dreadhold.Desktop -c Debug --no-build -- \
+  --crowded-battle --budget-check --bench-frames 240 --mute --data-dir "$out/data-battle"

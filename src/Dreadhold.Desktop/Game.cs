@@ -14,6 +14,7 @@ public sealed class RunSettings
     public int Frames { get; init; } = 10;
     public bool Stats { get; init; }
     public bool BudgetCheck { get; init; }
+    public bool CrowdedBattle { get; init; }
     public int BenchFrames { get; init; } = 120;
     public string? DevScreen { get; init; }
 }
@@ -21,8 +22,11 @@ public sealed class RunSettings
 /// <summary>Puts the engine, the window and the first scene together.</summary>
 public static class Game
 {
+    // The showcase's budget, and the crowded battle's (its models, beams, flames, bars and the hand).
     public const int MaxDrawCalls = 250;
     public const int MaxTriangles = 150_000;
+    public const int MaxBattleDrawCalls = 300;
+    public const int MaxBattleTriangles = 200_000;
 
     public static int Run(LaunchOptions launch, RunSettings run)
     {
@@ -51,8 +55,10 @@ public static class Game
             Frames = run.BudgetCheck ? run.BenchFrames : run.Frames,
             PrintStats = run.Stats,
             Benchmark = run.BudgetCheck,
-            AfterFirstFrame = launch.Showcase || run.BudgetCheck ? PrintMarker : null,
-            AtEnd = run.BudgetCheck ? ReportBudget : null,
+            AfterFirstFrame = launch.Showcase || (run.BudgetCheck && !run.CrowdedBattle) ? PrintMarker : null,
+            AtEnd = !run.BudgetCheck ? null
+                : run.CrowdedBattle ? h => ReportBudget(h, MaxBattleDrawCalls, MaxBattleTriangles)
+                : h => ReportBudget(h, MaxDrawCalls, MaxTriangles),
         };
         using var host = new DesktopHost(engine, settings);
         host.Open();
@@ -84,7 +90,22 @@ public static class Game
                 if (!opened) opened = DevScreens.TryOpen(screen);
             };
         }
-        engine.Scenes.Load(run.BudgetCheck ? Showcase.BudgetSceneName : launch.Showcase ? Showcase.SceneName : firstScene);
+        if (run.CrowdedBattle)
+        {
+            // The crowd joins once the battle is running.
+            var before = host.AfterFrame;
+            bool filled = false;
+            host.AfterFrame = () =>
+            {
+                before?.Invoke();
+                if (!filled && SCR_Gameplay.IsPlaying)
+                {
+                    CrowdedBattle.Populate(SCR_Gameplay.instance!);
+                    filled = true;
+                }
+            };
+        }
+        engine.Scenes.Load(run.CrowdedBattle ? firstScene : run.BudgetCheck ? Showcase.BudgetSceneName : launch.Showcase ? Showcase.SceneName : firstScene);
         int code;
         try
         {
@@ -110,15 +131,15 @@ public static class Game
         Console.WriteLine($"marker pixel: {x} {y}");
     }
 
-    private static int ReportBudget(DesktopHost host)
+    private static int ReportBudget(DesktopHost host, int maxDrawCalls, int maxTriangles)
     {
         var st = host.Stats;
         var (p50, p95, p99) = host.DrawTimePercentiles();
-        Console.WriteLine($"budget: {st.LastDrawCalls} draw calls (max {MaxDrawCalls}), {st.LastTriangles} triangles (max {MaxTriangles}), " +
-                          $"{st.LastMeshInstances} mesh instances, {st.LastQuads} quads");
+        Console.WriteLine($"budget: worst frame {st.PeakDrawCalls} draw calls (max {maxDrawCalls}), {st.PeakTriangles} triangles (max {maxTriangles}); " +
+                          $"last frame {st.LastDrawCalls} draw calls, {st.LastTriangles} triangles, {st.LastMeshInstances} mesh instances, {st.LastQuads} quads");
         Console.WriteLine($"draw time per frame over {host.DrawTimes.Count} frames at {host.Viewport.Width}x{host.Viewport.Height}: " +
                           $"p50 {p50:F2} ms, p95 {p95:F2} ms, p99 {p99:F2} ms ({Environment.ProcessorCount} cores)");
-        bool ok = st.LastDrawCalls <= MaxDrawCalls && st.LastTriangles <= MaxTriangles;
+        bool ok = st.PeakDrawCalls <= maxDrawCalls && st.PeakTriangles <= maxTriangles;
         Console.WriteLine(ok ? "budget: within" : "budget: OVER");
         return ok ? 0 : 1;
     }

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Dreadhold.Content;
+using Dreadhold;
 using Dreadhold.Desktop;
 using Dreadhold.Platform;
 
@@ -19,13 +20,14 @@ lang.AcceptOnlyFromAmong("en", "vi");
 var fromNotification = new Option<string?>("--from-notification") { Description = "Opened from a notification of this kind." };
 var stats = new Option<bool>("--stats") { Description = "Print draw calls and triangles once a second." };
 var budgetCheck = new Option<bool>("--budget-check") { Description = "Draw the showcase with a crowd, check the drawing budget, exit non-zero over it." };
+var crowded = new Option<bool>("--crowded-battle") { Description = "The balance level filled with 200 zombies, 60 soldiers and towers (with --budget-check: the battle's budget)." };
 var devScreen = new Option<string?>("--dev-screen") { Description = "Developer: open a battle screen after a moment (pause, victory, defeat, upgrade).", Hidden = true };
 devScreen.AcceptOnlyFromAmong(DevScreens.Names);
 var benchFrames = new Option<int>("--bench-frames") { Description = "Frames drawn by --budget-check (vsync off) for draw-time figures.", DefaultValueFactory = _ => 120 };
 
 var root = new RootCommand("Dreadhold: a tactical zombie defence in a portrait window.")
 {
-    dataDir, seed, window, screenshot, frames, fullscreen, mute, showcase, level, cloudDir, lang, fromNotification, stats, budgetCheck, benchFrames, devScreen,
+    dataDir, seed, window, screenshot, frames, fullscreen, mute, showcase, level, cloudDir, lang, fromNotification, stats, budgetCheck, crowded, benchFrames, devScreen,
 };
 
 root.SetAction(result =>
@@ -38,11 +40,11 @@ root.SetAction(result =>
     }
     var launch = new LaunchOptions
     {
-        Level = result.GetValue(level),
         DataDir = result.GetValue(dataDir),
         CloudDir = result.GetValue(cloudDir),
         Language = result.GetValue(lang),
         FromNotification = result.GetValue(fromNotification),
+        Level = result.GetValue(crowded) ? SCR_Gameplay.LEVEL_BALANCE : result.GetValue(level),
         Seed = result.GetValue(seed),
         Mute = result.GetValue(mute),
         Showcase = result.GetValue(showcase),
@@ -55,6 +57,7 @@ root.SetAction(result =>
         Frames = Math.Max(1, result.GetValue(frames)),
         Stats = result.GetValue(stats),
         BudgetCheck = result.GetValue(budgetCheck),
+        CrowdedBattle = result.GetValue(crowded),
         BenchFrames = Math.Max(10, result.GetValue(benchFrames)),
         DevScreen = result.GetValue(devScreen),
     });

@@ -8,8 +8,8 @@ using Dreadhold.Platform;
 namespace Dreadhold.Benchmarks;
 
 /// <summary>
-/// A crowded battle on level 32: 200 zombies over its upper half and 60 soldiers (ten of each
-/// kind) over its lower half, stepped from step 600 to step 1200 after the start. Each
+/// A crowded battle on level 32 (<see cref="CrowdedBattle"/>: 200 zombies, 60 soldiers, two
+/// inferno towers and a drone factory), stepped from step 600 to step 1200 after the start. Each
 /// iteration builds the battle afresh; the per-step times of every iteration are gathered and
 /// their percentiles printed at the end.
 /// </summary>
@@ -17,18 +17,7 @@ namespace Dreadhold.Benchmarks;
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 8, invocationCount: 1)]
 public class BattleBenchmarks
 {
-    public const int ZOMBIES = 200;
-    public const int SOLDIERS_PER_KIND = 10;
     public const int FIRST_STEP = 600, LAST_STEP = 1200;
-
-    private static readonly ZombieType[] ZombieKinds =
-    [
-        ZombieType.WALKER, ZombieType.FLYER, ZombieType.RUSHER, ZombieType.SPITTER, ZombieType.TANKER,
-        ZombieType.BOOMER, ZombieType.SUMMONER, ZombieType.REINCARNATOR, ZombieType.REINCARNATOR_2ND,
-    ];
-
-    private static readonly CardType[] SoldierKinds =
-        [CardType.MELEE_BRAWLER, CardType.SWAT, CardType.SIEGE_TANK, CardType.SNIPER, CardType.FLAME_THROWER, CardType.TESLA_COIL];
 
     private Engine? _engine;
     private readonly List<double> _stepMs = new();
@@ -54,20 +43,7 @@ public class BattleBenchmarks
         _engine.Step(1f / 60f);
         _engine.Step(1f / 60f);
 
-        var battle = SCR_Gameplay.instance!;
-        var t = SCR_Gameplay.templates!;
-        var rng = new Pcg32(99);
-        for (int i = 0; i < ZOMBIES; i++)
-        {
-            var at = new Vector3(rng.Range(-7.5f, 7.5f), 0, rng.Range(1f, 15f));
-            battle.AddZombie(SCR_Zombie.GetTemplate(ZombieKinds[i % ZombieKinds.Length])!.Instantiate(at));
-        }
-        foreach (var kind in SoldierKinds)
-            for (int i = 0; i < SOLDIERS_PER_KIND; i++)
-            {
-                var at = new Vector3(rng.Range(-7.5f, 7.5f), 0, rng.Range(-14f, -1f));
-                battle.AddSoldier(t.SoldierTemplate(kind)!.Instantiate(at));
-            }
+        CrowdedBattle.Populate(SCR_Gameplay.instance!);
         for (int step = 2; step < FIRST_STEP; step++) _engine.Step(1f / 60f);
     }
 

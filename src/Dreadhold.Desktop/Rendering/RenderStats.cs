@@ -13,6 +13,10 @@ public sealed class RenderStats
     public int LastMeshInstances { get; private set; }
     public int LastQuads { get; private set; }
 
+    // The worst frame since the window opened: a budget holds only if every frame keeps it.
+    public int PeakDrawCalls { get; private set; }
+    public int PeakTriangles { get; private set; }
+
     public void Count(int drawCalls, int triangles)
     {
         DrawCalls += drawCalls;
@@ -28,6 +32,8 @@ public sealed class RenderStats
         LastTriangles = Triangles;
         LastMeshInstances = MeshInstances;
         LastQuads = Quads;
+        PeakDrawCalls = Math.Max(PeakDrawCalls, DrawCalls);
+        PeakTriangles = Math.Max(PeakTriangles, Triangles);
         DrawCalls = Triangles = MeshInstances = Quads = 0;
     }
 

@@ -59,7 +59,15 @@ public sealed unsafe class WorldRenderer : IDisposable
     private Shader _quadShader;
     private int _locViewProj, _locTex, _locLightDir, _locLightColor, _locAmbient, _locTime;
     private int _qlocViewProj, _qlocTex;
-    private readonly GpuMesh[] _meshes = new GpuMesh[Enum.GetValues<PrimitiveKind>().Length];
+    private static readonly int KindCount = Enum.GetValues<PrimitiveKind>().Length;
+    // Detail level d of a kind at [d * KindCount + kind].
+    private readonly GpuMesh[] _meshes = new GpuMesh[PrimitiveMesh.DetailLevels * KindCount];
+
+    /// <summary>
+    /// Parts drawn smaller than these many pixels across take the next lower detail; the outline
+    /// differs from the full one by under a pixel there.
+    /// </summary>
+    public static readonly float[] DetailPixels = [20f, 10f];
     private uint _instanceVbo;
     private int _instanceCapacity;
     private MeshInstance[] _instances = new MeshInstance[1024];
@@ -105,7 +113,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         _qlocViewProj = Raylib.GetShaderLocation(_quadShader, "uViewProj");
         _qlocTex = Raylib.GetShaderLocation(_quadShader, "uTex");
 
-        foreach (var kind in Enum.GetValues<PrimitiveKind>()) _meshes[(int)kind] = GpuMesh.Upload(PrimitiveMesh.Get(kind));
+        for (int d = 0; d < PrimitiveMesh.DetailLevels; d++)
+            foreach (var kind in Enum.GetValues<PrimitiveKind>())
+                _meshes[d * KindCount + (int)kind] = GpuMesh.Upload(PrimitiveMesh.Get(kind, d));
         EnsureInstanceCapacity(1024);
 
         _quadVao = Rlgl.LoadVertexArray();
@@ -197,7 +207,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         int mask = cam.CullingMask;
         foreach (var m in registry.Meshes.Items)
             if ((mask & (1 << m.Object.Layer)) != 0) _scratchMeshes.Add(m);
-        DrawMeshes(_scratchMeshes, viewProj, camPos, camRot, mergeStatic: true);
+        // Orthographic views have one scale for the whole picture; perspective ones keep full detail.
+        float pixelsPerUnit = ortho && cam.OrthographicSize > 0 ? cam.PixelRect.W / (2 * cam.OrthographicSize) : float.PositiveInfinity;
+        DrawMeshes(_scratchMeshes, viewProj, camPos, camRot, mergeStatic: true, pixelsPerUnit);
         DrawQuads(registry, mask, viewProj, camPos, camRot, ortho);
     }
 
@@ -215,7 +227,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Draws a set of mesh renderers with a view-projection (also used for model photos).</summary>
-    internal void DrawMeshes(List<MeshRenderer> meshes, Matrix4x4 viewProj, Vector3 camPos, Quaternion camRot, bool mergeStatic)
+    internal void DrawMeshes(List<MeshRenderer> meshes, Matrix4x4 viewProj, Vector3 camPos, Quaternion camRot, bool mergeStatic,
+        float pixelsPerUnit = float.PositiveInfinity)
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -228,14 +241,15 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (mergeStatic && m.IsStatic && !transparent) continue; // in the merged buffer
             var inst = MakeInstance(m, mat);
             uint tex = mat?.Texture != null ? _sprites.Get(mat.Texture) : 0;
+            int slot = DetailLevel(LargestExtent(inst.Model) * pixelsPerUnit) * KindCount + (int)m.Mesh;
             if (transparent)
             {
                 float dist = Vector3.Dot(m.Transform.Position - camPos, fwd);
-                _transparent.Add(new MeshItem((int)m.Mesh, tex, (mat?.Queue ?? 3000) * 1e6f - dist, inst, false, mat?.DepthTest ?? true));
+                _transparent.Add(new MeshItem(slot, tex, (mat?.Queue ?? 3000) * 1e6f - dist, inst, false, mat?.DepthTest ?? true));
             }
             else
             {
-                _opaque.Add(new MeshItem((int)m.Mesh, tex, (mat?.Queue ?? 2000) * 64 + (int)m.Mesh + tex * 8, inst, mat?.DepthWrite ?? true, mat?.DepthTest ?? true));
+                _opaque.Add(new MeshItem(slot, tex, (mat?.Queue ?? 2000) * 64 + slot + tex * 32, inst, mat?.DepthWrite ?? true, mat?.DepthTest ?? true));
             }
         }
         _opaque.Sort((a, b) => a.Key.CompareTo(b.Key));
@@ -271,6 +285,18 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
     }
+
+    internal static int DetailLevel(float pixels)
+    {
+        int level = 0;
+        while (level < DetailPixels.Length && pixels < DetailPixels[level]) level++;
+        return Math.Min(level, PrimitiveMesh.DetailLevels - 1);
+    }
+
+    // The longest of the model's axes: the unit primitive's size on screen, in world units.
+    private static float LargestExtent(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
 
     internal void BeginMeshShader(Matrix4x4 viewProj)
     {

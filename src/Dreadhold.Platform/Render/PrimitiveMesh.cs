@@ -26,7 +26,20 @@ public sealed class PrimitiveMesh
     public const int RingSegments = 24;
     public const float RingInnerRadius = 0.4f;
 
-    private static readonly PrimitiveMesh[] s_meshes = Enum.GetValues<PrimitiveKind>().Select(Make).ToArray();
+    private readonly record struct Detail(int Segments, int SphereRings, int CapsuleRings, int RingSegments);
+
+    // Full detail, then fewer segments for parts a few pixels across where the full count is wasted.
+    private static readonly Detail[] Details =
+    [
+        new(RoundSegments, SphereRings, CapsuleHemisphereRings, RingSegments),
+        new(8, 4, 2, 16),
+        new(6, 3, 1, 12),
+    ];
+
+    public static int DetailLevels => Details.Length;
+
+    private static readonly PrimitiveMesh[][] s_meshes =
+        Details.Select(d => Enum.GetValues<PrimitiveKind>().Select(k => Make(k, d)).ToArray()).ToArray();
 
     private PrimitiveMesh(PrimitiveKind kind, Builder b)
     {
@@ -52,7 +65,10 @@ public sealed class PrimitiveMesh
     public Vector3 BoundsMin { get; }
     public Vector3 BoundsMax { get; }
 
-    public static PrimitiveMesh Get(PrimitiveKind kind) => s_meshes[(int)kind];
+    public static PrimitiveMesh Get(PrimitiveKind kind) => s_meshes[0][(int)kind];
+
+    /// <summary>The same shape with fewer segments at each higher level (0 is full); boxes and planes never change.</summary>
+    public static PrimitiveMesh Get(PrimitiveKind kind, int detailLevel) => s_meshes[Math.Clamp(detailLevel, 0, Details.Length - 1)][(int)kind];
     public static PrimitiveMesh Box => Get(PrimitiveKind.Box);
     public static PrimitiveMesh Cylinder => Get(PrimitiveKind.Cylinder);
     public static PrimitiveMesh Sphere => Get(PrimitiveKind.Sphere);
@@ -61,18 +77,18 @@ public sealed class PrimitiveMesh
     public static PrimitiveMesh Plane => Get(PrimitiveKind.Plane);
     public static PrimitiveMesh Ring => Get(PrimitiveKind.Ring);
 
-    private static PrimitiveMesh Make(PrimitiveKind kind)
+    private static PrimitiveMesh Make(PrimitiveKind kind, Detail d)
     {
         var b = new Builder();
         switch (kind)
         {
             case PrimitiveKind.Box: MakeBox(b); break;
-            case PrimitiveKind.Cylinder: MakeCylinder(b); break;
-            case PrimitiveKind.Sphere: MakeLathe(b, SphereProfile()); break;
-            case PrimitiveKind.Capsule: MakeLathe(b, CapsuleProfile()); break;
-            case PrimitiveKind.Cone: MakeCone(b); break;
+            case PrimitiveKind.Cylinder: MakeCylinder(b, d.Segments); break;
+            case PrimitiveKind.Sphere: MakeLathe(b, SphereProfile(d.SphereRings), d.Segments); break;
+            case PrimitiveKind.Capsule: MakeLathe(b, CapsuleProfile(d.CapsuleRings), d.Segments); break;
+            case PrimitiveKind.Cone: MakeCone(b, d.Segments); break;
             case PrimitiveKind.Plane: MakePlane(b); break;
-            case PrimitiveKind.Ring: MakeRing(b); break;
+            case PrimitiveKind.Ring: MakeRing(b, d.RingSegments); break;
         }
         return new PrimitiveMesh(kind, b);
     }
@@ -95,9 +111,8 @@ public sealed class PrimitiveMesh
 
     private static Vector3 Around(float angle, float radius, float y) => new(MathF.Cos(angle) * radius, y, MathF.Sin(angle) * radius);
 
-    private static void MakeCylinder(Builder b)
+    private static void MakeCylinder(Builder b, int s)
     {
-        const int s = RoundSegments;
         const float r = 0.5f;
         for (int i = 0; i < s; i++)
         {
@@ -126,9 +141,8 @@ public sealed class PrimitiveMesh
         for (int i = 0; i < s; i++) b.Triangle(c, first + i, first + (i + 1) % s, n);
     }
 
-    private static void MakeCone(Builder b)
+    private static void MakeCone(Builder b, int s)
     {
-        const int s = RoundSegments;
         const float r = 0.5f;
         // The side normal leans up by the slope (radius 0.5 over height 1).
         float slope = r / 1f;
@@ -156,9 +170,8 @@ public sealed class PrimitiveMesh
         b.Quad(i0, i1, i2, i3, n);
     }
 
-    private static void MakeRing(Builder b)
+    private static void MakeRing(Builder b, int s)
     {
-        const int s = RingSegments;
         var n = Vector3.UnitY;
         for (int i = 0; i < s; i++)
         {
@@ -172,37 +185,36 @@ public sealed class PrimitiveMesh
     }
 
     // Profiles run from the top pole down: (radius, height, normal in the r-y plane).
-    private static List<(float r, float y, Vector2 n)> SphereProfile()
+    private static List<(float r, float y, Vector2 n)> SphereProfile(int rings)
     {
         var list = new List<(float, float, Vector2)>();
-        for (int j = 0; j <= SphereRings; j++)
+        for (int j = 0; j <= rings; j++)
         {
-            float phi = j * MathF.PI / SphereRings;
+            float phi = j * MathF.PI / rings;
             list.Add((0.5f * MathF.Sin(phi), 0.5f * MathF.Cos(phi), new Vector2(MathF.Sin(phi), MathF.Cos(phi))));
         }
         return list;
     }
 
-    private static List<(float r, float y, Vector2 n)> CapsuleProfile()
+    private static List<(float r, float y, Vector2 n)> CapsuleProfile(int rings)
     {
         const float r = 0.25f, half = 0.25f;
         var list = new List<(float, float, Vector2)>();
-        for (int j = 0; j <= CapsuleHemisphereRings; j++)
+        for (int j = 0; j <= rings; j++)
         {
-            float phi = j * MathF.PI * 0.5f / CapsuleHemisphereRings;
+            float phi = j * MathF.PI * 0.5f / rings;
             list.Add((r * MathF.Sin(phi), half + r * MathF.Cos(phi), new Vector2(MathF.Sin(phi), MathF.Cos(phi))));
         }
-        for (int j = 0; j <= CapsuleHemisphereRings; j++)
+        for (int j = 0; j <= rings; j++)
         {
-            float phi = MathF.PI * 0.5f + j * MathF.PI * 0.5f / CapsuleHemisphereRings;
+            float phi = MathF.PI * 0.5f + j * MathF.PI * 0.5f / rings;
             list.Add((r * MathF.Sin(phi), -half + r * MathF.Cos(phi), new Vector2(MathF.Sin(phi), MathF.Cos(phi))));
         }
         return list;
     }
 
-    private static void MakeLathe(Builder b, List<(float r, float y, Vector2 n)> profile)
+    private static void MakeLathe(Builder b, List<(float r, float y, Vector2 n)> profile, int s)
     {
-        const int s = RoundSegments;
         int rows = profile.Count;
         int start = b.Positions.Count;
         for (int j = 0; j < rows; j++)

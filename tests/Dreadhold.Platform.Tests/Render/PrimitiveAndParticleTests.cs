@@ -7,16 +7,26 @@ namespace Dreadhold.Platform.Tests;
 public class PrimitiveMeshTests
 {
     [Theory]
-    [InlineData(PrimitiveKind.Box, 12)]
-    [InlineData(PrimitiveKind.Cylinder, 48)]
-    [InlineData(PrimitiveKind.Sphere, 120)]
-    [InlineData(PrimitiveKind.Capsule, 144)]
-    [InlineData(PrimitiveKind.Cone, 24)]
-    [InlineData(PrimitiveKind.Plane, 2)]
-    [InlineData(PrimitiveKind.Ring, 48)]
-    public void TriangleCountsAreKnownAndFacesPointOutwards(PrimitiveKind kind, int triangles)
+    [InlineData(PrimitiveKind.Box, 0, 12)]
+    [InlineData(PrimitiveKind.Cylinder, 0, 48)]
+    [InlineData(PrimitiveKind.Sphere, 0, 120)]
+    [InlineData(PrimitiveKind.Capsule, 0, 144)]
+    [InlineData(PrimitiveKind.Cone, 0, 24)]
+    [InlineData(PrimitiveKind.Plane, 0, 2)]
+    [InlineData(PrimitiveKind.Ring, 0, 48)]
+    [InlineData(PrimitiveKind.Box, 2, 12)]
+    [InlineData(PrimitiveKind.Cylinder, 1, 32)]
+    [InlineData(PrimitiveKind.Cylinder, 2, 24)]
+    [InlineData(PrimitiveKind.Sphere, 1, 48)]
+    [InlineData(PrimitiveKind.Sphere, 2, 24)]
+    [InlineData(PrimitiveKind.Capsule, 1, 64)]
+    [InlineData(PrimitiveKind.Capsule, 2, 24)]
+    [InlineData(PrimitiveKind.Cone, 2, 12)]
+    [InlineData(PrimitiveKind.Ring, 2, 24)]
+    [InlineData(PrimitiveKind.Sphere, 9, 24)] // past the last level: the last
+    public void TriangleCountsAreKnownAndFacesPointOutwards(PrimitiveKind kind, int detail, int triangles)
     {
-        var mesh = PrimitiveMesh.Get(kind);
+        var mesh = PrimitiveMesh.Get(kind, detail);
         Assert.Equal(triangles, mesh.TriangleCount);
         Assert.True(mesh.BoundsMin.X >= -0.5f - 1e-5f && mesh.BoundsMax.Y <= 0.5f + 1e-5f);
         for (int i = 0; i < mesh.Indices.Length; i += 3)
