@@ -168,8 +168,9 @@ public static class HandCanvas
         var r = RectTransform.Create("BTN_Spawn", (RectTransform?)null)
             .Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, BUTTON_Y), new Vector2(BUTTON_WIDTH, BUTTON_HEIGHT));
         var o = r.Object;
+        // The greyed card picture is grey already; a tint on top would sink it into the panel.
         var grey = o.AddComponent<Image>();
-        grey.Color = Color.FromHex("#6c757d");
+        grey.Color = Color.White;
         var button = o.AddComponent<Button>();
         button.PressedColor = Color.White;
 
