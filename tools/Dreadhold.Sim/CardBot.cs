@@ -10,6 +10,9 @@ namespace Dreadhold.Sim;
 /// front of the nearest zombie group inside the deployment zone, shooters behind it, spells on
 /// the group; with the map quiet and mana to spare it pushes towards the gate. It taps supply
 /// houses when their mana would not spill over and bio barrels when zombies crowd round them.
+/// Following the tutorial, while a step that holds the battle is up it does only what the step
+/// points at: the pointed card onto its target, a tap on the pointed barrel, or nothing while a
+/// timed step plays.
 /// </summary>
 public sealed class CardBot
 {
@@ -21,8 +24,13 @@ public sealed class CardBot
     public const int GATE_FINISH_HEALTH = 300;
     public const float WALL_IN_THE_WAY = 2f;
     public const float DANGER_DEPTH = 6f;
+    /// <summary>The share of its health below which the gate counts as hurt for the barrel lesson.</summary>
+    public const float GATE_HURT = 0.99f;
+    /// <summary>The soldiers sent at a time to hurt the gate for the barrel lesson.</summary>
+    public const int LESSON_SOLDIERS = 3;
 
     private readonly ScriptedInput input;
+    private readonly bool followTutorial;
     private int busySteps;
     private float nextThink;
     private SCR_SpawnButton? dragged;
@@ -32,7 +40,14 @@ public sealed class CardBot
     public int CardsPlayed { get; private set; }
     public int Taps { get; private set; }
 
-    public CardBot(ScriptedInput input) => this.input = input;
+    /// <summary>Where each play and tap is written, when set.</summary>
+    public TextWriter? Trace { get; init; }
+
+    public CardBot(ScriptedInput input, bool followTutorial = false)
+    {
+        this.input = input;
+        this.followTutorial = followTutorial;
+    }
 
     /// <summary>Called once before every step of the battle.</summary>
     public void BeforeStep()
@@ -47,22 +62,84 @@ public sealed class CardBot
         var hand = SCR_CanvasSpawn.instance;
         var cam = Camera.Main;
         if (battle == null || hand == null || cam == null || battle.state != GameState.PLAY) return;
+        // Checked every step: the steps stop the game clock the thinking runs on.
+        if (followTutorial && FollowTutorial(battle, hand, cam)) return;
         if (Time.ElapsedTime < nextThink) return;
         nextThink = Time.ElapsedTime + THINK_INTERVAL;
         if (TryTap(battle, hand, cam)) return;
         TryPlay(battle, hand, cam);
     }
 
+    // ---- tutorial ----
+
+    /// <summary>True while a step that holds the battle is up: nothing else is played then.</summary>
+    private bool FollowTutorial(SCR_Gameplay battle, SCR_CanvasSpawn hand, Camera cam)
+    {
+        var step = SCR_Tutorial.currentStep;
+        if (SCR_Tutorial.IsCompleted(step) || !SCR_GameplayTutorial.FreezesBattle(step)) return false;
+        if (battle.scrTutorial is not SCR_GameplayTutorial t) return false;
+        switch (step)
+        {
+            case TutorialStep.DRAG_CARD_MELEE_BRAWLER:
+            case TutorialStep.FULL_MANA:
+                DragAsShown(battle, cam, t.cardToDrag, t.dragCardTargetMeleeBrawler);
+                break;
+            case TutorialStep.DRAG_CARD_FLAME_THROWER:
+                DragAsShown(battle, cam, t.cardToDrag ?? hand.GetSpawnButton(CardType.FLAME_THROWER), t.dragCardTargetFlameThrower);
+                break;
+            case TutorialStep.DROP_MEAT:
+                DragAsShown(battle, cam, t.cardToDragMeat ?? hand.GetSpawnButton(CardType.MEAT), t.dragCardTargetMeat);
+                break;
+            case TutorialStep.DESTROY_BIO_BARREL:
+                if (t.bioBarrel.Exists()) Tap(cam, t.bioBarrel!.Transform.Position + new Vector3(0, 0.5f, 0));
+                break;
+            // The timed steps end by themselves.
+        }
+        return true;
+    }
+
+    private void DragAsShown(SCR_Gameplay battle, Camera cam, SCR_SpawnButton? card, SceneObject? target)
+    {
+        if (card.Exists() && target != null) Drag(battle, cam, card!, target.Transform.Position);
+    }
+
+    /// <summary>
+    /// Level 1's later steps come with time and with zombies: the bar filling up, the zone growing,
+    /// a zombie walking by a barrel once the gate is hurt. Pushing on the gate would end the battle
+    /// before they show, so until then the bot holds the barrier and lets the bar fill; for the
+    /// barrel it pushes only until the gate is hurt. Before the first step it waits for the hand.
+    /// </summary>
+    private bool HoldForLessons(SCR_Gameplay battle, List<Vector3> zombies)
+    {
+        if (!followTutorial || SCR_Gameplay.levelToLoad != 1) return false;
+        static bool Done(TutorialStep s) => SCR_Tutorial.IsCompleted(s);
+        if (!Done(TutorialStep.DRAG_CARD_MELEE_BRAWLER)) return true;
+        if (zombies.Any(z => z.Z < battle.spawnZoneBottom + DANGER_DEPTH)) return false;
+        if (!Done(TutorialStep.FULL_MANA) || !Done(TutorialStep.DEPLOYMENT_ZONE_FIRST_EXPANSION)
+            || !Done(TutorialStep.DEPLOYMENT_ZONE_SECOND_EXPANSION)) return true;
+        if (Done(TutorialStep.DESTROY_BIO_BARREL)) return false;
+        // A few soldiers at a time hurt the gate without tearing it down before a zombie gets by.
+        var gate = battle.gate?.GetComponent<SCR_AliveObject>();
+        return battle.soldiers.Count(o => o.Exists()) >= LESSON_SOLDIERS || (gate != null && gate.health < GATE_HURT * gate.maxHealth);
+    }
+
+    /// <summary>Level 1 teaches the barrel once the gate is hurt; the bot does not burst one before it is told to.</summary>
+    private bool BarrelLessonPending() =>
+        followTutorial && SCR_Gameplay.levelToLoad == 1 && !SCR_Tutorial.IsCompleted(TutorialStep.DESTROY_BIO_BARREL);
+
     // ---- taps ----
 
     private bool TryTap(SCR_Gameplay battle, SCR_CanvasSpawn hand, Camera cam)
     {
         var zombies = Zombies(battle);
-        foreach (var c in Physics.OverlapSphere(Vector3.Zero, 40, SCR_Gameplay.LAYER_BIO_BARREL, includeTriggers: true))
+        if (!BarrelLessonPending())
         {
-            var p = c.Object.Transform.Position;
-            int near = zombies.Count(z => Flat(z - p) < BARREL_RADIUS);
-            if (near >= 2 && Tap(cam, p)) return true;
+            foreach (var c in Physics.OverlapSphere(Vector3.Zero, 40, SCR_Gameplay.LAYER_BIO_BARREL, includeTriggers: true))
+            {
+                var p = c.Object.Transform.Position;
+                int near = zombies.Count(z => Flat(z - p) < BARREL_RADIUS);
+                if (near >= 2 && Tap(cam, p)) return true;
+            }
         }
         // A house's mana is worth taking once none of it would spill over the full bar.
         int bonus = SCR_JsonManager.jsonObstacles?.supplyHouseMana.mana ?? 0;
@@ -79,6 +156,7 @@ public sealed class CardBot
         var s = Screen(cam, world);
         if (!OnScreen(s)) return false;
         input.Tap(s);
+        Trace?.WriteLine($"t={Time.ElapsedTime:0.0} tap ({world.X:0.0}, {world.Z:0.0})");
         busySteps = 2;
         Taps++;
         return true;
@@ -89,6 +167,7 @@ public sealed class CardBot
     private void TryPlay(SCR_Gameplay battle, SCR_CanvasSpawn hand, Camera cam)
     {
         var zombies = Zombies(battle).Where(z => z.Z <= battle.spawnZoneTop + 4).ToList();
+        if (HoldForLessons(battle, zombies)) return;
         var ready = Buttons(hand).Where(b => b.EnoughMana() && !b.IsCoolingDown()).ToList();
 
         // A weak gate is finished with a strike rather than fought over: mana is saved for it
@@ -180,6 +259,7 @@ public sealed class CardBot
         input.Press(from);
         for (int i = 1; i <= DRAG_MOVES; i++) input.Move(Vector2.Lerp(from, to, i / (float)DRAG_MOVES));
         input.Release(to);
+        Trace?.WriteLine($"t={Time.ElapsedTime:0.0} {EnumNames.Name(button.cardType)} to ({at.X:0.0}, {at.Z:0.0}) mana={SCR_CanvasSpawn.instance?.GetMana()} zombies={battle.zombies.Count(z => z.Exists())}");
         busySteps = DRAG_MOVES + 2;
         dragged = button;
         manaBefore = SCR_CanvasSpawn.instance!.GetMana();

@@ -150,6 +150,20 @@ public sealed class ReferenceProfile
         if (level >= 3) for (int s = (int)TutorialStep.SELECT_STAGE_2; s < SCR_Tutorial.NUMBER_STEPS; s++) yield return (TutorialStep)s;
     }
 
+    /// <summary>The steps the battle tutorial shows on a level, in the order a player meets them; none past level 2.</summary>
+    public static IReadOnlyList<TutorialStep> BattleSteps(int level) => level switch
+    {
+        1 => Range(TutorialStep.DRAG_CARD_MELEE_BRAWLER, TutorialStep.DESTROY_BIO_BARREL),
+        2 => Range(TutorialStep.DRAG_CARD_FLAME_THROWER, TutorialStep.DROP_MEAT),
+        _ => [],
+    };
+
+    /// <summary>The cards the level's battle steps point at; the menu's steps put them in the deck beforehand.</summary>
+    public static IReadOnlyList<CardType> BattleStepCards(int level) => level == 2 ? [CardType.FLAME_THROWER, CardType.MEAT] : [];
+
+    private static TutorialStep[] Range(TutorialStep first, TutorialStep last) =>
+        Enumerable.Range((int)first, last - first + 1).Select(s => (TutorialStep)s).ToArray();
+
     /// <summary>Writes the profile into a store, as the game saves it.</summary>
     public void ApplyTo(IPreferenceStore store)
     {

@@ -10,7 +10,7 @@ namespace Dreadhold.Sim;
 /// <summary>
 /// Headless battles and level checks. Never touches the player's data: an in-memory store,
 /// fixed clocks and the in-memory doubles of the outside services; a fresh profile with every
-/// tutorial step completed.
+/// tutorial step completed, or all but the level's battle steps when the bot follows them.
 /// </summary>
 public static class SimProgram
 {
@@ -39,7 +39,7 @@ public static class SimProgram
     private static int Usage(string problem)
     {
         Console.Error.WriteLine(problem);
-        Console.Error.WriteLine("usage: simulate --level N [--seconds S] [--seed K] [--profile reference] [--bot] | profile --level N | check-levels");
+        Console.Error.WriteLine("usage: simulate --level N [--seconds S] [--seed K] [--profile reference] [--bot [--tutorial]] | profile --level N | check-levels");
         return EXIT_BAD_ARGUMENT;
     }
 
@@ -50,7 +50,7 @@ public static class SimProgram
         int? level = null;
         float seconds = 600;
         ulong seed = 1;
-        bool bot = false, reference = false;
+        bool bot = false, reference = false, tutorial = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
@@ -65,6 +65,7 @@ public static class SimProgram
                     seed = ulong.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var k) ? k : throw new ArgumentException("--seed needs a whole number");
                     break;
                 case "--bot": bot = true; break;
+                case "--tutorial": tutorial = true; break;
                 case "--profile":
                     reference = Value() == "reference" ? true : throw new ArgumentException("--profile knows only reference");
                     break;
@@ -72,7 +73,8 @@ public static class SimProgram
             }
         }
         if (level is not int n) throw new ArgumentException("--level is needed");
-        var result = Run(n, seconds, seed, out string? error, reference, bot);
+        if (tutorial && !bot) throw new ArgumentException("--tutorial needs --bot: somebody has to follow the steps");
+        var result = Run(n, seconds, seed, out string? error, reference, bot, tutorial);
         if (result == null)
         {
             Console.Error.WriteLine(error);
@@ -88,7 +90,15 @@ public static class SimProgram
     public sealed record Outcome(int level, string state, double seconds, int barrierHealth, int barrierMaxHealth,
         int gateHealth, int gateMaxHealth, int zombiesKilled, int soldiersAlive, int zombiesAlive, long steps,
         [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] int? stars = null,
-        [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] int? cardsPlayed = null);
+        [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] int? cardsPlayed = null,
+        [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] int? tutorialSteps = null)
+    {
+        /// <summary>The level's battle steps completed during the run, in the order they were completed.</summary>
+        [JsonIgnore] public IReadOnlyList<TutorialStep> TutorialOrder { get; init; } = [];
+
+        /// <summary>The level's battle steps in the order they came up.</summary>
+        [JsonIgnore] public IReadOnlyList<TutorialStep> TutorialShown { get; init; } = [];
+    }
 
     /// <summary>A fresh engine for one run, on its own store and clocks.</summary>
     public static Engine NewEngine(ulong seed, ScriptedInput? input = null)
@@ -110,9 +120,14 @@ public static class SimProgram
         return engine;
     }
 
-    /// <summary>Plays level <paramref name="level"/> with nobody but its own soldiers; null with a reason when it cannot load.</summary>
-    public static Outcome? Run(int level, float seconds, ulong seed, out string? error, bool reference = false, bool bot = false)
+    /// <summary>
+    /// Plays level <paramref name="level"/> with nobody but its own soldiers, or the bot; with
+    /// <paramref name="tutorial"/> the level's battle steps are pending and the bot follows them.
+    /// Null with a reason when the level cannot load.
+    /// </summary>
+    public static Outcome? Run(int level, float seconds, ulong seed, out string? error, bool reference = false, bool bot = false, bool tutorial = false)
     {
+        if (tutorial && !bot) throw new ArgumentException("tutorial needs the bot");
         error = null;
         var input = new ScriptedInput();
         using var engine = NewEngine(seed, input);
@@ -122,10 +137,15 @@ public static class SimProgram
             return null;
         }
         var host = new HeadlessHost(engine) { StepTime = STEP };
-        CardBot? player = bot ? new CardBot(input) : null;
+        bool trace = Environment.GetEnvironmentVariable("DREADHOLD_SIM_TRACE") == "1";
+        CardBot? player = bot ? new CardBot(input, tutorial) { Trace = trace ? Console.Error : null } : null;
+        var pending = tutorial ? ReferenceProfile.BattleSteps(level).ToList() : [];
+        var completed = new List<TutorialStep>();
+        var shown = new List<TutorialStep>();
         try
         {
             if (reference) ApplyReferenceProfile(engine, level);
+            if (tutorial) LeaveBattleStepsPending(engine, level, reference);
             GameStart.Configure(engine, new LaunchOptions { Level = level, Seed = seed });
             engine.Scenes.Load(GameplayScene.NAME);
             host.Step();
@@ -139,12 +159,14 @@ public static class SimProgram
         var battle = SCR_Gameplay.instance!;
         long maxSteps = (long)MathF.Ceiling(seconds / STEP);
         long steps = 2;
-        bool trace = Environment.GetEnvironmentVariable("DREADHOLD_SIM_TRACE") == "1";
+        NoteShown(pending, shown);
         while (battle.state == GameState.PLAY && steps < maxSteps)
         {
             player?.BeforeStep();
             host.Step();
             steps++;
+            NoteShown(pending, shown);
+            if (NoteCompleted(pending, completed) && trace) Console.Error.WriteLine($"t={steps * STEP:0.0} tutorial step {EnumNames.Name(completed[^1])} completed");
             if (trace && steps % 600 == 0)
                 Console.Error.WriteLine($"t={steps * STEP:0} barrier={battle.barrier?.health} gate={battle.gate?.GetComponent<SCR_Gate>()?.health} zombies={Count(battle.zombies)} soldiers={Count(battle.soldiers)} buildings={Count(battle.buildings)} mana={SCR_CanvasSpawn.instance?.GetMana()} played={player?.CardsPlayed} taps={player?.Taps}");
         }
@@ -155,7 +177,49 @@ public static class SimProgram
             battle.state == GameState.PLAY ? Count(battle.soldiers) : 0,
             battle.state == GameState.PLAY ? Count(battle.zombies) : 0, steps,
             player == null ? null : battle.state == GameState.VICTORY ? battle.CalculateStars() : 0,
-            player?.CardsPlayed);
+            player?.CardsPlayed, tutorial ? completed.Count : null) { TutorialOrder = completed, TutorialShown = shown };
+    }
+
+    private static void NoteShown(List<TutorialStep> pending, List<TutorialStep> shown)
+    {
+        var step = SCR_Tutorial.currentStep;
+        if (pending.Contains(step) && !shown.Contains(step)) shown.Add(step);
+    }
+
+    // True when a step was completed in this frame.
+    private static bool NoteCompleted(List<TutorialStep> pending, List<TutorialStep> completed)
+    {
+        int before = completed.Count;
+        for (int i = 0; i < pending.Count; i++)
+        {
+            if (!SCR_Tutorial.IsCompleted(pending[i])) continue;
+            completed.Add(pending[i]);
+            pending.RemoveAt(i--);
+        }
+        return completed.Count > before;
+    }
+
+    /// <summary>
+    /// Clears the level's battle steps, and on a fresh profile gives it the cards those steps point
+    /// at, which a player has in the deck by then; the game statics are cleared to read it afresh.
+    /// </summary>
+    private static void LeaveBattleStepsPending(Engine engine, int level, bool reference)
+    {
+        var store = engine.Preferences;
+        foreach (var step in ReferenceProfile.BattleSteps(level)) store.SetInt(SCR_Tutorial.KeyOf(step), 0);
+        if (!reference)
+        {
+            SCR_Profile.LoadFromLocal();
+            foreach (var card in ReferenceProfile.BattleStepCards(level))
+            {
+                if (Array.IndexOf(SCR_Profile.battleDeck, card) >= 0) continue;
+                int slot = Array.IndexOf(SCR_Profile.battleDeck, CardType.NONE);
+                if (slot < 0) break;
+                if (SCR_Profile.GetNumberCards(card) < 0) SCR_Profile.SetNumberCards(card, 0);
+                SCR_Profile.SetDeckSlot(slot, card);
+            }
+        }
+        StaticResets.RunAll();
     }
 
     /// <summary>Writes level <paramref name="level"/>'s reference profile into the engine's store; the game statics are cleared so the battle reads it afresh.</summary>

@@ -57,4 +57,19 @@ public class ReferenceProfileAndBotTests
         Assert.Null(outcome!.stars);
         Assert.Null(outcome.cardsPlayed);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Bot_following_the_tutorial_takes_every_step_in_turn_and_wins(int level)
+    {
+        var outcome = SimProgram.Run(level, 600, 1, out var error, reference: true, bot: true, tutorial: true);
+        Assert.Null(error);
+        Assert.Equal("VICTORY", outcome!.state);
+        var steps = ReferenceProfile.BattleSteps(level);
+        Assert.Equal(steps.Count, outcome.tutorialSteps);
+        // Each step was completed after it came up and before the next one did.
+        Assert.Equal(steps.OrderBy(s => s), outcome.TutorialOrder.OrderBy(s => s));
+        Assert.Equal(outcome.TutorialShown, outcome.TutorialOrder);
+    }
 }
