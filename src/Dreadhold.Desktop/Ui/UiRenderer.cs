@@ -110,6 +110,7 @@ public sealed class UiRenderer : IDisposable
 
             ui.UpdateLayout();
             _frame = ui.BuildFrame();
+            PhotographNewModels();
             _texture = -2;
             _clip = -2;
             _straightBlend = false;
@@ -167,6 +168,20 @@ public sealed class UiRenderer : IDisposable
     }
 
     private void OnSceneActivated(Scene _) => _prepareScene = true;
+
+    // Model photos taken in the middle of the pass come out empty (the pass's GL state leaks into
+    // the offscreen one), so pictures a card took on since the last frame are photographed first.
+    private void PhotographNewModels()
+    {
+        if (_modelSprites == null) return;
+        foreach (var layer in _frame!.Layers)
+            for (int i = layer.Start; i < layer.Start + layer.Count; i++)
+            {
+                var comps = _frame.Nodes[i].Object.Components;
+                for (int c = 0; c < comps.Count; c++)
+                    if (comps[c] is Image { Sprite: { Model: not null } sprite }) _sprites!.Get(sprite, _scale);
+            }
+    }
 
     private void ClearCaches()
     {
@@ -255,7 +270,9 @@ public sealed class UiRenderer : IDisposable
         var r = node.LocalRect;
         if (r.Width <= 0 || r.Height <= 0) return;
 
+        int photos = _modelSprites?.Photographs ?? 0;
         var entry = img.Sprite != null ? _sprites!.Get(img.Sprite, _scale) : null;
+        if ((_modelSprites?.Photographs ?? 0) != photos) RestoreAfterPhoto();
         UploadIfDirty();
         var mat = img.Material;
         float pathFill = -1;
@@ -498,6 +515,16 @@ public sealed class UiRenderer : IDisposable
     }
 
     private int _fbHeight;
+
+    // A model photo taken in the middle of the pass changed the clip and the blend: set them again.
+    private void RestoreAfterPhoto()
+    {
+        int clip = _clip;
+        _clip = int.MinValue;
+        SetClip(clip);
+        Raylib.BeginBlendMode(_straightBlend ? BlendMode.Alpha : BlendMode.AlphaPremultiply);
+        _texture = -2;
+    }
 
     private void EmitUv(int page, SpriteCache.Entry? own, Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Vector2 p3, Vector2 t3, Color color, bool additive)
     {
