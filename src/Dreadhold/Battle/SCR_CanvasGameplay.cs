@@ -12,6 +12,8 @@ public partial class SCR_CanvasGameplay : Component
     public Text? txtTimer;
     public Text? txtLevel;
     public Button? btnPause;
+    /// <summary>The bar with the level, the timer and the pause button.</summary>
+    public SceneObject? grpTopPanel;
     public SCR_EndlessUpgradeCards? upgradeCards;
 
     /// <summary>Seconds of game time since the battle began.</summary>
@@ -31,6 +33,9 @@ public partial class SCR_CanvasGameplay : Component
     }
 
     protected override void OnCreate() => instance = this;
+
+    /// <summary>The gate sits under the timer at the top of the map: the gate step clears the bar away while it points there.</summary>
+    public void ShowTopPanel(bool shown) => grpTopPanel?.SetActive(shown);
 
     protected override void OnBegin()
     {

@@ -128,6 +128,7 @@ public partial class SCR_GameplayTutorial : SCR_Tutorial
                 if (gate != null) PlaceAt(destroyGate, gate.Transform.Position, DESTROY_OFFSET);
                 destroyGate?.SetActive(true);
                 darkenQuad?.SetActive(true);
+                SCR_CanvasGameplay.instance?.ShowTopPanel(false);
                 if (gate != null)
                 {
                     startPosition = gate.Transform.Position;
@@ -243,6 +244,7 @@ public partial class SCR_GameplayTutorial : SCR_Tutorial
                 protectBarrier?.SetActive(false);
                 destroyGate?.SetActive(false);
                 darkenQuad?.SetActive(false);
+                SCR_CanvasGameplay.instance?.ShowTopPanel(true);
                 var gate = SCR_Gameplay.instance?.gate;
                 if (gate.Exists()) gate!.Transform.Position = startPosition;
                 Resume();

@@ -69,12 +69,15 @@ public class BattleTutorialTests
         Assert.Equal(0, Time.TimeScale);
         Assert.True(t.darkenQuad!.ActiveSelf && t.destroyGate!.ActiveSelf);
         Assert.True(gate.Transform.Position.Y > TutorialCanvas.DARKEN_HEIGHT);
+        var topPanel = SCR_CanvasGameplay.instance!.grpTopPanel!;
+        Assert.False(topPanel.ActiveSelf); // the timer would hide the gate and its ring
         kit.RunSeconds(1.9f);
         Assert.Equal(TutorialStep.DESTROY_GATE, Current);
         kit.RunSeconds(0.2f);
         Assert.True(Done(TutorialStep.DESTROY_GATE));
         Assert.Equal(gateAt, gate.Transform.Position);
         Assert.False(t.darkenQuad.ActiveSelf);
+        Assert.True(topPanel.ActiveSelf);
         Assert.Equal(1, Time.TimeScale);
 
         // The bar refills to ten: the hand points again, even at a card still cooling down, and a play ends it.

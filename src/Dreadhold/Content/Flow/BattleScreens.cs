@@ -38,6 +38,7 @@ public static class BattleScreens
         var screen = canvasObject.GetComponent<SCR_CanvasGameplay>() ?? canvasObject.AddComponent<SCR_CanvasGameplay>();
 
         var bar = Box("GRP_TopPanel", root, new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -20), new Vector2(-40, 116));
+        screen.grpTopPanel = bar.Object;
 
         var levelPill = Box("IMG_Level", bar, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(300, 96));
         Img(levelPill, Rounded, Ink.WithAlpha(0.82f), sliced: true);
