@@ -158,9 +158,6 @@ public sealed class ReferenceProfile
         _ => [],
     };
 
-    /// <summary>The cards the level's battle steps point at; the menu's steps put them in the deck beforehand.</summary>
-    public static IReadOnlyList<CardType> BattleStepCards(int level) => level == 2 ? [CardType.FLAME_THROWER, CardType.MEAT] : [];
-
     private static TutorialStep[] Range(TutorialStep first, TutorialStep last) =>
         Enumerable.Range((int)first, last - first + 1).Select(s => (TutorialStep)s).ToArray();
 

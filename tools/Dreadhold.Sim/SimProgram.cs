@@ -145,7 +145,7 @@ public static class SimProgram
         try
         {
             if (reference) ApplyReferenceProfile(engine, level);
-            if (tutorial) LeaveBattleStepsPending(engine, level, reference);
+            if (tutorial) LeaveBattleStepsPending(engine, level);
             GameStart.Configure(engine, new LaunchOptions { Level = level, Seed = seed });
             engine.Scenes.Load(GameplayScene.NAME);
             host.Step();
@@ -199,26 +199,11 @@ public static class SimProgram
         return completed.Count > before;
     }
 
-    /// <summary>
-    /// Clears the level's battle steps, and on a fresh profile gives it the cards those steps point
-    /// at, which a player has in the deck by then; the game statics are cleared to read it afresh.
-    /// </summary>
-    private static void LeaveBattleStepsPending(Engine engine, int level, bool reference)
+    /// <summary>Clears the level's battle steps (their cards come with the level's fixed hand); the game statics are cleared to read it afresh.</summary>
+    private static void LeaveBattleStepsPending(Engine engine, int level)
     {
         var store = engine.Preferences;
         foreach (var step in ReferenceProfile.BattleSteps(level)) store.SetInt(SCR_Tutorial.KeyOf(step), 0);
-        if (!reference)
-        {
-            SCR_Profile.LoadFromLocal();
-            foreach (var card in ReferenceProfile.BattleStepCards(level))
-            {
-                if (Array.IndexOf(SCR_Profile.battleDeck, card) >= 0) continue;
-                int slot = Array.IndexOf(SCR_Profile.battleDeck, CardType.NONE);
-                if (slot < 0) break;
-                if (SCR_Profile.GetNumberCards(card) < 0) SCR_Profile.SetNumberCards(card, 0);
-                SCR_Profile.SetDeckSlot(slot, card);
-            }
-        }
         StaticResets.RunAll();
     }
 
