@@ -188,7 +188,11 @@ public sealed class DesktopHost : IDisposable
     private string F12Path()
     {
         string dir = _engine.DataFolder ?? Environment.CurrentDirectory;
-        return Path.Combine(dir, $"screenshot-{DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture)}.png");
+        string stem = Path.Combine(dir, $"screenshot-{DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture)}");
+        // Two in the same second keep both.
+        string path = stem + ".png";
+        for (int n = 2; File.Exists(path); n++) path = $"{stem}-{n}.png";
+        return path;
     }
 
     private void DrawFrame(float time, string? screenshotPath)
