@@ -336,7 +336,24 @@ public partial class SCR_GameplayTutorial : SCR_Tutorial
     private void PlaceAt(SceneObject? pointer, Vector3 world, Vector2 offset)
     {
         if (pointer == null) return;
-        pointer.GetRect().AnchoredPosition = ConvertToCanvasPosition(world) + offset;
+        var at = ConvertToCanvasPosition(world) + offset;
+        pointer.GetRect().AnchoredPosition = at;
+        KeepCaptionOnScreen(pointer, at.X);
+    }
+
+    public const float CAPTION_MARGIN = 20f;
+
+    /// <summary>A subject near the side of the map would push its caption off the screen: the caption slides back in.</summary>
+    private void KeepCaptionOnScreen(SceneObject pointer, float x)
+    {
+        var caption = pointer.Find("TXT_Caption")?.GetComponent<RectTransform>();
+        var own = GetComponent<RectTransform>();
+        if (caption == null || own == null) return;
+        float half = caption.SizeDelta.X / 2, width = own.Rect.Width;
+        float left = x - half, right = x + half;
+        float shift = left < CAPTION_MARGIN ? CAPTION_MARGIN - left
+            : right > width - CAPTION_MARGIN ? width - CAPTION_MARGIN - right : 0;
+        caption.AnchoredPosition = new Vector2(shift, caption.AnchoredPosition.Y);
     }
 
     private static Vector3 TowardsCamera => -(Camera.Main?.Transform.Forward ?? Vector3.UnitZ) * MOVE_UP_DISTANCE;

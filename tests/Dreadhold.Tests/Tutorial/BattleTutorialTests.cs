@@ -148,6 +148,11 @@ public class BattleTutorialTests
         Assert.True(kit.RunUntil(() => Current == TutorialStep.WOOD_BOX, 60 * 4));
         Assert.Equal(0, Time.TimeScale);
         Assert.True(t.woodBoxes[0].Transform.Position.Y > TutorialCanvas.DARKEN_HEIGHT);
+        // The walls stand near the map's left side; their caption still fits on the screen.
+        kit.Step();
+        var caption = t.woodBoxHighlight!.Find("TXT_Caption")!.GetRect().GetWorldRect();
+        var screen = t.GetComponent<RectTransform>()!.GetWorldRect();
+        Assert.True(caption.XMin >= screen.XMin && caption.XMax <= screen.XMax, $"caption {caption} off {screen}");
         kit.RunSeconds(2.05f);
         Assert.True(Done(TutorialStep.WOOD_BOX));
         Assert.True(Vector3.Distance(boxAt, t.woodBoxes[0].Transform.Position) < 1e-4f);

@@ -8,7 +8,7 @@ namespace Dreadhold.Content;
 /// </summary>
 public static class DevScreens
 {
-    public static readonly string[] Names = ["pause", "victory", "defeat", "upgrade"];
+    public static readonly string[] Names = ["pause", "victory", "defeat", "upgrade", "wood-box", "spawn-point", "meat"];
 
     /// <summary>Opens the screen once the battle has played <paramref name="afterSeconds"/>; true once done.</summary>
     public static bool TryOpen(string name, float afterSeconds = 1.5f)
@@ -20,6 +20,10 @@ public static class DevScreens
             case "pause": battle.Pause(); break;
             case "victory": battle.Victory(); break;
             case "defeat": battle.Defeat(); break;
+            // Level 2's later tutorial steps, to look at without playing up to them.
+            case "wood-box": SCR_Tutorial.gameplayInstance?.TryShowStep(TutorialStep.WOOD_BOX); break;
+            case "spawn-point": SCR_Tutorial.gameplayInstance?.TryShowStep(TutorialStep.SPAWN_POINT); break;
+            case "meat": SCR_Tutorial.gameplayInstance?.TryShowStep(TutorialStep.DROP_MEAT); break;
             case "upgrade":
                 var screen = SCR_CanvasGameplay.instance;
                 if (battle.scrCanvasSpawn != null)
