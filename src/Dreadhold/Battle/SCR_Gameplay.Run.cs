@@ -251,6 +251,13 @@ public partial class SCR_Gameplay
         if (gridRenderer != null) gridRenderer.Material.SetFloat(DEPLOYMENT_ZONE_PROPERTY, depth);
     }
 
+    /// <summary>The zone lessons show the grown zone even with no card chosen; afterwards it is drawn as the chosen card wants.</summary>
+    public void ShowZoneForLesson(bool shown)
+    {
+        bool chosen = activeButton.Exists() && !activeButton!.IsCoolingDown();
+        SetZoneFloat(shown || chosen ? (chosen && cardCategory == CardCategory.SPELL ? WHOLE_MAP_DEPTH : spawnZoneHeight) : 0);
+    }
+
     private void GrowDeploymentZone()
     {
         var table = SCR_JsonManager.jsonDeploymentZone?.heightOverTime;

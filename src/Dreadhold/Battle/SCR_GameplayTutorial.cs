@@ -141,11 +141,13 @@ public partial class SCR_GameplayTutorial : SCR_Tutorial
             case TutorialStep.DEPLOYMENT_ZONE_FIRST_EXPANSION:
                 timerBackgroundHighlight?.SetActive(true);
                 deploymentZoneHighlightFirst?.SetActive(true);
+                SCR_Gameplay.instance?.ShowZoneForLesson(true);
                 timeDeploymentZone1 = 0;
                 break;
             case TutorialStep.DEPLOYMENT_ZONE_SECOND_EXPANSION:
                 timerBackgroundHighlight?.SetActive(true);
                 deploymentZoneHighlightSecond?.SetActive(true);
+                SCR_Gameplay.instance?.ShowZoneForLesson(true);
                 timeDeploymentZone2 = 0;
                 break;
             case TutorialStep.DESTROY_BIO_BARREL:
@@ -257,10 +259,12 @@ public partial class SCR_GameplayTutorial : SCR_Tutorial
             case TutorialStep.DEPLOYMENT_ZONE_FIRST_EXPANSION:
                 timerBackgroundHighlight?.SetActive(false);
                 deploymentZoneHighlightFirst?.SetActive(false);
+                SCR_Gameplay.instance?.ShowZoneForLesson(false);
                 break;
             case TutorialStep.DEPLOYMENT_ZONE_SECOND_EXPANSION:
                 timerBackgroundHighlight?.SetActive(false);
                 deploymentZoneHighlightSecond?.SetActive(false);
+                SCR_Gameplay.instance?.ShowZoneForLesson(false);
                 break;
             case TutorialStep.DESTROY_BIO_BARREL:
                 barrelHand?.SetActive(false);

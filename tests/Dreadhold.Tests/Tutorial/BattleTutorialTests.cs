@@ -96,13 +96,20 @@ public class BattleTutorialTests
         Assert.False(t.hand.ActiveSelf);
 
         // The zone steps do not freeze and leave the current step as it is.
+        TheHand.ResetPlayerChoice();
+        TheBattle.activeButton = null; // no card chosen: the zone is not drawn
+        TheBattle.ShowZoneForLesson(false);
         Assert.True(t.TryShowStep(TutorialStep.DEPLOYMENT_ZONE_FIRST_EXPANSION));
         Assert.Equal(1, Time.TimeScale);
         Assert.True(t.timerBackgroundHighlight!.ActiveSelf && t.deploymentZoneHighlightFirst!.ActiveSelf);
+        // The zone is drawn for the lesson even with no card chosen, and put away after.
+        float Zone() => TheBattle.gridRenderer!.Material.GetFloat(SCR_Gameplay.DEPLOYMENT_ZONE_PROPERTY);
+        Assert.Equal(TheBattle.spawnZoneHeight, Zone());
         kit.RunSeconds(3.05f);
         Assert.True(Done(TutorialStep.DEPLOYMENT_ZONE_FIRST_EXPANSION));
         Assert.Equal(TutorialStep.DEPLOYMENT_ZONE_FIRST_EXPANSION, Current);
         Assert.False(t.timerBackgroundHighlight.ActiveSelf || t.deploymentZoneHighlightFirst.ActiveSelf);
+        Assert.Equal(0, Zone());
         Assert.True(t.TryShowStep(TutorialStep.DEPLOYMENT_ZONE_SECOND_EXPANSION));
         kit.RunSeconds(2.05f);
         Assert.True(Done(TutorialStep.DEPLOYMENT_ZONE_SECOND_EXPANSION));

@@ -8,7 +8,7 @@ namespace Dreadhold.Content;
 /// </summary>
 public static class DevScreens
 {
-    public static readonly string[] Names = ["pause", "victory", "defeat", "upgrade", "wood-box", "spawn-point", "meat"];
+    public static readonly string[] Names = ["pause", "victory", "defeat", "upgrade", "wood-box", "spawn-point", "meat", "zone", "barrel"];
 
     /// <summary>Opens the screen once the battle has played <paramref name="afterSeconds"/>; true once done.</summary>
     public static bool TryOpen(string name, float afterSeconds = 1.5f)
@@ -24,6 +24,15 @@ public static class DevScreens
             case "wood-box": SCR_Tutorial.gameplayInstance?.TryShowStep(TutorialStep.WOOD_BOX); break;
             case "spawn-point": SCR_Tutorial.gameplayInstance?.TryShowStep(TutorialStep.SPAWN_POINT); break;
             case "meat": SCR_Tutorial.gameplayInstance?.TryShowStep(TutorialStep.DROP_MEAT); break;
+            // And level 1's.
+            case "zone": SCR_Tutorial.gameplayInstance?.TryShowStep(TutorialStep.DEPLOYMENT_ZONE_FIRST_EXPANSION); break;
+            case "barrel":
+                if (SCR_Tutorial.gameplayInstance is SCR_GameplayTutorial t)
+                {
+                    t.bioBarrel = Engine.Current.Scenes.Active?.RootObjects.FirstOrDefault(o => o.Name == "BIO_BARREL");
+                    t.TryShowStep(TutorialStep.DESTROY_BIO_BARREL);
+                }
+                break;
             case "upgrade":
                 var screen = SCR_CanvasGameplay.instance;
                 if (battle.scrCanvasSpawn != null)
