@@ -47,6 +47,31 @@ public class ObstacleTests
     }
 
     [Fact]
+    public void AWalkerOnTheDeckWhenTheBridgeRisesIsPutOnTheNearerBank()
+    {
+        using var kit = MapKit.Open();
+        var battle = BattleKit.Battle;
+        var bridge = MapKit.Place(ObstacleType.ENGINE_BRIDGE_VERTICAL, new Vector3(0.5f, 0, 0.5f)).GetComponent<SCR_EngineBridge>()!;
+        bridge.LoadParameters(SCR_JsonManager.jsonObstacles.engineBridge);
+        battle.AddWorkingObstacle(bridge.Object);
+        kit.River();
+        var walker = SCR_Gameplay.templates!.PFB_ZOMBIE_WALKER!.Instantiate(North);
+        battle.AddZombie(walker);
+        kit.Step();
+        bridge.Damage(bridge.maxHealth, AttackType.MELEE, false);
+        float loweredAt = Time.ElapsedTime;
+
+        // Standing on the deck (busy, say, with a soldier there), just short of the far end of the water row.
+        walker.GetComponent<SCR_Zombie>()!.Enabled = false;
+        walker.GetComponent<NavAgent>()!.Warp(new Vector3(0.5f, 0, 0.8f));
+        Assert.True(kit.RunUntil(() => Time.ElapsedTime - loweredAt >= bridge.workingDuration - 1.5f / 60, 60 * 10));
+        Assert.True(kit.RunUntil(() => bridge.state == WorkingState.NOT_WORKING, 10));
+        var p = walker.Transform.Position;
+        Assert.True(Navigation.IsWalkable(p), $"left standing on the raised deck at {p}");
+        Assert.InRange(p.Z, 1f, 2f); // the north bank, the nearer one
+    }
+
+    [Fact]
     public void ActivationCountsOneQuestPointAndAHitOnAnOpenObstacleReopensItWithoutAnother()
     {
         using var kit = MapKit.Open();
