@@ -6,7 +6,9 @@ namespace Dreadhold.Platform;
 /// <summary>
 /// The preference store in one SQLite file (<c>prefs.db</c>): WAL journal with full
 /// synchronization, so a write outside a batch is on disk when the call returns.
-/// A damaged file is moved aside and a fresh one is used.
+/// A damaged file is moved aside and a fresh one is used. A write the disk refuses (full,
+/// failing, made read-only) is kept, read back from memory, and written again before every
+/// later write and on closing, so progress survives until the disk takes it.
 /// </summary>
 public sealed class SqlitePreferenceStore : PreferenceStoreBase
 {
@@ -15,6 +17,9 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
     private const int SchemaVersion = 1;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
+    private const int SqliteReadOnly = 8;
+    private const int SqliteIoError = 10;
+    private const int SqliteFull = 13;
 
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _select;
@@ -26,6 +31,14 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
     private readonly SqliteCommand _delete;
     private readonly SqliteParameter _deleteKey;
     private SqliteTransaction? _transaction;
+
+    // Writes the disk refused, by key (a null value is a deletion), waiting to be written again.
+    private readonly Dictionary<string, (Kind Kind, object? Value)> _unsaved = new();
+    // The writes of the open batch, in order, to keep if its transaction fails.
+    private readonly List<(string Key, Kind Kind, object? Value)> _batchWrites = new();
+    private bool _inBatch;
+    private bool _batchRefused;
+    private bool _refusing;
 
     /// <summary>Opens or creates <c>prefs.db</c> in <paramref name="folder"/> (created if needed).</summary>
     /// <exception cref="IOException">The folder or file cannot be created or written.</exception>
@@ -76,8 +89,17 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
     /// <summary>Set when a damaged file was moved aside on opening: what happened and where it went.</summary>
     public string? RecoveryMessage { get; }
 
+    /// <summary>Values the disk has refused so far and that wait to be written again.</summary>
+    public int UnsavedCount => _unsaved.Count;
+
     private protected override bool ReadInt(string key, out int value)
     {
+        if (_unsaved.TryGetValue(key, out var kept))
+        {
+            bool isInt = kept is { Kind: Kind.Int, Value: int };
+            value = isInt ? (int)kept.Value! : 0;
+            return isInt;
+        }
         _selectKey.Value = key;
         using var reader = _select.ExecuteReader();
         if (reader.Read() && reader.GetInt32(0) == (int)Kind.Int)
@@ -91,6 +113,7 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
 
     private protected override string? ReadString(string key)
     {
+        if (_unsaved.TryGetValue(key, out var kept)) return kept is { Kind: Kind.String, Value: string text } ? text : null;
         _selectKey.Value = key;
         using var reader = _select.ExecuteReader();
         return reader.Read() && reader.GetInt32(0) == (int)Kind.String ? reader.GetString(1) : null;
@@ -98,55 +121,180 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
 
     private protected override bool Contains(string key)
     {
+        if (_unsaved.TryGetValue(key, out var kept)) return kept.Value != null;
         _selectKey.Value = key;
         using var reader = _select.ExecuteReader();
         return reader.Read();
     }
 
-    private protected override void WriteInt(string key, int value)
-    {
-        _upsertKey.Value = key;
-        _upsertKind.Value = (int)Kind.Int;
-        _upsertValue.SqliteType = SqliteType.Integer;
-        _upsertValue.Value = value;
-        _upsert.ExecuteNonQuery();
-    }
+    private protected override void WriteInt(string key, int value) => Store(key, Kind.Int, value);
 
-    private protected override void WriteString(string key, string value)
-    {
-        _upsertKey.Value = key;
-        _upsertKind.Value = (int)Kind.String;
-        _upsertValue.SqliteType = SqliteType.Text;
-        _upsertValue.Value = value;
-        _upsert.ExecuteNonQuery();
-    }
+    private protected override void WriteString(string key, string value) => Store(key, Kind.String, value);
 
-    private protected override void Delete(string key)
-    {
-        _deleteKey.Value = key;
-        _delete.ExecuteNonQuery();
-    }
+    private protected override void Delete(string key) => Store(key, Kind.Int, null);
 
     private protected override void BeginTransaction()
     {
+        _inBatch = true;
+        _batchWrites.Clear();
+        // Kept writes go first, so the batch lands on top of them.
+        _batchRefused = !TryWriteKept();
+        if (_batchRefused) return;
         _transaction = _connection.BeginTransaction();
         SetTransaction(_transaction);
     }
 
     private protected override void CommitTransaction()
     {
-        if (_transaction is null)
+        _inBatch = false;
+        if (_transaction is not null)
         {
+            try
+            {
+                _transaction.Commit();
+            }
+            catch (SqliteException e) when (IsRefused(e))
+            {
+                RefuseBatch(e);
+            }
+            finally
+            {
+                EndTransaction();
+            }
+        }
+        _batchWrites.Clear();
+        _batchRefused = false;
+    }
+
+    private void Store(string key, Kind kind, object? value)
+    {
+        if (_inBatch)
+        {
+            _batchWrites.Add((key, kind, value));
+            if (_batchRefused)
+            {
+                _unsaved[key] = (kind, value);
+                return;
+            }
+            try
+            {
+                Execute(key, kind, value);
+            }
+            catch (SqliteException e) when (IsRefused(e))
+            {
+                RefuseBatch(e);
+            }
             return;
         }
-        _transaction.Commit();
-        _transaction.Dispose();
+        if (!TryWriteKept())
+        {
+            _unsaved[key] = (kind, value);
+            return;
+        }
+        try
+        {
+            Execute(key, kind, value);
+        }
+        catch (SqliteException e) when (IsRefused(e))
+        {
+            _unsaved[key] = (kind, value);
+            Refused(e);
+        }
+    }
+
+    private void Execute(string key, Kind kind, object? value)
+    {
+        if (value is null)
+        {
+            _deleteKey.Value = key;
+            _delete.ExecuteNonQuery();
+            return;
+        }
+        _upsertKey.Value = key;
+        _upsertKind.Value = (int)kind;
+        _upsertValue.SqliteType = kind == Kind.Int ? SqliteType.Integer : SqliteType.Text;
+        _upsertValue.Value = value;
+        _upsert.ExecuteNonQuery();
+    }
+
+    /// <summary>Writes the kept values in one transaction; false (all still kept) when the disk refuses again.</summary>
+    private bool TryWriteKept()
+    {
+        if (_unsaved.Count == 0) return true;
+        try
+        {
+            _transaction = _connection.BeginTransaction();
+            SetTransaction(_transaction);
+            foreach (var (key, (kind, value)) in _unsaved) Execute(key, kind, value);
+            _transaction.Commit();
+        }
+        catch (SqliteException e) when (IsRefused(e))
+        {
+            TryRollBack();
+            EndTransaction();
+            Refused(e);
+            return false;
+        }
+        EndTransaction();
+        Log.Debug($"{_unsaved.Count} kept value(s) are now saved in \"{FilePath}\".");
+        _unsaved.Clear();
+        _refusing = false;
+        return true;
+    }
+
+    /// <summary>The open batch failed: SQLite may have undone all of it, so every write it made is kept.</summary>
+    private void RefuseBatch(SqliteException e)
+    {
+        TryRollBack();
+        EndTransaction();
+        foreach (var (key, kind, value) in _batchWrites) _unsaved[key] = (kind, value);
+        _batchRefused = true;
+        Refused(e);
+    }
+
+    private void TryRollBack()
+    {
+        try
+        {
+            _transaction?.Rollback();
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        {
+            // Already undone by SQLite.
+        }
+    }
+
+    private void EndTransaction()
+    {
+        _transaction?.Dispose();
         _transaction = null;
         SetTransaction(null);
     }
 
+    private void Refused(SqliteException e)
+    {
+        if (_refusing) return;
+        _refusing = true;
+        Log.Debug($"Progress could not be written to \"{FilePath}\" ({e.Message}); " +
+            "it is kept and written again with the next save.");
+    }
+
+    private static bool IsRefused(SqliteException e) => (e.SqliteErrorCode & 0xFF) is SqliteFull or SqliteIoError or SqliteReadOnly;
+
+    /// <summary>Tests: caps the file at this many pages, as a full disk would.</summary>
+    internal void LimitPages(long pages)
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = "PRAGMA max_page_count = " + pages.ToString(CultureInfo.InvariantCulture);
+        command.ExecuteNonQuery();
+    }
+
     private protected override void Close()
     {
+        if (!TryWriteKept())
+        {
+            Log.Debug($"{_unsaved.Count} value(s) could not be saved in \"{FilePath}\": the disk still refuses them.");
+        }
         _select.Dispose();
         _upsert.Dispose();
         _delete.Dispose();
