@@ -8,8 +8,10 @@ namespace Dreadhold.Sim;
 /// A simple player that uses the pointer as a person does: presses a card button, drags onto
 /// the map and lets go, in viewport pixels through the scripted input source. Fighters go in
 /// front of the nearest zombie group inside the deployment zone, shooters behind it, spells on
-/// the group; with the map quiet and mana to spare it pushes towards the gate. It taps supply
-/// houses when their mana would not spill over and bio barrels when zombies crowd round them.
+/// the group, lightning on a tight knot of zombies anywhere; a lone brawler is kept from crowds
+/// while the barrier is safe. With the map quiet and mana to spare it pushes towards the gate.
+/// It taps supply houses when their mana would not spill over and bio barrels when zombies crowd
+/// round them.
 /// Following the tutorial, while a step that holds the battle is up it does only what the step
 /// points at: the pointed card onto its target, a tap on the pointed barrel, or nothing while a
 /// timed step plays.
@@ -21,6 +23,16 @@ public sealed class CardBot
     public const int DRAG_MOVES = 4;
     public const float GROUP_RADIUS = 3f;
     public const float BARREL_RADIUS = 2.5f;
+    /// <summary>The zombies round a bio barrel worth bursting it: burst on a pair it is gone when a crowd comes.</summary>
+    public const int BARREL_CROWD = 5;
+    /// <summary>The zombies inside one strike worth a lightning spell anywhere on the map.</summary>
+    public const int KNOT_SIZE = 6;
+    /// <summary>How far short of the gate a knot must stand: fresh zombies there spread out before the strikes land.</summary>
+    public const float KNOT_GATE_GAP = 4.5f;
+    /// <summary>How near the barrier a zombie must be before a lone brawler is thrown at a crowd.</summary>
+    public const float BRAWLER_DANGER_DEPTH = 4f;
+    /// <summary>The mana at which a brawler may still go into a crowd: it is then one of several cards, not the only one.</summary>
+    public const int BRAWLER_SPARE_MANA = 6;
     public const int GATE_FINISH_HEALTH = 300;
     public const float WALL_IN_THE_WAY = 2f;
     public const float DANGER_DEPTH = 6f;
@@ -138,7 +150,7 @@ public sealed class CardBot
             {
                 var p = c.Object.Transform.Position;
                 int near = zombies.Count(z => Flat(z - p) < BARREL_RADIUS);
-                if (near >= 2 && Tap(cam, p)) return true;
+                if (near >= BARREL_CROWD && Tap(cam, p)) return true;
             }
         }
         // A house's mana is worth taking once none of it would spill over the full bar.
@@ -179,6 +191,12 @@ public sealed class CardBot
             if (ready.Contains(strike)) { Drag(battle, cam, strike, battle.gate!.Transform.Position); return; }
             if (!zombies.Any(z => z.Z < battle.spawnZoneBottom + DANGER_DEPTH)) return;
         }
+        // Lightning goes to the densest knot of zombies anywhere on the map, fights beyond the zone included.
+        if (strike != null && ready.Contains(strike) && DensestKnot(battle) is (Vector3 knot, int size) && size >= KNOT_SIZE)
+        {
+            Drag(battle, cam, strike, knot);
+            return;
+        }
         if (ready.Count == 0) return;
 
         if (zombies.Count == 0)
@@ -208,11 +226,38 @@ public sealed class CardBot
         var spell = ready.FirstOrDefault(b => b.cardType is CardType.LIGHTNING_STRIKES or CardType.MOLOTOV_COCKTAIL);
         if (spell != null && group.Count >= 3) { Drag(battle, cam, spell, centre); return; }
 
+        // A brawler alone only feeds a crowd: it goes in when zombies near the barrier, against a
+        // single zombie, or with mana left for more; otherwise the mana builds up for a stronger card.
+        bool brawlerOk = lead.Z < battle.spawnZoneBottom + BRAWLER_DANGER_DEPTH || group.Count <= 1 || hand.GetMana() >= BRAWLER_SPARE_MANA;
         var choice = ready.Where(b => IsSoldier(b.cardType) || IsBuilding(b.cardType))
+            .Where(b => brawlerOk || b.cardType != CardType.MELEE_BRAWLER)
             .OrderBy(b => Rank(b.cardType, group.Count)).ThenByDescending(b => b.cost).FirstOrDefault();
         if (choice == null) return;
         float back = Behind(choice.cardType);
         Drag(battle, cam, choice, new Vector3(centre.X, 0, centre.Z - back));
+    }
+
+    /// <summary>
+    /// The zombie with the most others inside one strike of it. Knots by a working obstacle are
+    /// left alone, since the strikes go to the obstacle first, and so are those close to the gate.
+    /// </summary>
+    private static (Vector3, int)? DensestKnot(SCR_Gameplay battle)
+    {
+        var record = SCR_Card.jsonSpells?.lightningStrikes;
+        float reach = record?.strikeRadius ?? 1.2f;
+        float area = (record?.spawnSize ?? 3) / 2f;
+        float top = (battle.gate.Exists() ? battle.gate!.Transform.Position.Z : float.PositiveInfinity) - KNOT_GATE_GAP;
+        var all = Zombies(battle);
+        var works = battle.workingObstacles.Where(o => o.Exists())
+            .Select(o => o.GetComponent<SCR_AliveObject>()?.GetAttackPosition() ?? o.Transform.Position).ToList();
+        (Vector3, int)? best = null;
+        foreach (var z in all)
+        {
+            if (z.Z > top || works.Any(w => Flat(w - z) <= area + 0.3f)) continue;
+            int n = all.Count(o => Flat(o - z) <= reach);
+            if (best == null || n > best.Value.Item2) best = (z, n);
+        }
+        return best;
     }
 
     private static Vector3? InTheWay(SCR_Gameplay battle)
