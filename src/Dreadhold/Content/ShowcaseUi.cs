@@ -60,10 +60,10 @@ public static class ShowcaseUi
         title.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), top, new Vector2(0, -12), new Vector2(-20, 80));
 
         // A scroll list of 20 rows over the far grass, cut at both edges of its viewport.
-        var scroll = Box("LST_Rows", root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(256, -266), new Vector2(520, 276));
+        var scroll = UiKit.Box("LST_Rows", root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(256, -266), new Vector2(520, 276));
         Sliced(scroll.Object.AddComponent<Image>(), Panel, new Color(1, 1, 1, 0.92f));
-        var viewport = Box("Viewport", scroll, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-24, -24));
-        var content = Box("Content", viewport, new Vector2(0, 1), new Vector2(1, 1), top, Vector2.Zero, Vector2.Zero);
+        var viewport = UiKit.Box("Viewport", scroll, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-24, -24));
+        var content = UiKit.Box("Content", viewport, new Vector2(0, 1), new Vector2(1, 1), top, Vector2.Zero, Vector2.Zero);
         var column = content.Object.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 8;
         column.ChildControlWidth = true;
@@ -72,7 +72,7 @@ public static class ShowcaseUi
         content.Object.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         for (int i = 0; i < 20; i++)
         {
-            var r = Box("Row" + i, content, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 64));
+            var r = UiKit.Box("Row" + i, content, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 64));
             r.Object.AddComponent<LayoutElement>().PreferredHeight = 64;
             Sliced(r.Object.AddComponent<Image>(), Row, i % 2 == 0 ? Color.FromHex("#2f4f6f") : Color.FromHex("#3a6186"));
             r.Object.AddComponent<Button>();
@@ -86,13 +86,13 @@ public static class ShowcaseUi
         sv.NormalizedPosition = 0.4f;
 
         // The bottom panel.
-        var panel = Box("IMG_Panel", root, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(-16, 300));
+        var panel = UiKit.Box("IMG_Panel", root, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(-16, 300));
         Sliced(panel.Object.AddComponent<Image>(), Panel, Color.White);
 
-        var disc = Box("IMG_RadialBack", panel, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(24, 70), new Vector2(160, 160));
+        var disc = UiKit.Box("IMG_RadialBack", panel, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(24, 70), new Vector2(160, 160));
         disc.Object.AddComponent<Image>().Sprite = Disc;
         disc.Object.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0.22f);
-        var radial = Box("IMG_Radial", panel, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(24, 70), new Vector2(160, 160));
+        var radial = UiKit.Box("IMG_Radial", panel, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(24, 70), new Vector2(160, 160));
         var ri = radial.Object.AddComponent<Image>();
         ri.Sprite = Disc;
         ri.Type = ImageType.Filled;
@@ -101,14 +101,14 @@ public static class ShowcaseUi
         ri.FillAmount = 0.7f;
 
         // Buttons in a row laid out by a group; the last one is disabled.
-        var row = Box("GRP_Buttons", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(204, -16), new Vector2(-220, 84));
+        var row = UiKit.Box("GRP_Buttons", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(204, -16), new Vector2(-220, 84));
         var group = row.Object.AddComponent<HorizontalLayoutGroup>();
         group.Spacing = 16;
         group.ChildControlWidth = true;
         group.ChildControlHeight = true;
         foreach (var (label, enabled) in new[] { ("Chơi", true), ("Bộ bài", true), ("Khoá", false) })
         {
-            var b = Box("BTN_" + label, row, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 84));
+            var b = UiKit.Box("BTN_" + label, row, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 84));
             Sliced(b.Object.AddComponent<Image>(), ButtonSprite, Color.White);
             b.Object.AddComponent<Button>().Interactable = enabled;
             var t = Label("TXT_" + label, b, label, 38, Color.FromHex("#2b1600"), TextAnchor.MiddleCenter);
@@ -117,9 +117,9 @@ public static class ShowcaseUi
         }
 
         // A copies bar, half full and glowing, with its count.
-        var barBack = Box("IMG_BarBack", panel, Vector2.Zero, new Vector2(0.7f, 0), Vector2.Zero, new Vector2(204, 130), new Vector2(-204, 48));
+        var barBack = UiKit.Box("IMG_BarBack", panel, Vector2.Zero, new Vector2(0.7f, 0), Vector2.Zero, new Vector2(204, 130), new Vector2(-204, 48));
         Sliced(barBack.Object.AddComponent<Image>(), Row, Color.FromHex("#30363d"));
-        var bar = Box("IMG_Bar", barBack, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-8, -8));
+        var bar = UiKit.Box("IMG_Bar", barBack, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-8, -8));
         var bi = bar.Object.AddComponent<Image>();
         bi.Color = Color.FromHex("#4cd964");
         bi.Type = ImageType.Filled;
@@ -149,12 +149,12 @@ public static class ShowcaseUi
         ps.UseUnscaledTime = true;
 
         // Ten mana pieces; the bar is full, so the last three blink.
-        var pieces = Box("GRP_Mana", panel, Vector2.Zero, new Vector2(0.7f, 0), Vector2.Zero, new Vector2(204, 40), new Vector2(-204, 70));
+        var pieces = UiKit.Box("GRP_Mana", panel, Vector2.Zero, new Vector2(0.7f, 0), Vector2.Zero, new Vector2(204, 40), new Vector2(-204, 70));
         var blink = new Material("MAT_Piece");
         blink.SetFloat(MaterialProps.ManaBlink, 1);
         for (int i = 0; i < 10; i++)
         {
-            var pr = Box("IMG_Piece" + i, pieces, new Vector2(0.1f * i, 0), new Vector2(0.1f * (i + 1), 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-6, 0));
+            var pr = UiKit.Box("IMG_Piece" + i, pieces, new Vector2(0.1f * i, 0), new Vector2(0.1f * (i + 1), 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-6, 0));
             var pi = pr.Object.AddComponent<Image>();
             pi.Sprite = Piece;
             pi.Color = Color.FromHex("#b05cff");
@@ -162,13 +162,13 @@ public static class ShowcaseUi
         }
 
         // A faded group that takes no taps, and a path segment half filled by its material.
-        var faded = Box("GRP_Faded", panel, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-20, 40), new Vector2(270, 90));
+        var faded = UiKit.Box("GRP_Faded", panel, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-20, 40), new Vector2(270, 90));
         var fg = faded.Object.AddComponent<FadingGroup>();
         fg.Alpha = 0.4f;
         fg.Interactable = false;
         Sliced(faded.Object.AddComponent<Image>(), ButtonSprite, Color.White);
         Label("TXT_Faded", faded, "Mờ 40%", 36, Color.FromHex("#2b1600"), TextAnchor.MiddleCenter).RectTransform.Stretch();
-        var seg = Box("IMG_Segment", panel, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0.5f), new Vector2(-24, 160), new Vector2(262, 18));
+        var seg = UiKit.Box("IMG_Segment", panel, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0.5f), new Vector2(-24, 160), new Vector2(262, 18));
         seg.Rotation = 6;
         var si = seg.Object.AddComponent<Image>();
         si.Color = Color.FromHex("#ffd54a");
@@ -176,7 +176,7 @@ public static class ShowcaseUi
         si.Material.SetFloat(MaterialProps.PathFill, 0.5f);
 
         // An armature banner that pops in and then breathes, beside the title.
-        var banner = Box("ARM_Banner", root, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -260), new Vector2(220, 120));
+        var banner = UiKit.Box("ARM_Banner", root, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -260), new Vector2(220, 120));
         var arm = banner.Object.AddComponent<Armature>();
         arm.AddAnimation("appear", 0.8f, 1).AddAnimation("idle", 2f, 0);
         arm.Texture = Banner;
@@ -184,9 +184,6 @@ public static class ShowcaseUi
         arm.DefaultAnimation = "appear";
         return canvas;
     }
-
-    private static RectTransform Box(string name, RectTransform parent, Vector2 amin, Vector2 amax, Vector2 pivot, Vector2 pos, Vector2 size) =>
-        RectTransform.Create(name, parent).Set(amin, amax, pivot, pos, size);
 
     private static void Sliced(Image img, Sprite sprite, Color color)
     {
@@ -202,14 +199,7 @@ public static class ShowcaseUi
         r.OffsetMax = new Vector2(-right, -top);
     }
 
-    private static Text Label(string name, RectTransform parent, string value, int size, Color color, TextAnchor alignment)
-    {
-        var r = RectTransform.Create(name, parent);
-        var t = r.Object.AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = size;
-        t.Color = color;
-        t.Alignment = alignment;
-        return t;
-    }
+    // The showcase's texts are samples in both languages as they stand, never looked up.
+    private static Text Label(string name, RectTransform parent, string value, int size, Color color, TextAnchor alignment) =>
+        UiKit.Label(name, parent, value, size, color, alignment, localized: false);
 }
