@@ -30,7 +30,10 @@ public static class Game
 
     public static int Run(LaunchOptions launch, RunSettings run)
     {
-        var (folder, store) = Storage.Open(launch.DataDir);
+        var (folder, store, notice) = Storage.Open(launch.DataDir);
+        // The player learns of it in the menu, not only in a log nobody reads.
+        launch.StorageNotice = notice;
+        if (store is SqlitePreferenceStore sqlite) sqlite.WriteRefused += message => launch.StorageNotice = message;
         var engine = new Engine(new EngineOptions
         {
             Seed = launch.Seed,
@@ -148,10 +151,10 @@ public static class Game
 /// <summary>The saves' folder and its store (SQLite; in memory with one message when the folder cannot be written).</summary>
 internal static class Storage
 {
-    public static (string? folder, IPreferenceStore store) Open(string? dataDirOverride)
+    public static (string? folder, IPreferenceStore store, string? notice) Open(string? dataDirOverride)
     {
         string folder = DataFolder.Resolve(dataDirOverride);
-        var (store, _) = PreferenceStores.Open(folder); // the store logs its own message once
-        return (folder, store);
+        var (store, notice) = PreferenceStores.Open(folder); // the store logs its own message once
+        return (folder, store, notice);
     }
 }

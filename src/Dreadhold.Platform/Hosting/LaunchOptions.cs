@@ -17,6 +17,12 @@ public sealed class LaunchOptions
     public ulong Seed { get; init; } = 1;
     public bool Mute { get; init; }
     public bool Showcase { get; init; }
+
+    /// <summary>
+    /// What the save store had to say (a damaged file moved aside, saves kept in memory only, a
+    /// write the disk refused); the menu shows it once and clears it.
+    /// </summary>
+    public string? StorageNotice { get; set; }
 }
 
 /// <summary>

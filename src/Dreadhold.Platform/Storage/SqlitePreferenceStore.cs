@@ -92,6 +92,9 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
     /// <summary>Values the disk has refused so far and that wait to be written again.</summary>
     public int UnsavedCount => _unsaved.Count;
 
+    /// <summary>Raised with the message when the disk starts refusing writes (once until it takes them again).</summary>
+    public event Action<string>? WriteRefused;
+
     private protected override bool ReadInt(string key, out int value)
     {
         if (_unsaved.TryGetValue(key, out var kept))
@@ -275,8 +278,10 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
     {
         if (_refusing) return;
         _refusing = true;
-        Log.Debug($"Progress could not be written to \"{FilePath}\" ({e.Message}); " +
-            "it is kept and written again with the next save.");
+        string message = $"Progress could not be written to \"{FilePath}\" ({e.Message}); " +
+            "it is kept and written again with the next save.";
+        Log.Debug(message);
+        WriteRefused?.Invoke(message);
     }
 
     private static bool IsRefused(SqliteException e) => (e.SqliteErrorCode & 0xFF) is SqliteFull or SqliteIoError or SqliteReadOnly;

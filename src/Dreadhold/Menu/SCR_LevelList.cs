@@ -18,7 +18,11 @@ public partial class SCR_LevelList : Component
     public RectTransform? content;
     public ScrollView? scrollView;
     public SceneObject? grpError;
+    public Text? txtErrorTitle;
     public Text? txtError;
+
+    public const string TITLE_LEVEL_ERROR = "This level could not be loaded.";
+    public const string TITLE_SAVES = "About your saved progress";
 
     public readonly List<int> levels = new();
     public readonly List<Button> buttons = new();
@@ -28,10 +32,16 @@ public partial class SCR_LevelList : Component
         BuildRows();
         UpdateButtons();
         SCR_Energy.ON_ENERGY_CHANGED += UpdateButtons;
+        var launch = Engine.Current.TryService<LaunchOptions>();
         if (SCR_MainMenu.loadError != null)
         {
             ShowError(SCR_MainMenu.loadError);
             SCR_MainMenu.loadError = null;
+        }
+        else if (launch?.StorageNotice is string notice)
+        {
+            ShowError(notice, TITLE_SAVES);
+            launch.StorageNotice = null;
         }
         else
         {
@@ -114,8 +124,9 @@ public partial class SCR_LevelList : Component
         SCR_SceneManager.LoadScene(SceneState.GAMEPLAY);
     }
 
-    public void ShowError(string message)
+    public void ShowError(string message, string title = TITLE_LEVEL_ERROR)
     {
+        LabelText.Set(txtErrorTitle, title);
         if (txtError != null) txtError.Value = message;
         grpError?.SetActive(true);
     }

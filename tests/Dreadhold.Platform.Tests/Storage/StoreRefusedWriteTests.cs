@@ -38,6 +38,8 @@ public sealed class StoreRefusedWriteTests : IDisposable
     public void Refused_writes_are_kept_read_back_and_saved_once_the_disk_takes_them(bool inBatch)
     {
         var store = new SqlitePreferenceStore(_folder.Path);
+        var told = new List<string>();
+        store.WriteRefused += told.Add;
         store.SetInt("coins", 10);
         store.SetString("doomed", "delete me");
         store.LimitPages(4);
@@ -50,6 +52,7 @@ public sealed class StoreRefusedWriteTests : IDisposable
         }
         Assert.True(store.UnsavedCount > 0);
         Assert.Single(_log, l => l.Contains("could not be written") && l.Contains("prefs.db"));
+        Assert.Single(told); // the game hears of it once, not at every refused write
         Assert.Equal(250, store.GetInt("coins"));
         Assert.Equal(Big, store.GetString("big" + last));
         Assert.False(store.HasKey("doomed"));

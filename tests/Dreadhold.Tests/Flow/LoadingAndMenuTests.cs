@@ -126,6 +126,25 @@ public class LoadingAndMenuTests
     }
 
     [Fact]
+    public void WhatTheSaveStoreSaidIsShownOnceByTheMenu()
+    {
+        using var kit = FlowKit.Profile(maxStage: 1, energy: 30);
+        var launch = new LaunchOptions { StorageNotice = "The preferences file \"/x/prefs.db\" was damaged; it was moved aside." };
+        kit.Engine.SetService(launch);
+        kit.Engine.Scenes.Load(MenuScene.NAME);
+        kit.Step();
+        var list = FlowKit.Find<SCR_LevelList>();
+        Assert.True(list.grpError!.ActiveSelf);
+        Assert.Equal(SCR_LevelList.TITLE_SAVES, list.txtErrorTitle!.Value);
+        Assert.Contains("prefs.db", list.txtError!.Value);
+        Assert.Null(launch.StorageNotice);
+
+        kit.Engine.Scenes.Load(MenuScene.NAME);
+        kit.Step();
+        Assert.False(FlowKit.Find<SCR_LevelList>().grpError!.ActiveSelf);
+    }
+
+    [Fact]
     public void MenuLeftOpenAcrossMidnightRenewsTheQuestsOnce()
     {
         using var kit = FlowKit.Profile(maxStage: 1, energy: 30);

@@ -111,11 +111,11 @@ public static class MenuScene
         list.content = content;
         list.scrollView = sv;
 
-        // The reason a level could not start, over the list until dismissed.
+        // The reason a level could not start, or news about the saves, over the list until dismissed.
         var errorCanvas = UiKit.Canvas("CVS_Error", 20, root.Transform);
         var panel = Popup(errorCanvas.RectTransform, new Vector2(900, 720));
-        Label("TXT_Title", panel, "This level could not be loaded.", 46, Red, bold: true).RectTransform
-            .Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -50), new Vector2(-60, 80));
+        var title = Label("TXT_Title", panel, SCR_LevelList.TITLE_LEVEL_ERROR, 46, Red, bold: true);
+        title.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -50), new Vector2(-60, 80));
         var msg = Label("TXT_Error", panel, "", 32, TextLight, TextAnchor.UpperCenter, localized: false);
         msg.Wrap = true;
         msg.RectTransform.Set(Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero);
@@ -124,6 +124,7 @@ public static class MenuScene
         var list_ = list;
         MakeButton("BTN_OK", panel, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(380, 130), Blue, "OK", 50, () => list_.OnCloseError());
         list.grpError = errorCanvas.Object;
+        list.txtErrorTitle = title;
         list.txtError = msg;
     }
 
