@@ -83,32 +83,16 @@ public static class Game
             audio.Device = device;
         }
         host.AfterFrame = device == null ? null : device.Update;
-        if (run.DevScreen is string screen)
-        {
-            bool opened = false;
-            var sound = host.AfterFrame;
-            host.AfterFrame = () =>
-            {
-                sound?.Invoke();
-                if (!opened) opened = DevScreens.TryOpen(screen);
-            };
-        }
+        if (run.DevScreen is string screen) host.AfterFrame += UntilDone(() => DevScreens.TryOpen(screen));
+        // The crowd joins once the battle is running.
         if (run.CrowdedBattle)
-        {
-            // The crowd joins once the battle is running.
-            var before = host.AfterFrame;
-            bool filled = false;
-            host.AfterFrame = () =>
+            host.AfterFrame += UntilDone(() =>
             {
-                before?.Invoke();
-                if (!filled && SCR_Gameplay.IsPlaying)
-                {
-                    CrowdedBattle.Populate(SCR_Gameplay.instance!);
-                    filled = true;
-                }
-            };
-        }
-        engine.Scenes.Load(run.CrowdedBattle ? firstScene : run.BudgetCheck ? Showcase.BudgetSceneName : launch.Showcase ? Showcase.SceneName : firstScene);
+                if (!SCR_Gameplay.IsPlaying) return false;
+                CrowdedBattle.Populate(SCR_Gameplay.instance!);
+                return true;
+            });
+        engine.Scenes.Load(run.BudgetCheck && !run.CrowdedBattle ? Showcase.BudgetSceneName : launch.Showcase ? Showcase.SceneName : firstScene);
         int code;
         try
         {
@@ -121,6 +105,13 @@ public static class Game
             ui.Dispose();     // before the window (and its GL context) closes
         }
         return code;
+    }
+
+    /// <summary>Runs the step after each frame until it reports it is done.</summary>
+    private static Action UntilDone(Func<bool> step)
+    {
+        bool done = false;
+        return () => { if (!done) done = step(); };
     }
 
     /// <summary>Where the showcase's magenta marker must land, in window pixels from the top left.</summary>

@@ -21,9 +21,6 @@ public sealed unsafe class SpriteTextures : IDisposable
 
     public int Count => _cache.Count;
 
-    /// <summary>Model photos taken so far (each one leaves the GL state of an offscreen pass).</summary>
-    public int Photographs => _world.Photographs;
-
     /// <summary>The GL texture id of a sprite, painting it on first use.</summary>
     public uint Get(Sprite sprite) => GetTexture(sprite).Id;
 

@@ -678,16 +678,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         return font.Texture.Id;
     }
 
-    /// <summary>How many model photos were taken; a pass that sees it change must set its own state again.</summary>
-    public int Photographs { get; private set; }
-
     /// <summary>
     /// Builds a model painter's tree with hooks held back, photographs it through an orthographic
     /// camera fitted to its bounds, and throws the tree away before any hook could run.
     /// </summary>
     internal Texture2D PhotographModel(Sprite sprite)
     {
-        Photographs++;
         var painter = sprite.Model!;
         var engine = Engine.Current;
         var rt = Raylib.LoadRenderTexture(sprite.Width, sprite.Height);
@@ -717,10 +713,6 @@ public sealed unsafe class WorldRenderer : IDisposable
             var pos = Vector3.Transform(new Vector3(centre.X, centre.Y, min.Z - 5f), rot);
             var viewProj = Camera.ViewFrom(pos, rot) * Camera.OrthographicProjection(half, aspect, 0.1f, max.Z - min.Z + 10f);
             Raylib.BeginTextureMode(rt);
-            // A photo can be asked for in the middle of another pass: a clip or a read-only depth
-            // left on by it would keep the clear from reaching the depth buffer, and hide the model.
-            Rlgl.DisableScissorTest();
-            Rlgl.EnableDepthMask();
             var bg = painter.Background;
             Raylib.ClearBackground(new Raylib_cs.Color(To8(bg.R), To8(bg.G), To8(bg.B), To8(bg.A)));
             Rlgl.DrawRenderBatchActive();

@@ -170,7 +170,8 @@ public sealed class UiRenderer : IDisposable
     private void OnSceneActivated(Scene _) => _prepareScene = true;
 
     // Model photos taken in the middle of the pass come out empty (the pass's GL state leaks into
-    // the offscreen one), so pictures a card took on since the last frame are photographed first.
+    // the offscreen one), so, as the world renderer does for its sprites, pictures an image took on
+    // since the last frame are photographed before drawing starts.
     private void PhotographNewModels()
     {
         if (_modelSprites == null) return;
@@ -270,9 +271,7 @@ public sealed class UiRenderer : IDisposable
         var r = node.LocalRect;
         if (r.Width <= 0 || r.Height <= 0) return;
 
-        int photos = _modelSprites?.Photographs ?? 0;
         var entry = img.Sprite != null ? _sprites!.Get(img.Sprite, _scale) : null;
-        if ((_modelSprites?.Photographs ?? 0) != photos) RestoreAfterPhoto();
         UploadIfDirty();
         var mat = img.Material;
         float pathFill = -1;
@@ -515,16 +514,6 @@ public sealed class UiRenderer : IDisposable
     }
 
     private int _fbHeight;
-
-    // A model photo taken in the middle of the pass changed the clip and the blend: set them again.
-    private void RestoreAfterPhoto()
-    {
-        int clip = _clip;
-        _clip = int.MinValue;
-        SetClip(clip);
-        Raylib.BeginBlendMode(_straightBlend ? BlendMode.Alpha : BlendMode.AlphaPremultiply);
-        _texture = -2;
-    }
 
     private void EmitUv(int page, SpriteCache.Entry? own, Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Vector2 p3, Vector2 t3, Color color, bool additive)
     {

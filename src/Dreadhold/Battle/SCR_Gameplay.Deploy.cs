@@ -92,9 +92,9 @@ public partial class SCR_Gameplay
     private void StepDeployment()
     {
         var input = Engine.Current.Input;
-        if (activeButton.Exists() && !activeButton!.IsCoolingDown())
+        if (ChosenCardZoneDepth() is float depth)
         {
-            SetZoneFloat(cardCategory == CardCategory.SPELL ? WHOLE_MAP_DEPTH : spawnZoneHeight);
+            SetZoneFloat(depth);
             showingDeploymentZone = true;
         }
 

@@ -252,11 +252,13 @@ public partial class SCR_Gameplay
     }
 
     /// <summary>The zone lessons show the grown zone even with no card chosen; afterwards it is drawn as the chosen card wants.</summary>
-    public void ShowZoneForLesson(bool shown)
-    {
-        bool chosen = activeButton.Exists() && !activeButton!.IsCoolingDown();
-        SetZoneFloat(shown || chosen ? (chosen && cardCategory == CardCategory.SPELL ? WHOLE_MAP_DEPTH : spawnZoneHeight) : 0);
-    }
+    public void ShowZoneForLesson(bool shown) => SetZoneFloat(ChosenCardZoneDepth() ?? (shown ? spawnZoneHeight : 0));
+
+    /// <summary>How deep the zone is drawn for the chosen card (the whole map for spells); null with none chosen or it cooling down.</summary>
+    private float? ChosenCardZoneDepth() =>
+        activeButton.Exists() && !activeButton!.IsCoolingDown()
+            ? cardCategory == CardCategory.SPELL ? WHOLE_MAP_DEPTH : spawnZoneHeight
+            : null;
 
     private void GrowDeploymentZone()
     {
