@@ -39,7 +39,7 @@ public static class SimProgram
     private static int Usage(string problem)
     {
         Console.Error.WriteLine(problem);
-        Console.Error.WriteLine("usage: simulate --level N [--seconds S] [--seed K] [--profile reference] [--bot [--tutorial]] | profile --level N | check-levels");
+        Console.Error.WriteLine("usage: simulate --level N [--seconds S] [--seed K] [--profile reference] [--bot [--tutorial]] [--dump] | profile --level N | check-levels");
         return EXIT_BAD_ARGUMENT;
     }
 
@@ -50,7 +50,7 @@ public static class SimProgram
         int? level = null;
         float seconds = 600;
         ulong seed = 1;
-        bool bot = false, reference = false, tutorial = false;
+        bool bot = false, reference = false, tutorial = false, dump = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
@@ -66,6 +66,7 @@ public static class SimProgram
                     break;
                 case "--bot": bot = true; break;
                 case "--tutorial": tutorial = true; break;
+                case "--dump": dump = true; break;
                 case "--profile":
                     reference = Value() == "reference" ? true : throw new ArgumentException("--profile knows only reference");
                     break;
@@ -74,14 +75,30 @@ public static class SimProgram
         }
         if (level is not int n) throw new ArgumentException("--level is needed");
         if (tutorial && !bot) throw new ArgumentException("--tutorial needs --bot: somebody has to follow the steps");
-        var result = Run(n, seconds, seed, out string? error, reference, bot, tutorial);
+        var lines = new List<string>();
+        var result = Run(n, seconds, seed, out string? error, reference, bot, tutorial, dump ? e => lines.AddRange(Dump(e)) : null);
         if (result == null)
         {
             Console.Error.WriteLine(error);
             return EXIT_BAD_ARGUMENT;
         }
         Console.WriteLine(JsonSerializer.Serialize(result));
+        if (dump)
+        {
+            foreach (var step in result.TutorialOrder) Console.WriteLine("step " + EnumNames.Name(step));
+            foreach (var line in lines) Console.WriteLine(line);
+        }
         return 0;
+    }
+
+    /// <summary>What a run left behind, for comparing two builds: the analytics sent and the store's keys and values.</summary>
+    private static IEnumerable<string> Dump(Engine engine)
+    {
+        if (engine.Outside.Analytics is RecordingAnalytics analytics)
+            foreach (var e in analytics.Events)
+                yield return "analytics " + e.Kind + " " + e.Name + " " + string.Join(",", e.Parameters.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key + "=" + Convert.ToString(p.Value, CultureInfo.InvariantCulture)));
+        if (engine.Preferences is InMemoryPreferenceStore store)
+            foreach (var (key, value) in store.Snapshot()) yield return "store " + key + " = " + value;
     }
 
     private static int ParseInt(string text, string option) =>
@@ -125,7 +142,7 @@ public static class SimProgram
     /// <paramref name="tutorial"/> the level's battle steps are pending and the bot follows them.
     /// Null with a reason when the level cannot load.
     /// </summary>
-    public static Outcome? Run(int level, float seconds, ulong seed, out string? error, bool reference = false, bool bot = false, bool tutorial = false)
+    public static Outcome? Run(int level, float seconds, ulong seed, out string? error, bool reference = false, bool bot = false, bool tutorial = false, Action<Engine>? inspect = null)
     {
         if (tutorial && !bot) throw new ArgumentException("tutorial needs the bot");
         error = null;
@@ -172,6 +189,7 @@ public static class SimProgram
         }
         var gate = battle.gate?.GetComponent<SCR_Gate>();
         var barrier = battle.barrier!;
+        inspect?.Invoke(engine);
         return new Outcome(level, EnumNames.Name(battle.state), Math.Round(steps * (double)STEP, 3),
             barrier.health, barrier.maxHealth, gate?.health ?? 0, gate?.maxHealth ?? 0, battle.zombiesKilled,
             battle.state == GameState.PLAY ? Count(battle.soldiers) : 0,

@@ -37,4 +37,10 @@ public sealed class InMemoryPreferenceStore : PreferenceStoreBase
     }
 
     private protected override void Close() => _values.Clear();
+
+    /// <summary>Every key and its value as text, in key order: what a run left behind.</summary>
+    public IReadOnlyList<(string Key, string Value)> Snapshot() =>
+        _values.OrderBy(p => p.Key, StringComparer.Ordinal)
+            .Select(p => (p.Key, p.Value.Kind == Kind.Int ? p.Value.Int.ToString(System.Globalization.CultureInfo.InvariantCulture) : "\"" + p.Value.Text + "\""))
+            .ToList();
 }
