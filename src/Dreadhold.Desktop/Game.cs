@@ -3,6 +3,10 @@ using Dreadhold.Content;
 using Dreadhold;
 using Dreadhold.Desktop.Ui;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Content.Flow;
+using Dreadhold.Data;
+using Dreadhold.Services;
 
 namespace Dreadhold.Desktop;
 

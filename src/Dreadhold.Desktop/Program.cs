@@ -4,6 +4,9 @@ using Dreadhold.Content;
 using Dreadhold;
 using Dreadhold.Desktop;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Content.Flow;
+using Dreadhold.Data;
 
 var dataDir = new Option<string?>("--data-dir") { Description = "Keep saves in this folder instead of the user's data folder." };
 var seed = new Option<ulong>("--seed") { Description = "Seed of the random streams.", DefaultValueFactory = _ => 1UL };

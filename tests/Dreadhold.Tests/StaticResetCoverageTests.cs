@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Dreadhold.Platform;
+using Dreadhold.Data;
 
 namespace Dreadhold.Tests;
 

@@ -4,6 +4,10 @@ using BenchmarkDotNet.Attributes;
 using RunStrategy = BenchmarkDotNet.Engines.RunStrategy;
 using Dreadhold.Content;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Content.Battle;
+using Dreadhold.Data;
+using Dreadhold.Tutorial;
 
 namespace Dreadhold.Benchmarks;
 

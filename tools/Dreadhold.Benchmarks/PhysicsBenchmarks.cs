@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Dreadhold.Platform;
+using Dreadhold.Data;
 
 namespace Dreadhold.Benchmarks;
 

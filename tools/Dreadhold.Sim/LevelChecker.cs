@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Dreadhold.Content;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Content.Battle;
+using Dreadhold.Data;
 
 namespace Dreadhold.Sim;
 

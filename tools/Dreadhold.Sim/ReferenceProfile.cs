@@ -1,6 +1,9 @@
 using System.Globalization;
 using Dreadhold.Content;
 using Dreadhold.Platform;
+using Dreadhold.Data;
+using Dreadhold.Progress;
+using Dreadhold.Tutorial;
 
 namespace Dreadhold.Sim;
 

@@ -4,6 +4,11 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Dreadhold.Content;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Content.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities;
+using Dreadhold.Tutorial;
 
 namespace Dreadhold.Sim;
 

@@ -4,6 +4,7 @@ using Dreadhold.Platform;
 using Raylib_cs;
 using PColor = Dreadhold.Platform.Color;
 using Material = Dreadhold.Platform.Material;
+using Dreadhold.Data;
 
 namespace Dreadhold.Desktop.Rendering;
 

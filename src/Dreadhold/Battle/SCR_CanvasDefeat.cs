@@ -1,8 +1,12 @@
 using System.Globalization;
 using Dreadhold.Content;
 using Dreadhold.Platform;
+using Dreadhold.Content.Flow;
+using Dreadhold.Data;
+using Dreadhold.Progress;
+using Dreadhold.Services;
 
-namespace Dreadhold;
+namespace Dreadhold.Battle;
 
 /// <summary>The defeat screen: kills, and a retry that costs a battle's energy.</summary>
 public partial class SCR_CanvasDefeat : Component

@@ -1,8 +1,11 @@
 using System.Globalization;
 using Dreadhold.Content;
 using Dreadhold.Platform;
+using Dreadhold.Content.Flow;
+using Dreadhold.Data;
+using Dreadhold.Services;
 
-namespace Dreadhold;
+namespace Dreadhold.Battle;
 
 /// <summary>The battle's top panel: play time, level and the pause button; it opens the endless upgrade offer.</summary>
 public partial class SCR_CanvasGameplay : Component
@@ -28,7 +31,7 @@ public partial class SCR_CanvasGameplay : Component
 
     private static bool Register()
     {
-        StaticResets.Register("Dreadhold.SCR_CanvasGameplay", () => instance = null);
+        StaticResets.Register("Dreadhold.Battle.SCR_CanvasGameplay", () => instance = null);
         return true;
     }
 

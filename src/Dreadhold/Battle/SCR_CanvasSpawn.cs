@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Data;
+using Dreadhold.Services;
+using Dreadhold.Tutorial;
 
-namespace Dreadhold;
+namespace Dreadhold.Battle;
 
 /// <summary>
 /// The card hand and the mana bar at the bottom of the battle. Mana refills on game time; the
@@ -50,7 +53,7 @@ public partial class SCR_CanvasSpawn : Component
 
     private static bool RegisterHandStatics()
     {
-        StaticResets.Register("Dreadhold.SCR_CanvasSpawn", () => instance = null);
+        StaticResets.Register("Dreadhold.Battle.SCR_CanvasSpawn", () => instance = null);
         return true;
     }
 

@@ -2,8 +2,13 @@ using System.Numerics;
 using Dreadhold.Content;
 using Dreadhold.Platform;
 using Image = Dreadhold.Platform.Image;
+using Dreadhold.Content.Flow;
+using Dreadhold.Data;
+using Dreadhold.Entities;
+using Dreadhold.Progress;
+using Dreadhold.Services;
 
-namespace Dreadhold;
+namespace Dreadhold.Battle;
 
 /// <summary>The victory screen: stars, barrier health left (or waves in the endless mode), kills.</summary>
 public partial class SCR_CanvasVictory : Component

@@ -2,8 +2,10 @@ using System.Globalization;
 using Dreadhold.Content;
 using Dreadhold.Platform;
 using Image = Dreadhold.Platform.Image;
+using Dreadhold.Data;
+using Dreadhold.Services;
 
-namespace Dreadhold;
+namespace Dreadhold.Battle;
 
 /// <summary>The endless mode's offer: the battle stands still until one card of the hand is raised a level.</summary>
 public partial class SCR_EndlessUpgradeCards : Component

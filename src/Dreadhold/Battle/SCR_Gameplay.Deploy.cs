@@ -1,7 +1,13 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Data;
+using Dreadhold.Entities.Obstacles;
+using Dreadhold.Entities.Soldiers;
+using Dreadhold.Progress;
+using Dreadhold.Services;
+using Dreadhold.Tutorial;
 
-namespace Dreadhold;
+namespace Dreadhold.Battle;
 
 // Card deployment: choosing a card, dragging it over the map with a green or red mark, and
 // playing it on release; the taps on bio barrels and supply houses.

@@ -1,6 +1,10 @@
 using Dreadhold.Platform;
+using Dreadhold.Data;
+using Dreadhold.Menu;
+using Dreadhold.Progress;
+using Dreadhold.Services;
 
-namespace Dreadhold;
+namespace Dreadhold.Battle;
 
 // How a battle ends, the chest that follows and the moves to the next scene.
 public partial class SCR_Gameplay

@@ -1,7 +1,15 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Content;
+using Dreadhold.Data;
+using Dreadhold.Entities;
+using Dreadhold.Entities.Soldiers;
+using Dreadhold.Menu;
+using Dreadhold.Progress;
+using Dreadhold.Services;
+using Dreadhold.Tutorial;
 
-namespace Dreadhold;
+namespace Dreadhold.Battle;
 
 // Creation, start, level loading and the per-frame step of the battle.
 public partial class SCR_Gameplay

@@ -1,7 +1,14 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Content;
+using Dreadhold.Data;
+using Dreadhold.Entities;
+using Dreadhold.Entities.Soldiers;
+using Dreadhold.Entities.Zombies;
+using Dreadhold.Menu;
+using Dreadhold.Progress;
 
-namespace Dreadhold;
+namespace Dreadhold.Battle;
 
 /// <summary>
 /// Runs one battle in the gameplay scene: loads the level, keeps the lists of what is alive on the
@@ -67,7 +74,7 @@ public partial class SCR_Gameplay : Component
 
     private static bool RegisterBattleStatics()
     {
-        StaticResets.Register("Dreadhold.SCR_Gameplay (battle)", () =>
+        StaticResets.Register("Dreadhold.Battle.SCR_Gameplay (battle)", () =>
         {
             instance = null;
             templates = null;

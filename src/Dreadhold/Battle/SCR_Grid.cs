@@ -1,6 +1,6 @@
 using Dreadhold.Platform;
 
-namespace Dreadhold;
+namespace Dreadhold.Battle;
 
 /// <summary>The ground grid: takes its chapter's material at start.</summary>
 public partial class SCR_Grid : Component

@@ -1,6 +1,9 @@
 using Dreadhold.Platform;
+using Dreadhold.Data;
+using Dreadhold.Menu;
+using Dreadhold.Services;
 
-namespace Dreadhold;
+namespace Dreadhold.Battle;
 
 /// <summary>
 /// First object of the gameplay scene: reads the level's three files before anything else

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dreadhold.Platform;
 
-namespace Dreadhold;
+namespace Dreadhold.Battle;
 
 /// <summary>
 /// Bakes the map's walkable grid from what stands in the scene: every solid collider on a

@@ -1,7 +1,11 @@
 using System.Globalization;
 using Dreadhold.Platform;
+using Dreadhold.Data;
+using Dreadhold.Progress;
+using Dreadhold.Services;
+using Dreadhold.Tutorial;
 
-namespace Dreadhold;
+namespace Dreadhold.Battle;
 
 /// <summary>The pause popup: resume, retry (costs a battle's energy) or home.</summary>
 public partial class SCR_PausePopup : Component

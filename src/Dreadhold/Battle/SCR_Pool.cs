@@ -1,6 +1,6 @@
 using Dreadhold.Platform;
 
-namespace Dreadhold;
+namespace Dreadhold.Battle;
 
 /// <summary>Reusable objects by template. An object goes back to the pool by deactivating itself.</summary>
 public static partial class SCR_Pool
@@ -17,7 +17,7 @@ public static partial class SCR_Pool
 
     private static bool Register()
     {
-        StaticResets.Register("Dreadhold.SCR_Pool", () => entries = new List<PoolEntry>());
+        StaticResets.Register("Dreadhold.Battle.SCR_Pool", () => entries = new List<PoolEntry>());
         return true;
     }
 

@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Content;
+using Dreadhold.Data;
+using Dreadhold.Services;
+using Dreadhold.Tutorial;
 
-namespace Dreadhold;
+namespace Dreadhold.Battle;
 
 public enum ButtonState
 {

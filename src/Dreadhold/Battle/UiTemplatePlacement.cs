@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dreadhold.Platform;
 
-namespace Dreadhold;
+namespace Dreadhold.Battle;
 
 /// <summary>
 /// The anchored position an interface template was built with. Instantiating a template under

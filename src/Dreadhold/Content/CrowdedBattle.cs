@@ -1,5 +1,8 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities.Zombies;
 
 namespace Dreadhold.Content;
 

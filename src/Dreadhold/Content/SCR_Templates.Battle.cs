@@ -1,6 +1,7 @@
 using Dreadhold.Platform;
+using Dreadhold.Data;
 
-namespace Dreadhold;
+namespace Dreadhold.Content;
 
 // The battle's side of the catalogue; the gameplay scene builder fills every field.
 public partial class SCR_Templates

@@ -1,6 +1,6 @@
 using Dreadhold.Platform;
 
-namespace Dreadhold;
+namespace Dreadhold.Content;
 
 public partial class SCR_Templates
 {

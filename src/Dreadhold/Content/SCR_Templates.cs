@@ -1,7 +1,7 @@
 using Dreadhold.Content;
 using Dreadhold.Platform;
 
-namespace Dreadhold;
+namespace Dreadhold.Content;
 
 /// <summary>
 /// The scene's catalogue of object templates. Each scene's root component publishes its
@@ -18,7 +18,7 @@ public partial class SCR_Templates : Component
 
     private static bool RegisterTemplateStatics()
     {
-        StaticResets.Register("Dreadhold.SCR_Templates (services)", () => instance = null);
+        StaticResets.Register("Dreadhold.Content.SCR_Templates (services)", () => instance = null);
         return true;
     }
 }

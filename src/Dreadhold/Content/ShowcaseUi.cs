@@ -3,6 +3,7 @@ using Dreadhold.Platform;
 using Color = Dreadhold.Platform.Color;
 using Image = Dreadhold.Platform.Image;
 using Rect = Dreadhold.Platform.Rect;
+using Dreadhold.Content.Flow;
 
 namespace Dreadhold.Content;
 

@@ -1,5 +1,6 @@
 using Dreadhold.Content.Sounds;
 using Dreadhold.Platform;
+using Dreadhold.Services;
 
 namespace Dreadhold.Content;
 

@@ -1,7 +1,7 @@
 using System.Collections.Frozen;
 using Dreadhold.Platform;
 
-namespace Dreadhold;
+namespace Dreadhold.Data;
 
 /// <summary>
 /// Enumeration values as they are written in data and saved keys: by exact, case-sensitive name.

@@ -1,4 +1,4 @@
-namespace Dreadhold;
+namespace Dreadhold.Data;
 
 // The game's shared vocabulary. The numbers are part of the data contract: they index per-card,
 // per-sound and per-quest arrays and are compared in code, so never reorder or insert values.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dreadhold;
+namespace Dreadhold.Data;
 
 // The records of the JSON data files. Member names are the JSON names, matched exactly.
 // Enumeration values stay strings here and are converted (EnumNames.Parse) where they are used.

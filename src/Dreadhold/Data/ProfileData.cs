@@ -1,6 +1,6 @@
 using Dreadhold.Platform;
 
-namespace Dreadhold;
+namespace Dreadhold.Data;
 
 /// <summary>
 /// Every value the game has written this run (or that the cloud copy brought in), as parallel

@@ -1,6 +1,6 @@
 using Dreadhold.Platform;
 
-namespace Dreadhold;
+namespace Dreadhold.Data;
 
 /// <summary>
 /// The card catalogue: the three statistics files of the cards, read once per run, and what each

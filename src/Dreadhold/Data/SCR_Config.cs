@@ -1,4 +1,4 @@
-namespace Dreadhold;
+namespace Dreadhold.Data;
 
 /// <summary>Switches and limits fixed when the game is built.</summary>
 public static class SCR_Config

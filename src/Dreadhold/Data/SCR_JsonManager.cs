@@ -1,7 +1,7 @@
 using System.Globalization;
 using Dreadhold.Platform;
 
-namespace Dreadhold;
+namespace Dreadhold.Data;
 
 /// <summary>
 /// Holds the nine common data tables for the whole run, and reads the level files by number.

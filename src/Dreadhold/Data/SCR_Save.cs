@@ -1,6 +1,7 @@
 using Dreadhold.Platform;
+using Dreadhold.Progress;
 
-namespace Dreadhold;
+namespace Dreadhold.Data;
 
 /// <summary>
 /// The write path of every persistent value: a write goes to the preference store, into

@@ -1,6 +1,8 @@
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Progress;
 
-namespace Dreadhold;
+namespace Dreadhold.Data;
 
 /// <summary>A level and the coefficients that scale damage and health at that level.</summary>
 public struct StatsLevel

@@ -1,4 +1,4 @@
-namespace Dreadhold;
+namespace Dreadhold.Data;
 
 /// <summary>
 /// Object tags, set in the templates and compared in trigger hooks to learn what touched what.

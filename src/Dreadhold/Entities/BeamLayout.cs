@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dreadhold.Platform;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities;
 
 /// <summary>
 /// Lays out a beam between a source and a target shared by the fire beam and the electric beam:

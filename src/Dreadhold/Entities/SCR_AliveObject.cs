@@ -1,7 +1,11 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities.Effects;
+using Dreadhold.Services;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities;
 
 /// <summary>
 /// Everything on the map that has health: units, the barrier and its turrets, buildings, the gate,

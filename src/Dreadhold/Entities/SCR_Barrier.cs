@@ -1,6 +1,9 @@
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Services;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities;
 
 /// <summary>The player's barrier: its fall loses the battle. Its bar shows from the start.</summary>
 public partial class SCR_Barrier : SCR_AliveObject

@@ -1,6 +1,6 @@
 using Dreadhold.Platform;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities;
 
 public enum BuildingState
 {

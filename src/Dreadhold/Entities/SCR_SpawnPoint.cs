@@ -1,7 +1,10 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Services;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities;
 
 public enum SpawnPointState
 {

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities.Zombies;
+using Dreadhold.Services;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities;
 
 public enum SpawnZombieType
 {

@@ -1,6 +1,9 @@
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities.Obstacles;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities;
 
 /// <summary>
 /// A mana supply house. A tap empties it: the player gets its mana, a bonus label rises over it

@@ -1,6 +1,9 @@
 using Dreadhold.Platform;
+using Dreadhold.Data;
+using Dreadhold.Entities.Soldiers;
+using Dreadhold.Services;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities;
 
 /// <summary>
 /// A teleporter entrance paired with its exit. Beaten down it opens for <c>workingDuration</c>

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities.Zombies;
+using Dreadhold.Services;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities;
 
 /// <summary>One of the barrier's two turrets: shoots the zombies in its range; never takes damage.</summary>
 public partial class SCR_Turret : SCR_Building

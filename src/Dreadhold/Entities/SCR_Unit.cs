@@ -1,7 +1,9 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities;
 
 /// <summary>The common base of soldiers and zombies: sounds and the line tests to a target.</summary>
 public abstract partial class SCR_Unit : SCR_AliveObject

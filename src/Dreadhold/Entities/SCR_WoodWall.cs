@@ -1,6 +1,9 @@
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Services;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities;
 
 /// <summary>A wood wall or box: a blocker the soldiers break down. Its breaking object shakes it.</summary>
 public partial class SCR_WoodWall : SCR_AliveObject

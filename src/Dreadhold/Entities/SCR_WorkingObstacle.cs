@@ -1,6 +1,9 @@
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Progress;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities;
 
 public enum WorkingState
 {

@@ -1,6 +1,11 @@
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities.Soldiers;
+using Dreadhold.Entities.Zombies;
+using Dreadhold.Services;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities;
 
 public enum ZombieTurretState
 {

@@ -1,6 +1,6 @@
 using Dreadhold.Platform;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities;
 
 /// <summary>On the spawn state of a unit's controller: tells the unit its spawn animation ended.</summary>
 public sealed class SMB_SpawnExit : StateBehaviour

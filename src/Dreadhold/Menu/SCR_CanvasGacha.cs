@@ -1,6 +1,7 @@
 using Dreadhold.Platform;
+using Dreadhold.Data;
 
-namespace Dreadhold;
+namespace Dreadhold.Menu;
 
 /// <summary>The chest screen. It opens nothing yet, so every offer answers false.</summary>
 public partial class SCR_CanvasGacha : Component
@@ -11,7 +12,7 @@ public partial class SCR_CanvasGacha : Component
 
     private static bool Register()
     {
-        StaticResets.Register("Dreadhold.SCR_CanvasGacha", () => instance = null);
+        StaticResets.Register("Dreadhold.Menu.SCR_CanvasGacha", () => instance = null);
         return true;
     }
 

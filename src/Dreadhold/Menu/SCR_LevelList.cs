@@ -2,8 +2,14 @@ using System.Numerics;
 using Dreadhold.Content;
 using Dreadhold.Platform;
 using Image = Dreadhold.Platform.Image;
+using Dreadhold.Battle;
+using Dreadhold.Content.Flow;
+using Dreadhold.Data;
+using Dreadhold.Progress;
+using Dreadhold.Services;
+using Dreadhold.Tutorial;
 
-namespace Dreadhold;
+namespace Dreadhold.Menu;
 
 /// <summary>
 /// Until the stage map exists, the menu lists a button for every unlocked level whose files are

@@ -1,6 +1,11 @@
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Content;
+using Dreadhold.Data;
+using Dreadhold.Progress;
+using Dreadhold.Services;
 
-namespace Dreadhold;
+namespace Dreadhold.Menu;
 
 /// <summary>
 /// The main menu's root. At creation it loads every static service; at its first frame it
@@ -28,7 +33,7 @@ public partial class SCR_MainMenu : Component
 
     private static bool Register()
     {
-        StaticResets.Register("Dreadhold.SCR_MainMenu", () =>
+        StaticResets.Register("Dreadhold.Menu.SCR_MainMenu", () =>
         {
             shouldShowRatingPopup = false;
             instance = null;

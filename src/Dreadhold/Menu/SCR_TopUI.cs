@@ -1,7 +1,8 @@
 using System.Globalization;
 using Dreadhold.Platform;
+using Dreadhold.Progress;
 
-namespace Dreadhold;
+namespace Dreadhold.Menu;
 
 /// <summary>The menu's top bar: coins, energy and the time to the next energy point.</summary>
 public partial class SCR_TopUI : Component
@@ -17,7 +18,7 @@ public partial class SCR_TopUI : Component
 
     private static bool Register()
     {
-        StaticResets.Register("Dreadhold.SCR_TopUI", () => instance = null);
+        StaticResets.Register("Dreadhold.Menu.SCR_TopUI", () => instance = null);
         return true;
     }
 

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Dreadhold.Platform;
+using Dreadhold.Data;
+using Dreadhold.Services;
+using Dreadhold.Tutorial;
 
-namespace Dreadhold;
+namespace Dreadhold.Progress;
 
 /// <summary>One quest of the day.</summary>
 public sealed class Quest
@@ -52,7 +55,7 @@ public static class SCR_DailyQuests
     // One generator for the run, seeded from the time of first use.
     private static Pcg32? random;
 
-    static SCR_DailyQuests() => StaticResets.Register("Dreadhold.SCR_DailyQuests", () =>
+    static SCR_DailyQuests() => StaticResets.Register("Dreadhold.Progress.SCR_DailyQuests", () =>
     {
         quests = [];
         loaded = false;

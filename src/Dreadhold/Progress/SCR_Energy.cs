@@ -1,7 +1,9 @@
 using System.Globalization;
 using Dreadhold.Platform;
+using Dreadhold.Data;
+using Dreadhold.Services;
 
-namespace Dreadhold;
+namespace Dreadhold.Progress;
 
 /// <summary>
 /// Energy, spent on battles and regained one point per <see cref="energyRegenTime"/> seconds of
@@ -34,7 +36,7 @@ public static class SCR_Energy
     /// <summary>Seconds left until the next point.</summary>
     public static float regenTime;
 
-    static SCR_Energy() => StaticResets.Register("Dreadhold.SCR_Energy", () =>
+    static SCR_Energy() => StaticResets.Register("Dreadhold.Progress.SCR_Energy", () =>
     {
         ON_ENERGY_CHANGED = null;
         maxEnergy = 0;

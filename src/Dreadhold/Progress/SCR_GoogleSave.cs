@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Dreadhold.Platform;
+using Dreadhold.Data;
 
-namespace Dreadhold;
+namespace Dreadhold.Progress;
 
 /// <summary>
 /// The copy of the progress in the cloud saved game "DreadholdSave": signs in at start, merges
@@ -33,7 +34,7 @@ public static class SCR_GoogleSave
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    static SCR_GoogleSave() => StaticResets.Register("Dreadhold.SCR_GoogleSave", () =>
+    static SCR_GoogleSave() => StaticResets.Register("Dreadhold.Progress.SCR_GoogleSave", () =>
     {
         signedIn = false;
         lastSaveTime = null;

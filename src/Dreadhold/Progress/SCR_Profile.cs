@@ -1,7 +1,9 @@
 using System.Globalization;
 using Dreadhold.Platform;
+using Dreadhold.Data;
+using Dreadhold.Services;
 
-namespace Dreadhold;
+namespace Dreadhold.Progress;
 
 /// <summary>
 /// The player's core progress, kept in memory for the run: coins, card copies, the battle deck,
@@ -45,7 +47,7 @@ public static class SCR_Profile
     private static int maxStage = 1;
     private static bool hasNewCards;
 
-    static SCR_Profile() => StaticResets.Register("Dreadhold.SCR_Profile", Reset);
+    static SCR_Profile() => StaticResets.Register("Dreadhold.Progress.SCR_Profile", Reset);
 
     /// <summary>Starts the cloud sign-in and merge, which ends by loading the profile.</summary>
     public static void LoadFromCloud() => SCR_Save.LoadFromCloud();

@@ -1,4 +1,4 @@
-namespace Dreadhold;
+namespace Dreadhold.Services;
 
 /// <summary>Raising the game's parameterless change notifications.</summary>
 public static class ActionExt

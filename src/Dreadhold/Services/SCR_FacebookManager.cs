@@ -1,6 +1,7 @@
 using Dreadhold.Platform;
+using Dreadhold.Data;
 
-namespace Dreadhold;
+namespace Dreadhold.Services;
 
 /// <summary>
 /// App events of the social network's SDK: the life of every battle, tutorial and first-level

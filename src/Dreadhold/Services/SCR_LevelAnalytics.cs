@@ -1,6 +1,6 @@
 using Dreadhold.Platform;
 
-namespace Dreadhold;
+namespace Dreadhold.Services;
 
 /// <summary>Custom battle events of the platform's analytics service.</summary>
 public static class SCR_LevelAnalytics

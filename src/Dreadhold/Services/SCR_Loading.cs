@@ -1,6 +1,8 @@
 using Dreadhold.Platform;
+using Dreadhold.Data;
+using Dreadhold.Progress;
 
-namespace Dreadhold;
+namespace Dreadhold.Services;
 
 public enum LoadingState
 {

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Dreadhold.Platform;
+using Dreadhold.Data;
 
-namespace Dreadhold;
+namespace Dreadhold.Services;
 
 /// <summary>
 /// Texts in English or Vietnamese. The static side holds the current language; the component

@@ -1,6 +1,8 @@
 using Dreadhold.Platform;
+using Dreadhold.Data;
+using Dreadhold.Progress;
 
-namespace Dreadhold;
+namespace Dreadhold.Services;
 
 /// <summary>
 /// Local notifications that call the player back: scheduled when the app goes to the

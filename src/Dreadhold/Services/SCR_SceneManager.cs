@@ -1,6 +1,7 @@
 using Dreadhold.Platform;
+using Dreadhold.Data;
 
-namespace Dreadhold;
+namespace Dreadhold.Services;
 
 /// <summary>The switch between the main menu and the battle.</summary>
 public static class SCR_SceneManager

@@ -1,6 +1,6 @@
 using Dreadhold.Platform;
 
-namespace Dreadhold;
+namespace Dreadhold.Services;
 
 // The settings popup's notifications. The popup itself flips the sound manager's switches and
 // raises these; the sound manager listens.
@@ -13,7 +13,7 @@ public partial class SCR_Settings
 
     private static bool RegisterNotificationStatics()
     {
-        StaticResets.Register("Dreadhold.SCR_Settings (notifications)", () =>
+        StaticResets.Register("Dreadhold.Services.SCR_Settings (notifications)", () =>
         {
             ON_MUSIC_SETTING_CHANGED = null;
             ON_SOUND_SETTING_CHANGED = null;

@@ -1,7 +1,8 @@
 using Dreadhold.Content;
 using Dreadhold.Platform;
+using Dreadhold.Data;
 
-namespace Dreadhold;
+namespace Dreadhold.Services;
 
 /// <summary>
 /// Music and sound effects. One manager object lives for the whole run: the first scene that

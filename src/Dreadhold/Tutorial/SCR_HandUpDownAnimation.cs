@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dreadhold.Platform;
 
-namespace Dreadhold;
+namespace Dreadhold.Tutorial;
 
 /// <summary>Bobs a pointer up and down on real time, so it keeps moving while the battle is frozen.</summary>
 public class SCR_HandUpDownAnimation : Component

@@ -1,4 +1,5 @@
-namespace Dreadhold;
+using Dreadhold.Data;
+namespace Dreadhold.Tutorial;
 
 /// <summary>The menu tutorial. Its steps are recorded but show nothing until the menu pages exist.</summary>
 public partial class SCR_MainMenuTutorial : SCR_Tutorial

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Data;
 
-namespace Dreadhold;
+namespace Dreadhold.Tutorial;
 
 /// <summary>
 /// Which tutorial steps are completed (kept for good) and which one is current (for this run),

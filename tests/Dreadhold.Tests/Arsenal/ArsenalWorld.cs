@@ -3,6 +3,11 @@ using Dreadhold.Content.Arsenal;
 using Dreadhold.Content;
 using Dreadhold.Platform;
 using Dreadhold.Tests.Soldiers;
+using Dreadhold.Battle;
+using Dreadhold.Content.Soldiers;
+using Dreadhold.Data;
+using Dreadhold.Entities;
+using Dreadhold.Services;
 
 namespace Dreadhold.Tests.Arsenal;
 

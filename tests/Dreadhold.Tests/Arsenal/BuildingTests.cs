@@ -2,6 +2,10 @@ using System.Numerics;
 using Dreadhold.Content.Arsenal;
 using Dreadhold.Platform;
 using Dreadhold.Tests.Soldiers;
+using Dreadhold.Data;
+using Dreadhold.Entities;
+using Dreadhold.Entities.Buildings;
+using Dreadhold.Entities.Soldiers;
 
 namespace Dreadhold.Tests.Arsenal;
 

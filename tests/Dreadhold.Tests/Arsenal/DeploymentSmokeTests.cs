@@ -1,5 +1,9 @@
 using System.Numerics;
 using Dreadhold.Tests.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities.Buildings;
+using Dreadhold.Entities.Soldiers;
+using Dreadhold.Entities.Spells;
 
 namespace Dreadhold.Tests.Arsenal;
 

@@ -5,6 +5,9 @@ using Dreadhold.Content.Zombies;
 using Dreadhold.Platform;
 using Dreadhold.Tests.Soldiers;
 using Dreadhold.Tests.Zombies;
+using Dreadhold.Data;
+using Dreadhold.Entities.Spells;
+using Dreadhold.Entities.Zombies;
 
 namespace Dreadhold.Tests.Arsenal;
 

@@ -1,5 +1,12 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities;
+using Dreadhold.Entities.Soldiers;
+using Dreadhold.Entities.Zombies;
+using Dreadhold.Menu;
+using Dreadhold.Progress;
 
 namespace Dreadhold.Tests.Battle;
 

@@ -1,6 +1,11 @@
 using Dreadhold.Content;
 using Dreadhold.Platform;
 using Dreadhold.Testing;
+using Dreadhold.Battle;
+using Dreadhold.Content.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities;
+using Dreadhold.Tutorial;
 
 namespace Dreadhold.Tests.Battle;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities;
+using Dreadhold.Progress;
 
 namespace Dreadhold.Tests.Battle;
 

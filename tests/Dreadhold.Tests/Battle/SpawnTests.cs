@@ -1,5 +1,9 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Content.Sounds;
+using Dreadhold.Data;
+using Dreadhold.Entities;
 
 namespace Dreadhold.Tests.Battle;
 

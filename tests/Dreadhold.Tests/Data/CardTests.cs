@@ -1,4 +1,6 @@
 using Dreadhold.Testing;
+using Dreadhold.Data;
+using Dreadhold.Entities.Soldiers;
 namespace Dreadhold.Tests.Data;
 
 [Collection("GameStatics")]

@@ -1,4 +1,6 @@
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
 
 namespace Dreadhold.Tests.Data;
 

@@ -1,5 +1,6 @@
 using Dreadhold.Testing;
 using Dreadhold.Platform;
+using Dreadhold.Data;
 
 namespace Dreadhold.Tests.Data;
 

@@ -2,6 +2,9 @@ using Dreadhold.Testing;
 using System.Text;
 using System.Text.RegularExpressions;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities.Soldiers;
 
 namespace Dreadhold.Tests.Data;
 

@@ -1,5 +1,7 @@
 using Dreadhold.Testing;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
 
 namespace Dreadhold.Tests.Data;
 

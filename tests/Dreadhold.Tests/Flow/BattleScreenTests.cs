@@ -1,5 +1,9 @@
 using Dreadhold.Platform;
 using Dreadhold.Tests.Battle;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Progress;
+using Dreadhold.Services;
 
 namespace Dreadhold.Tests.Flow;
 

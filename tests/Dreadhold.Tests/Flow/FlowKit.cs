@@ -2,6 +2,9 @@ using System.Numerics;
 using Dreadhold.Content;
 using Dreadhold.Platform;
 using Dreadhold.Testing;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Progress;
 
 namespace Dreadhold.Tests.Flow;
 

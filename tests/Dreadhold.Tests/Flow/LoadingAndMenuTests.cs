@@ -1,6 +1,14 @@
 using Dreadhold.Content;
 using Dreadhold.Platform;
 using Dreadhold.Testing;
+using Dreadhold.Battle;
+using Dreadhold.Content.Battle;
+using Dreadhold.Content.Flow;
+using Dreadhold.Data;
+using Dreadhold.Menu;
+using Dreadhold.Progress;
+using Dreadhold.Services;
+using Dreadhold.Tutorial;
 
 namespace Dreadhold.Tests.Flow;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Dreadhold.Platform;
 using static Dreadhold.Tests.Hand.HandKit;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities.Soldiers;
+using Dreadhold.Progress;
 
 namespace Dreadhold.Tests.Hand;
 

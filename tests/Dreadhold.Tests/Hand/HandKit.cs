@@ -3,6 +3,11 @@ using Dreadhold.Content;
 using Dreadhold.Platform;
 using Dreadhold.Testing;
 using Dreadhold.Tests.Battle;
+using Dreadhold.Battle;
+using Dreadhold.Content.Battle;
+using Dreadhold.Data;
+using Dreadhold.Progress;
+using Dreadhold.Tutorial;
 
 namespace Dreadhold.Tests.Hand;
 

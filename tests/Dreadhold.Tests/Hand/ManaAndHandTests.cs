@@ -1,6 +1,8 @@
 using System.Numerics;
 using Dreadhold.Platform;
 using static Dreadhold.Tests.Hand.HandKit;
+using Dreadhold.Battle;
+using Dreadhold.Data;
 
 namespace Dreadhold.Tests.Hand;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Dreadhold.Platform;
 using static Dreadhold.Tests.Hand.HandKit;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities.Soldiers;
 
 namespace Dreadhold.Tests.Hand;
 

@@ -3,6 +3,9 @@ using Dreadhold.Platform;
 using Dreadhold.Testing;
 using Dreadhold.Tests.Battle;
 using Dreadhold.Tests.Soldiers;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities.Zombies;
 
 namespace Dreadhold.Tests.MapObjects;
 

@@ -2,6 +2,13 @@ using System.Numerics;
 using Dreadhold.Platform;
 using Dreadhold.Tests.Battle;
 using Dreadhold.Tests.Soldiers;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities;
+using Dreadhold.Entities.Obstacles;
+using Dreadhold.Entities.Soldiers;
+using Dreadhold.Entities.Zombies;
+using Dreadhold.Progress;
 
 namespace Dreadhold.Tests.MapObjects;
 

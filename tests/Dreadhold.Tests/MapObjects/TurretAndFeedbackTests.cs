@@ -1,6 +1,12 @@
 using System.Numerics;
 using Dreadhold.Platform;
 using Dreadhold.Tests.Battle;
+using Dreadhold.Battle;
+using Dreadhold.Content.MapObjects;
+using Dreadhold.Data;
+using Dreadhold.Entities;
+using Dreadhold.Entities.Effects;
+using Dreadhold.Entities.Soldiers;
 
 namespace Dreadhold.Tests.MapObjects;
 
@@ -118,7 +124,7 @@ public class MarkerEffectTests
         var image = ui.AddComponent<Image>();
         image.Color = Color.White with { A = 0.5f };
         ui.AddComponent<SCR_Highlight>();
-        var marker = SCR_Gameplay.templates?.PFB_TARGET ?? Dreadhold.Content.MapObjectTemplates.TARGET;
+        var marker = SCR_Gameplay.templates?.PFB_TARGET ?? Dreadhold.Content.MapObjects.MapObjectTemplates.TARGET;
         var target = marker.Instantiate(Vector3.Zero).GetComponent<SCR_Target>()!;
         kit.Step();
         // Up at 5 a second from 0.5 to 1 in 0.1 s, then down to 0 in 0.2 s (within a frame).

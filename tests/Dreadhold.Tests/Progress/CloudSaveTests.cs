@@ -1,6 +1,8 @@
 using System.Text;
 using Dreadhold.Platform;
 using Dreadhold.Testing;
+using Dreadhold.Data;
+using Dreadhold.Progress;
 
 namespace Dreadhold.Tests.Progress;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Dreadhold.Platform;
+using Dreadhold.Data;
+using Dreadhold.Progress;
 
 namespace Dreadhold.Tests.Progress;
 

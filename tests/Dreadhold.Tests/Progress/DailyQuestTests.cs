@@ -1,5 +1,8 @@
 using Dreadhold.Platform;
 using Dreadhold.Testing;
+using Dreadhold.Data;
+using Dreadhold.Progress;
+using Dreadhold.Services;
 
 namespace Dreadhold.Tests.Progress;
 

@@ -1,4 +1,6 @@
 using Dreadhold.Testing;
+using Dreadhold.Data;
+using Dreadhold.Progress;
 
 namespace Dreadhold.Tests.Progress;
 

@@ -1,5 +1,7 @@
 using Dreadhold.Platform;
 using Dreadhold.Testing;
+using Dreadhold.Data;
+using Dreadhold.Tutorial;
 
 namespace Dreadhold.Tests.Progress;
 

@@ -1,5 +1,7 @@
 using Dreadhold.Platform;
 using Dreadhold.Testing;
+using Dreadhold.Data;
+using Dreadhold.Services;
 
 namespace Dreadhold.Tests.Services;
 

@@ -1,5 +1,8 @@
 using Dreadhold.Platform;
 using Dreadhold.Testing;
+using Dreadhold.Content;
+using Dreadhold.Data;
+using Dreadhold.Services;
 
 namespace Dreadhold.Tests.Services;
 

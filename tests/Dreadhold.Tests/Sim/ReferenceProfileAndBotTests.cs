@@ -1,6 +1,9 @@
 using Dreadhold.Content;
 using Dreadhold.Platform;
 using Dreadhold.Sim;
+using Dreadhold.Data;
+using Dreadhold.Progress;
+using Dreadhold.Tutorial;
 
 namespace Dreadhold.Tests.Sim;
 

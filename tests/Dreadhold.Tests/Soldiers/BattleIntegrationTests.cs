@@ -1,5 +1,6 @@
 using Dreadhold.Platform;
 using Dreadhold.Tests.Battle;
+using Dreadhold.Entities.Soldiers;
 
 namespace Dreadhold.Tests.Soldiers;
 

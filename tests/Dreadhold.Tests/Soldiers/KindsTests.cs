@@ -1,6 +1,10 @@
 using System.Numerics;
 using Dreadhold.Content;
 using Dreadhold.Platform;
+using Dreadhold.Content.Soldiers;
+using Dreadhold.Data;
+using Dreadhold.Entities;
+using Dreadhold.Entities.Soldiers;
 
 namespace Dreadhold.Tests.Soldiers;
 

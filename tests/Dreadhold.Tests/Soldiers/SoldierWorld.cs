@@ -2,6 +2,12 @@ using System.Numerics;
 using Dreadhold.Content;
 using Dreadhold.Platform;
 using Dreadhold.Testing;
+using Dreadhold.Battle;
+using Dreadhold.Content.Soldiers;
+using Dreadhold.Data;
+using Dreadhold.Entities;
+using Dreadhold.Entities.Soldiers;
+using Dreadhold.Entities.Zombies;
 
 namespace Dreadhold.Tests.Soldiers;
 

@@ -1,6 +1,13 @@
 using System.Numerics;
 using Dreadhold.Content;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Content.Soldiers;
+using Dreadhold.Data;
+using Dreadhold.Entities;
+using Dreadhold.Entities.Soldiers;
+using Dreadhold.Services;
+using Dreadhold.Tutorial;
 
 namespace Dreadhold.Tests.Soldiers;
 

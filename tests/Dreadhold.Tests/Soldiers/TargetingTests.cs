@@ -1,6 +1,11 @@
 using System.Numerics;
 using Dreadhold.Content;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Content.Soldiers;
+using Dreadhold.Data;
+using Dreadhold.Entities;
+using Dreadhold.Entities.Soldiers;
 
 namespace Dreadhold.Tests.Soldiers;
 

@@ -5,6 +5,12 @@ using Dreadhold.Testing;
 using Dreadhold.Tests.Battle;
 using Dreadhold.Tests.MapObjects;
 using static Dreadhold.Tests.Hand.HandKit;
+using Dreadhold.Battle;
+using Dreadhold.Content.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities;
+using Dreadhold.Services;
+using Dreadhold.Tutorial;
 
 namespace Dreadhold.Tests.Tutorial;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Dreadhold.Platform;
 using Dreadhold.Testing;
+using Dreadhold.Data;
+using Dreadhold.Tutorial;
 
 namespace Dreadhold.Tests.Tutorial;
 

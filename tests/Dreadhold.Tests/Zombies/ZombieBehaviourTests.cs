@@ -1,6 +1,10 @@
 using System.Numerics;
 using Dreadhold.Content.Zombies;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities.Zombies;
+using Dreadhold.Services;
 
 namespace Dreadhold.Tests.Zombies;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities.Soldiers;
+using Dreadhold.Entities.Zombies;
+using Dreadhold.Services;
 
 namespace Dreadhold.Tests.Zombies;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Dreadhold.Data;
+using Dreadhold.Entities.Soldiers;
+using Dreadhold.Entities.Zombies;
 
 namespace Dreadhold.Tests.Zombies;
 
@@ -25,7 +28,7 @@ public class ZombieTargetingTests
         if (soldier > 0) targets[Pick.Soldier] = k.Soldier(new Vector3(soldier, 0, 0)).Object;
         if (building > 0) targets[Pick.Building] = k.Building(new Vector3(0, 0, building)).Object;
         if (meat > 0) targets[Pick.Meat] = k.Meat(new Vector3(-meat, 0, 0)).Object;
-        if (flying > 0) targets[Pick.Flying] = k.Soldier(new Vector3(0, 0, -flying), move: Dreadhold.MoveType.FLY).Object;
+        if (flying > 0) targets[Pick.Flying] = k.Soldier(new Vector3(0, 0, -flying), move: MoveType.FLY).Object;
 
         var z = k.Bare<SCR_Walker>(Here);
         if (ranged) z.attackType = AttackType.RANGED;
@@ -46,7 +49,7 @@ public class ZombieTargetingTests
         k.StoneWall(new Vector3(1, 0.5f, 0), new Vector3(0.3f, 1, 2));
 
         var z = k.Bare<SCR_Walker>(Here);
-        if (flying) z.moveType = Dreadhold.MoveType.FLY;
+        if (flying) z.moveType = MoveType.FLY;
         k.Step();
 
         Assert.Same(flying ? hidden.Object : seen.Object, z.moveToTarget);

@@ -1,4 +1,5 @@
 using Dreadhold.Platform;
+using Dreadhold.Entities.Buildings;
 
 namespace Dreadhold.Content.Arsenal;
 

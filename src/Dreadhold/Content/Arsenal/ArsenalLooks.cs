@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dreadhold.Platform;
 using Color = Dreadhold.Platform.Color;
+using Dreadhold.Entities.Spells;
 
 namespace Dreadhold.Content.Arsenal;
 

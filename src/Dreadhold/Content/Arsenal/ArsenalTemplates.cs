@@ -1,7 +1,13 @@
 using System.Numerics;
 using Dreadhold.Platform;
-using static Dreadhold.Content.Looks;
+using static Dreadhold.Content.Battle.Looks;
 using Color = Dreadhold.Platform.Color;
+using Dreadhold.Battle;
+using Dreadhold.Content;
+using Dreadhold.Content.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities.Buildings;
+using Dreadhold.Entities.Spells;
 
 namespace Dreadhold.Content.Arsenal;
 

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Dreadhold.Platform;
-using static Dreadhold.Content.Looks;
+using static Dreadhold.Content.Battle.Looks;
 using Color = Dreadhold.Platform.Color;
+using Dreadhold.Content.Zombies;
+using Dreadhold.Data;
 
-namespace Dreadhold.Content;
+namespace Dreadhold.Content.Battle;
 
 /// <summary>Card pictures and zombie portraits, photographed from small model trees.</summary>
 public static class CardArt

@@ -1,10 +1,20 @@
 using System.Numerics;
 using Dreadhold.Content.Zombies;
 using Dreadhold.Platform;
-using static Dreadhold.Content.Looks;
+using static Dreadhold.Content.Battle.Looks;
 using Color = Dreadhold.Platform.Color;
+using Dreadhold.Battle;
+using Dreadhold.Content;
+using Dreadhold.Content.Arsenal;
+using Dreadhold.Content.Flow;
+using Dreadhold.Content.Hand;
+using Dreadhold.Content.MapObjects;
+using Dreadhold.Content.Soldiers;
+using Dreadhold.Entities;
+using Dreadhold.Menu;
+using Dreadhold.Services;
 
-namespace Dreadhold.Content;
+namespace Dreadhold.Content.Battle;
 
 /// <summary>
 /// Builds <c>SCN_Gameplay</c>: camera, ground grid, border, barrier with turrets, gate, zombie

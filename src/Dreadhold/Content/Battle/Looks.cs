@@ -1,8 +1,9 @@
 using System.Numerics;
 using Dreadhold.Platform;
 using Color = Dreadhold.Platform.Color;
+using Dreadhold.Battle;
 
-namespace Dreadhold.Content;
+namespace Dreadhold.Content.Battle;
 
 /// <summary>Small helpers that put low-poly primitives together into models.</summary>
 public static class Looks

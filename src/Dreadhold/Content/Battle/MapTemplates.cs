@@ -1,9 +1,13 @@
 using System.Numerics;
 using Dreadhold.Platform;
-using static Dreadhold.Content.Looks;
+using static Dreadhold.Content.Battle.Looks;
 using Color = Dreadhold.Platform.Color;
+using Dreadhold.Battle;
+using Dreadhold.Content.MapObjects;
+using Dreadhold.Data;
+using Dreadhold.Entities;
 
-namespace Dreadhold.Content;
+namespace Dreadhold.Content.Battle;
 
 /// <summary>The map's fixed pieces and the small templates of the battle.</summary>
 public static class MapTemplates

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Dreadhold.Platform;
-using static Dreadhold.Content.Looks;
+using static Dreadhold.Content.Battle.Looks;
+using Dreadhold.Battle;
+using Dreadhold.Content.MapObjects;
+using Dreadhold.Data;
+using Dreadhold.Entities;
 
-namespace Dreadhold.Content;
+namespace Dreadhold.Content.Battle;
 
 /// <summary>
 /// The 45 obstacle templates, indexed by <see cref="ObstacleType"/>. Walls and water are solid

@@ -1,10 +1,14 @@
 using System.Numerics;
 using Dreadhold.Platform;
-using static Dreadhold.Content.UiKit;
+using static Dreadhold.Content.Flow.UiKit;
 using Color = Dreadhold.Platform.Color;
 using Rect = Dreadhold.Platform.Rect;
+using Dreadhold.Battle;
+using Dreadhold.Content.Flow;
+using Dreadhold.Content.Hand;
+using Dreadhold.Tutorial;
 
-namespace Dreadhold.Content;
+namespace Dreadhold.Content.Battle;
 
 /// <summary>
 /// The battle tutorial's set-up: a full-screen canvas above the hand holding the pointers and

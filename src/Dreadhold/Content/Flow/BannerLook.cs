@@ -1,7 +1,8 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
 
-namespace Dreadhold.Content;
+namespace Dreadhold.Content.Flow;
 
 /// <summary>
 /// Poses a banner of the interface from its armature: "Victory_Start" springs it in with a

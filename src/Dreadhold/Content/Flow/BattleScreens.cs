@@ -1,11 +1,12 @@
 using System.Numerics;
 using Dreadhold.Platform;
-using static Dreadhold.Content.UiKit;
+using static Dreadhold.Content.Flow.UiKit;
 using Color = Dreadhold.Platform.Color;
 using Image = Dreadhold.Platform.Image;
 using Rect = Dreadhold.Platform.Rect;
+using Dreadhold.Battle;
 
-namespace Dreadhold.Content;
+namespace Dreadhold.Content.Flow;
 
 /// <summary>Builds the battle's top panel, pause popup, result screens and endless upgrade screens.</summary>
 public static class BattleScreens

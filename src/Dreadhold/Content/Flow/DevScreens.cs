@@ -1,6 +1,9 @@
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Tutorial;
 
-namespace Dreadhold.Content;
+namespace Dreadhold.Content.Flow;
 
 /// <summary>
 /// A developer's shortcut to the battle's screens for a look at them: once the battle has run

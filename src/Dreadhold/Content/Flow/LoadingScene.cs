@@ -1,10 +1,11 @@
 using System.Numerics;
 using Dreadhold.Platform;
-using static Dreadhold.Content.UiKit;
+using static Dreadhold.Content.Flow.UiKit;
 using Color = Dreadhold.Platform.Color;
 using Rect = Dreadhold.Platform.Rect;
+using Dreadhold.Services;
 
-namespace Dreadhold.Content;
+namespace Dreadhold.Content.Flow;
 
 /// <summary>Builds the loading scene: the studio logo, then the title over it.</summary>
 public static class LoadingScene

@@ -1,11 +1,17 @@
 using System.Globalization;
 using System.Numerics;
 using Dreadhold.Platform;
-using static Dreadhold.Content.UiKit;
+using static Dreadhold.Content.Flow.UiKit;
 using Color = Dreadhold.Platform.Color;
 using Rect = Dreadhold.Platform.Rect;
+using Dreadhold.Battle;
+using Dreadhold.Content;
+using Dreadhold.Content.Battle;
+using Dreadhold.Menu;
+using Dreadhold.Services;
+using Dreadhold.Tutorial;
 
-namespace Dreadhold.Content;
+namespace Dreadhold.Content.Flow;
 
 /// <summary>
 /// Builds <c>SCN_MainMenu</c>: the root with its catalogue and chest screen, the menu tutorial,

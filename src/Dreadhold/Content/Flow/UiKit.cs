@@ -3,8 +3,9 @@ using Dreadhold.Platform;
 using Color = Dreadhold.Platform.Color;
 using Image = Dreadhold.Platform.Image;
 using Rect = Dreadhold.Platform.Rect;
+using Dreadhold.Services;
 
-namespace Dreadhold.Content;
+namespace Dreadhold.Content.Flow;
 
 /// <summary>
 /// The flat, rounded look shared by the menus and the battle screens: panel and button sprites,

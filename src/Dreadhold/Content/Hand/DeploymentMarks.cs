@@ -3,7 +3,7 @@ using Dreadhold.Platform;
 using Color = Dreadhold.Platform.Color;
 using Rect = Dreadhold.Platform.Rect;
 
-namespace Dreadhold.Content;
+namespace Dreadhold.Content.Hand;
 
 /// <summary>
 /// The green and red placement marks: a flat plane on the ground, so a scale of (s, 1, s)

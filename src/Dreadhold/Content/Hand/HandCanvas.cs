@@ -3,8 +3,10 @@ using Dreadhold.Platform;
 using Color = Dreadhold.Platform.Color;
 using Image = Dreadhold.Platform.Image;
 using Rect = Dreadhold.Platform.Rect;
+using Dreadhold.Battle;
+using Dreadhold.Content.Flow;
 
-namespace Dreadhold.Content;
+namespace Dreadhold.Content.Hand;
 
 /// <summary>
 /// The battle's spawn canvas: a dark rounded panel along the bottom edge carrying the mana bar

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Entities;
 
-namespace Dreadhold.Content;
+namespace Dreadhold.Content.MapObjects;
 
 /// <summary>Poses the drawbridge's deck from its animator: standing up while raised, flat while lowered.</summary>
 public sealed class BridgeLook : Component

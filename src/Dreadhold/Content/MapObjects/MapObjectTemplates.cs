@@ -1,9 +1,17 @@
 using System.Numerics;
 using Dreadhold.Platform;
-using static Dreadhold.Content.Looks;
+using static Dreadhold.Content.Battle.Looks;
 using Color = Dreadhold.Platform.Color;
+using Dreadhold.Battle;
+using Dreadhold.Content;
+using Dreadhold.Content.Battle;
+using Dreadhold.Content.Zombies;
+using Dreadhold.Data;
+using Dreadhold.Entities;
+using Dreadhold.Entities.Effects;
+using Dreadhold.Entities.Obstacles;
 
-namespace Dreadhold.Content;
+namespace Dreadhold.Content.MapObjects;
 
 
 /// <summary>

@@ -1,6 +1,8 @@
 using Dreadhold.Platform;
+using Dreadhold.Entities;
+using Dreadhold.Entities.Soldiers;
 
-namespace Dreadhold.Content;
+namespace Dreadhold.Content.Soldiers;
 
 /// <summary>
 /// The soldier animation controllers: spawn (with the spawn-exit callback), idle, four move

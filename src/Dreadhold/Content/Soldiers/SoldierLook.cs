@@ -1,7 +1,8 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Entities.Soldiers;
 
-namespace Dreadhold.Content;
+namespace Dreadhold.Content.Soldiers;
 
 /// <summary>How a soldier model moves its parts.</summary>
 public enum SoldierRig

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Dreadhold.Platform;
 using Color = Dreadhold.Platform.Color;
+using Dreadhold.Battle;
+using Dreadhold.Content;
+using Dreadhold.Data;
+using Dreadhold.Entities.Soldiers;
 
-namespace Dreadhold.Content;
+namespace Dreadhold.Content.Soldiers;
 
 /// <summary>
 /// The soldier templates, the bullet and the electric beam. Every soldier has the same layout:

@@ -1,4 +1,5 @@
 using Dreadhold.Platform;
+using Dreadhold.Data;
 
 namespace Dreadhold.Content.Sounds;
 

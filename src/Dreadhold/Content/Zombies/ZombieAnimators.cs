@@ -1,4 +1,7 @@
 using Dreadhold.Platform;
+using Dreadhold.Data;
+using Dreadhold.Entities;
+using Dreadhold.Entities.Zombies;
 
 namespace Dreadhold.Content.Zombies;
 

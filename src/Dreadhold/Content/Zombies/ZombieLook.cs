@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Entities.Zombies;
 
 namespace Dreadhold.Content.Zombies;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Data;
+using Dreadhold.Entities;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Buildings;
 
 /// <summary>The inferno tower's range: a sphere trigger on its child "AttackRange".</summary>
 public partial class SCR_BuildingAttackRange : Component

@@ -1,6 +1,11 @@
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Content;
+using Dreadhold.Data;
+using Dreadhold.Entities;
+using Dreadhold.Services;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Buildings;
 
 /// <summary>
 /// The drone factory: launches a drone every spawn interval (the launch frame of its animation

@@ -1,6 +1,6 @@
 using Dreadhold.Platform;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Buildings;
 
 /// <summary>Relays the launch frame of the factory's animation to the factory two levels up.</summary>
 public partial class SCR_DroneFactoryEvents : Component, IAnimationEventHandler

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Entities;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Buildings;
 
 /// <summary>The inferno tower's continuous beam, stretched every frame between the tower and its target.</summary>
 public partial class SCR_FireBeam : Component

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities;
+using Dreadhold.Entities.Zombies;
+using Dreadhold.Services;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Buildings;
 
 /// <summary>
 /// The inferno tower: unfolds its cannon when something comes into range, turns to it and burns

@@ -1,6 +1,6 @@
 using Dreadhold.Platform;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Buildings;
 
 /// <summary>On the attack-loop state of the tower's controller: beam ticks run only inside it.</summary>
 public sealed class SMB_InfernoTowerAttackLoop : StateBehaviour

@@ -1,6 +1,6 @@
 using Dreadhold.Platform;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Effects;
 
 /// <summary>Removes its object once it has lived <see cref="duration"/> seconds of game time.</summary>
 public class SCR_AutoDestroy : Component

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Effects;
 
 /// <summary>
 /// A floating damage number: hidden at creation, it pops up after up to 0.3 s (so numbers made

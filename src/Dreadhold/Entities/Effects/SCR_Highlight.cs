@@ -1,6 +1,6 @@
 using Dreadhold.Platform;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Effects;
 
 /// <summary>Makes the image on its object pulse: alpha up and down between 0 and 1, 0.2 s each way.</summary>
 public class SCR_Highlight : Component

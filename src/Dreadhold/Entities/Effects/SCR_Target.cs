@@ -1,6 +1,6 @@
 using Dreadhold.Platform;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Effects;
 
 /// <summary>
 /// A target marker mesh whose transparency can be reset and faded out. The material is shared, so

@@ -1,6 +1,11 @@
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities;
+using Dreadhold.Entities.Zombies;
+using Dreadhold.Services;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Obstacles;
 
 /// <summary>
 /// The burning area a tapped bio barrel leaves: every interval it hits and sets alight the ground

@@ -1,6 +1,9 @@
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Obstacles;
 
 /// <summary>
 /// The first level's detector around a bio barrel: once the gate has been hurt, the first zombie

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Obstacles;
 
 /// <summary>The "+N" label that rises and fades over a tapped supply house, on the battle's canvas.</summary>
 public class SCR_BonusMana : Component

@@ -1,6 +1,7 @@
 using Dreadhold.Platform;
+using Dreadhold.Entities;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Obstacles;
 
 /// <summary>The trigger volume at a teleporter's entrance; hands what stands in it to the teleporter.</summary>
 public class SCR_TeleportRange : Component

@@ -1,6 +1,8 @@
 using Dreadhold.Platform;
+using Dreadhold.Data;
+using Dreadhold.Entities;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Obstacles;
 
 /// <summary>A zombie turret's detection sphere on its "AttackRange" child: no obstacle test, flyers too.</summary>
 public class SCR_ZombieTurretAttackRange : Component

@@ -1,6 +1,7 @@
 using Dreadhold.Platform;
+using Dreadhold.Entities;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Obstacles;
 
 /// <summary>On the turret's animated model: hands the attack animation's hit frame to the turret.</summary>
 public class SCR_ZombieTurretEvents : Component, IAnimationEventHandler

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Data;
+using Dreadhold.Entities;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Soldiers;
 
 /// <summary>
 /// A fire-and-forget homing projectile, taken from the object pool; it hides itself (back to the

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Soldiers;
 
 /// <summary>The drone a drone factory launches: rises out of the factory, flies and shoots directly.</summary>
 public partial class SCR_Drone : SCR_Soldier

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Entities;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Soldiers;
 
 /// <summary>One tesla strike: a beam from the coil's tip to its target, gone after half a second.</summary>
 public partial class SCR_ElectricBeam : Component

@@ -1,6 +1,10 @@
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities;
+using Dreadhold.Entities.Zombies;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Soldiers;
 
 /// <summary>
 /// The flame thrower: its flame hurts and sets alight everything inside it, and it blows up when

@@ -1,4 +1,5 @@
-namespace Dreadhold;
+using Dreadhold.Data;
+namespace Dreadhold.Entities.Soldiers;
 
 /// <summary>The brawler: the soldier's ordinary melee behaviour.</summary>
 public partial class SCR_MeleeBrawler : SCR_Soldier

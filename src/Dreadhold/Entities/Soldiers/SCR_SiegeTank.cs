@@ -1,4 +1,5 @@
-namespace Dreadhold;
+using Dreadhold.Data;
+namespace Dreadhold.Entities.Soldiers;
 
 /// <summary>The siege tank: goes for buildings and obstacles as its record's priority says.</summary>
 public partial class SCR_SiegeTank : SCR_Soldier

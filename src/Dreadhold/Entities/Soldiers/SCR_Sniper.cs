@@ -1,7 +1,10 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Soldiers;
 
 /// <summary>The sniper: a shot that pierces a line of enemies, each further one taking a fixed share less.</summary>
 public partial class SCR_Sniper : SCR_Soldier

@@ -1,6 +1,6 @@
 using Dreadhold.Platform;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Soldiers;
 
 /// <summary>On the soldier's child "AttackRange": picks targets for soldiers that shoot.</summary>
 public partial class SCR_SoldierAttackRange : Component

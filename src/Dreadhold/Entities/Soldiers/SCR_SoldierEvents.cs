@@ -1,6 +1,6 @@
 using Dreadhold.Platform;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Soldiers;
 
 /// <summary>On the soldier's animated model: forwards the hit frame of the attack animation.</summary>
 public partial class SCR_SoldierEvents : Component, IAnimationEventHandler

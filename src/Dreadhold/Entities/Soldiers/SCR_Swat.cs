@@ -1,6 +1,8 @@
 using Dreadhold.Platform;
+using Dreadhold.Data;
+using Dreadhold.Entities;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Soldiers;
 
 /// <summary>The SWAT: shoots its target directly; one of three looks.</summary>
 public partial class SCR_Swat : SCR_Soldier

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Soldiers;
 
 /// <summary>The tesla coil: strikes its target with a visible beam that jumps on to the nearest other zombie.</summary>
 public partial class SCR_TeslaCoil : SCR_Soldier

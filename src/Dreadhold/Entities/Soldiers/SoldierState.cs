@@ -1,4 +1,4 @@
-namespace Dreadhold;
+namespace Dreadhold.Entities.Soldiers;
 
 /// <summary>The soldier's state machine; 3 to 7 are the attack states.</summary>
 public enum SoldierState

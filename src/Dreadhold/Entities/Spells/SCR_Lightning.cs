@@ -1,6 +1,6 @@
 using Dreadhold.Platform;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Spells;
 
 /// <summary>The storm over a lightning spell: gone after two seconds.</summary>
 public partial class SCR_Lightning : Component

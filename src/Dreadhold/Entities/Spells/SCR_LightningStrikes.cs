@@ -1,7 +1,11 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities;
+using Dreadhold.Services;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Spells;
 
 /// <summary>
 /// Strikes a number of times at intervals. Each strike picks one target in the area, hurts

@@ -1,6 +1,10 @@
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities;
+using Dreadhold.Services;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Spells;
 
 /// <summary>A bait with health: zombies go for it and eat it. The deployment puts it on the meats list.</summary>
 public partial class SCR_Meat : SCR_AliveObject

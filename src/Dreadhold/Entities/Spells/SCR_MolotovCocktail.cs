@@ -1,6 +1,11 @@
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities;
+using Dreadhold.Entities.Zombies;
+using Dreadhold.Services;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Spells;
 
 /// <summary>
 /// Sets an area on fire for a while: every interval each ground zombie, wood wall, destructible

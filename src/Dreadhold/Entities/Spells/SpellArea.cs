@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Spells;
 
 /// <summary>Ground-plane distance tests of the area spells.</summary>
 internal static class SpellArea

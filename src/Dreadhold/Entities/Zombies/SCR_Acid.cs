@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dreadhold.Platform;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Zombies;
 
 /// <summary>The spitter's spit and splash: follows its spitter and shows each acid blow.</summary>
 public class SCR_Acid : Component

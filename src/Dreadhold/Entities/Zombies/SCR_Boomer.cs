@@ -1,7 +1,11 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities;
+using Dreadhold.Services;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Zombies;
 
 /// <summary>Lights its fuse near a target and blows up a moment later, unless it dies first.</summary>
 public class SCR_Boomer : SCR_Zombie

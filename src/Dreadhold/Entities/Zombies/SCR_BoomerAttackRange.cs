@@ -1,6 +1,8 @@
 using Dreadhold.Platform;
+using Dreadhold.Data;
+using Dreadhold.Entities.Soldiers;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Zombies;
 
 /// <summary>The boomer's detector: any target worth a blast in reach lights the fuse, walls or not.</summary>
 public class SCR_BoomerAttackRange : Component

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Zombies;
 
 /// <summary>Flies over everything and follows the soldier it attacks.</summary>
 public class SCR_Flyer : SCR_Zombie

@@ -1,6 +1,10 @@
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities.Soldiers;
+using Dreadhold.Services;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Zombies;
 
 /// <summary>Shoots homing bullets and, once dead, rises again as its second form.</summary>
 public class SCR_Reincarnator : SCR_Zombie

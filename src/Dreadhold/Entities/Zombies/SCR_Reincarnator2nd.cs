@@ -1,7 +1,10 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Zombies;
 
 /// <summary>The risen reincarnator: every blow hits everything around it. It does not rise again.</summary>
 public class SCR_Reincarnator2nd : SCR_Zombie

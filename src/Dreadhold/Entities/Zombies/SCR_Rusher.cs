@@ -1,4 +1,5 @@
-namespace Dreadhold;
+using Dreadhold.Data;
+namespace Dreadhold.Entities.Zombies;
 
 /// <summary>The fast one; only its record and its look differ from the walker.</summary>
 public class SCR_Rusher : SCR_Zombie

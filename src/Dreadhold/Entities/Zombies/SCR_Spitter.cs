@@ -1,7 +1,10 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Zombies;
 
 /// <summary>Spits acid that splashes and burns everything around the target.</summary>
 public class SCR_Spitter : SCR_Zombie

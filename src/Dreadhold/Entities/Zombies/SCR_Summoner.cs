@@ -1,7 +1,11 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities;
+using Dreadhold.Services;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Zombies;
 
 /// <summary>Raises more zombies at intervals; which ones depends on how hurt it is.</summary>
 public class SCR_Summoner : SCR_Zombie

@@ -1,4 +1,5 @@
-namespace Dreadhold;
+using Dreadhold.Data;
+namespace Dreadhold.Entities.Zombies;
 
 /// <summary>The heavy one; only its record and its look differ from the walker.</summary>
 public class SCR_Tanker : SCR_Zombie

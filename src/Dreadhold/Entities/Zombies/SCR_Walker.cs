@@ -1,4 +1,5 @@
-namespace Dreadhold;
+using Dreadhold.Data;
+namespace Dreadhold.Entities.Zombies;
 
 /// <summary>The plain zombie: slow, steady, many.</summary>
 public class SCR_Walker : SCR_Zombie

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Dreadhold.Battle;
+using Dreadhold.Entities;
+using Dreadhold.Services;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Zombies;
 
 /// <summary>A walker group is no kind of its own: raising one puts three walkers on the map.</summary>
 public static class SCR_WalkerGroup

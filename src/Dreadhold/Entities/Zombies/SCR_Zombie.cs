@@ -1,7 +1,12 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Entities;
+using Dreadhold.Entities.Soldiers;
+using Dreadhold.Services;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Zombies;
 
 /// <summary>The zombie state machine. 2 to 5 are the attack states; STUNNED and REVIVING are reserved.</summary>
 public enum ZombieState

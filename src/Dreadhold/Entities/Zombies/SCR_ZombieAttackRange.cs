@@ -1,6 +1,7 @@
 using Dreadhold.Platform;
+using Dreadhold.Data;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Zombies;
 
 /// <summary>
 /// The ranged zombie's detection sphere on its "AttackRange" child: engages what it sees when

@@ -1,6 +1,6 @@
 using Dreadhold.Platform;
 
-namespace Dreadhold;
+namespace Dreadhold.Entities.Zombies;
 
 /// <summary>Sits on the animated model and hands the attack animation's hit frame to its zombie.</summary>
 public class SCR_ZombieEvents : Component, IAnimationEventHandler

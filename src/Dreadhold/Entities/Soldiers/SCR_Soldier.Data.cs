@@ -1,4 +1,5 @@
-namespace Dreadhold;
+using Dreadhold.Data;
+namespace Dreadhold.Entities.Soldiers;
 
 // The card-catalogue side of the soldier; the behaviour lives in the battle's part of this class.
 public partial class SCR_Soldier

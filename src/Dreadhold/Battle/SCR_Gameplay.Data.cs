@@ -1,6 +1,7 @@
 using Dreadhold.Platform;
+using Dreadhold.Data;
 
-namespace Dreadhold;
+namespace Dreadhold.Battle;
 
 // The data side of the battle controller: layers, masks, map constants, the level being played
 // and its records. The battle itself fills in the rest of this class.
@@ -63,7 +64,7 @@ public partial class SCR_Gameplay
     private static bool RegisterDataStatics()
     {
         // Its own owner name: the battle registers a reset of this class too.
-        StaticResets.Register("Dreadhold.SCR_Gameplay (data)", () =>
+        StaticResets.Register("Dreadhold.Battle.SCR_Gameplay (data)", () =>
         {
             levelToLoad = 1;
             endlessMode = false;
