@@ -1,0 +1,70 @@
+using Dreadhold.Data;
+using Dreadhold.Platform;
+
+namespace Dreadhold.Events;
+
+/// <summary>What happened, in the words tutorials, daily quests and analytics listen for.</summary>
+public enum GameEventKind
+{
+    // Battle
+    CARD_PLAYED,
+    BIO_BARREL_TAPPED,
+    SUPPLY_HOUSE_TAPPED,
+    WOOD_WALL_DESTROYED,
+    SPAWN_POINT_DESTROYED,
+    MANA_CHANGED,
+    HAND_DEALT,
+    VICTORY,
+    DEFEAT,
+
+    // Chests and cards
+    CHEST_SHOWN,
+    CHEST_CLOSED,
+    CARD_UPGRADED,
+
+    // Menus: a page opened, a button tapped (which one is in `detail`)
+    PAGE_OPENED,
+    BUTTON_TAPPED,
+}
+
+/// <summary>
+/// One thing that happened. Only the fields that matter for its kind are set: the card played or
+/// upgraded, the level, a count (mana, stars, items), a name (the page, the button, the chest kind).
+/// </summary>
+public readonly record struct GameEvent(GameEventKind kind, CardType card = CardType.NONE, int level = 0, int count = 0, string? detail = null);
+
+/// <summary>
+/// The one surface rule code announces events on. The rule code says what happened once;
+/// each listener (tutorials, quests, analytics) decides what it means for it, level tests included.
+/// Listeners are called in the order they started listening.
+/// </summary>
+public static class GameEvents
+{
+    private static readonly List<Action<GameEvent>> listeners = new();
+    private static readonly bool registered = Register();
+
+    private static bool Register()
+    {
+        StaticResets.Register("Dreadhold.Events.GameEvents", listeners.Clear);
+        return true;
+    }
+
+    public static void Listen(Action<GameEvent> listener)
+    {
+        _ = registered;
+        if (!listeners.Contains(listener)) listeners.Add(listener);
+    }
+
+    public static void Unlisten(Action<GameEvent> listener) => listeners.Remove(listener);
+
+    public static void Announce(in GameEvent e)
+    {
+        // A copy: a listener may stop listening (or start) while hearing.
+        var now = listeners.Count == 1 ? null : listeners.ToArray();
+        if (now == null) { listeners[0](e); return; }
+        foreach (var listener in now) listener(e);
+    }
+
+    public static void Announce(GameEventKind kind, CardType card = CardType.NONE, int level = 0, int count = 0, string? detail = null) =>
+        Announce(new GameEvent(kind, card, level, count, detail));
+}
