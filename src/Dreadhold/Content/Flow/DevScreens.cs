@@ -3,7 +3,7 @@ using Dreadhold.Battle;
 using Dreadhold.Data;
 using Dreadhold.Tutorial;
 using Dreadhold.Menu;
-using Dreadhold.Content.Quest;
+using Dreadhold.Content.Quests;
 using Color = Dreadhold.Platform.Color;
 
 namespace Dreadhold.Content.Flow;

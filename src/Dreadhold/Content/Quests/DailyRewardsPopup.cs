@@ -8,7 +8,7 @@ using Dreadhold.Content.Flow;
 using Dreadhold.Data;
 using Dreadhold.Menu;
 
-namespace Dreadhold.Content.Quest;
+namespace Dreadhold.Content.Quests;
 
 /// <summary>
 /// Builds the daily reward popup: one card per day of the track with its chest and its claim

@@ -3,7 +3,7 @@ using Color = Dreadhold.Platform.Color;
 using Rect = Dreadhold.Platform.Rect;
 using Dreadhold.Data;
 
-namespace Dreadhold.Content.Quest;
+namespace Dreadhold.Content.Quests;
 
 /// <summary>Small closed-chest pictures for the quest entries and the daily track, one per chest type.</summary>
 public static class ChestIcons

@@ -7,7 +7,7 @@ using Rect = Dreadhold.Platform.Rect;
 using Dreadhold.Content.Flow;
 using Dreadhold.Menu;
 
-namespace Dreadhold.Content.Quest;
+namespace Dreadhold.Content.Quests;
 
 /// <summary>
 /// Builds the quest page under a page group: the title, the all-quests bar with its coin bonus,
@@ -46,6 +46,8 @@ public static class QuestPage
     public static SCR_Quest Build(RectTransform parent)
     {
         var page = RectTransform.Create("GRP_QuestPage", parent).Stretch();
+        // Built inactive so that, outside a scene build, its hooks wait for the wiring below.
+        page.Object.SetActive(false);
         var quest = page.Object.AddComponent<SCR_Quest>();
 
         var title = Label("TXT_Title", page, TITLE, 64, Gold, bold: true);
@@ -101,6 +103,7 @@ public static class QuestPage
         quest.txtCoin = coins;
         quest.btnGetReward = claim;
         quest.timer = timer.Object;
+        page.Object.SetActive(true);
         return quest;
     }
 
