@@ -7,6 +7,7 @@ using Image = Dreadhold.Platform.Image;
 using Dreadhold.Content.Flow;
 using Dreadhold.Data;
 using Dreadhold.Menu;
+using Dreadhold.Services;
 
 namespace Dreadhold.Content.Quests;
 
