@@ -49,7 +49,7 @@ public sealed class FolderCloudSaves : ICloudSaves
     public TimeSpan ReadTimeout { get; init; } = TimeSpan.FromSeconds(3);
 
     // Most reads finish at once: waiting this long keeps their callback on the next step.
-    private static readonly TimeSpan QuickWait = TimeSpan.FromMilliseconds(200);
+    private static readonly TimeSpan QuickWait = TimeSpan.FromSeconds(1);
     private readonly string _folder;
     private readonly string _device;
     private readonly Func<CallbackQueue> _queue;

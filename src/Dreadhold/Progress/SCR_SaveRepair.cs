@@ -70,6 +70,9 @@ public static class SCR_SaveRepair
         Flag(SCR_SoundManager.KEY_ENABLE_MUSIC);
         Flag(SCR_SoundManager.KEY_ENABLE_SOUND);
         for (var step = 0; step < SCR_Tutorial.NUMBER_STEPS; step++) Flag(SCR_Tutorial.KeyOf((TutorialStep)step));
+        int rewardDays = Math.Max(1, SCR_JsonManager.jsonCommon?.dailyRewards?.Length ?? 1);
+        Int(Menu.SCR_DailyRewards.KEY_DAY, 1, rewardDays + 1, 1, int.MaxValue);
+        Text(Menu.SCR_DailyRewards.KEY_TIMESTAMP);
         Flag(SCR_DailyQuests.KEY_HAS_NEW_QUESTS);
         Text(SCR_DailyQuests.KEY_TIMESTAMP);
         for (var i = 0; i < QuestSlots(); i++)
