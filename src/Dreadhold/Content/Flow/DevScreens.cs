@@ -1,5 +1,6 @@
 using Dreadhold.Platform;
 using Dreadhold.Battle;
+using Dreadhold.Content.Deck;
 using Dreadhold.Data;
 using Dreadhold.Tutorial;
 
@@ -11,11 +12,13 @@ namespace Dreadhold.Content.Flow;
 /// </summary>
 public static class DevScreens
 {
-    public static readonly string[] Names = ["pause", "victory", "defeat", "upgrade", "wood-box", "spawn-point", "meat", "zone", "barrel"];
+    public static readonly string[] Names = ["pause", "victory", "defeat", "upgrade", "wood-box", "spawn-point", "meat", "zone", "barrel",
+        .. DeckScreens.Names];
 
     /// <summary>Opens the screen once the battle has played <paramref name="afterSeconds"/>; true once done.</summary>
     public static bool TryOpen(string name, float afterSeconds = 1.5f)
     {
+        if (DeckScreens.Names.Contains(name)) return DeckScreens.TryOpen(name);
         var battle = SCR_Gameplay.instance;
         if (battle == null || !battle.Exists() || Time.UnscaledElapsedTime < afterSeconds) return false;
         switch (name)
