@@ -1,4 +1,5 @@
 using Dreadhold.Platform;
+using Dreadhold.Events;
 using Dreadhold.Data;
 using Dreadhold.Menu;
 using Dreadhold.Progress;
@@ -26,9 +27,8 @@ public partial class SCR_Gameplay
         if (!endlessMode)
         {
             if (SCR_Profile.GetMaxStage() < levelToLoad + 1) SCR_Profile.SetMaxStage(levelToLoad + 1);
-            if (levelToLoad == 1) SCR_FacebookManager.on_complete_level1();
-            else if (levelToLoad == 2) SCR_FacebookManager.on_complete_level2();
         }
+        GameEvents.Announce(GameEventKind.VICTORY, level: levelToLoad, count: stars);
         SCR_SoundManager.PlaySound(SoundType.VICTORY_SCREEN);
 
         if (SCR_DailyQuests.IsQuestInProgress(QuestType.WIN_X_BATTLES))
