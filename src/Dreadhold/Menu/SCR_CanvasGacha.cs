@@ -84,6 +84,9 @@ public partial class SCR_CanvasGacha : Component
     public bool OpeningChest => openingChest;
     public object? ChestTexture => chestTexture;
 
+    /// <summary>Whether the chest on show is the last one before the screen lets go (the only one outside an endless series).</summary>
+    public bool IsLastChest => !showingEndlessRewards || endlessChest == null || currentEndlessRewardIndex >= endlessChest.rewards.Length - 1;
+
     protected override void OnBegin()
     {
         chestArmature = chestInChestScreen?.GetComponentInChildren<Armature>(includeInactive: true);
