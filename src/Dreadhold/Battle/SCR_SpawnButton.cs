@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Dreadhold.Platform;
-using Dreadhold.Content;
 using Dreadhold.Data;
 using Dreadhold.Services;
 using Dreadhold.Tutorial;
