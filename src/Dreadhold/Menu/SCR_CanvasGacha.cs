@@ -72,6 +72,9 @@ public partial class SCR_CanvasGacha : Component
     private object? chestTexture;
     private ChestType chestType;
 
+    /// <summary>The last chest asked for, in words ("victory GOLD", "onboarding 3", "endless").</summary>
+    public string? lastOffer;
+
     /// <summary>The chest being shown, as credited.</summary>
     public ChestContents? Contents { get; private set; }
 
@@ -112,6 +115,7 @@ public partial class SCR_CanvasGacha : Component
     public bool ShowOnboardingChest(OnboardingChest onboardingChest, AfterGacha action)
     {
         afterGacha = action;
+        lastOffer = "onboarding " + onboardingChest.stage.ToString(CultureInfo.InvariantCulture);
         var kind = EnumNames.Parse<ChestType>(onboardingChest.chestType, "Gacha", "onboardingChests.chestType");
         var listed = ChestRewards.ParseCards(onboardingChest.rewards?.cards, "Gacha");
         using (Engine.Current.Preferences.BeginBatch())
@@ -128,6 +132,7 @@ public partial class SCR_CanvasGacha : Component
     public bool ShowVictoryChest(ChestType kind, AfterGacha action)
     {
         afterGacha = action;
+        lastOffer = "victory " + EnumNames.Name(kind);
         using (Engine.Current.Preferences.BeginBatch())
         {
             ShowChest(kind);
@@ -143,6 +148,7 @@ public partial class SCR_CanvasGacha : Component
     public bool ShowEndlessRewards(EndlessChest chest, AfterGacha action)
     {
         if (chest.rewards == null || chest.rewards.Length == 0) return false;
+        lastOffer = "endless";
         currentEndlessRewardIndex = 0;
         showingEndlessRewards = true;
         endlessChest = chest;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dreadhold.Content.Flow;
+using Dreadhold.Data;
 using Dreadhold.Menu;
 using Dreadhold.Platform;
 using static Dreadhold.Content.Flow.UiKit;
