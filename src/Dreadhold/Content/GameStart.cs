@@ -17,6 +17,7 @@ public static class GameStart
         GameplayScene.Register(engine);
         MenuScene.Register(engine);
         LoadingScene.Register(engine);
+        ErrorScene.Register(engine);
         if (options.Level is not int level) return LoadingScene.NAME;
         SCR_Gameplay.levelToLoad = level;
         return GameplayScene.NAME;

@@ -239,7 +239,7 @@ public static class SCR_DailyQuests
 
     private static Quest? Find(QuestType kind) => quests.Find(q => q.questType == kind);
 
-    private static string QuestKey(int index, string field) =>
+    public static string QuestKey(int index, string field) =>
         PREFIX_QUESTS + index.ToString(CultureInfo.InvariantCulture) + "_" + field;
 
     private static DateTime Today() => Engine.Current.LocalClock.Now.Date;
