@@ -24,11 +24,17 @@ public partial class SCR_Gameplay
         cvsVictory?.SetActive(true);
         state = GameState.VICTORY;
 
+        bool firstWin = false;
         if (!endlessMode)
         {
-            if (SCR_Profile.GetMaxStage() < levelToLoad + 1) SCR_Profile.SetMaxStage(levelToLoad + 1);
+            // The first win of a level is the one that raises the highest stage.
+            if (SCR_Profile.GetMaxStage() < levelToLoad + 1)
+            {
+                SCR_Profile.SetMaxStage(levelToLoad + 1);
+                firstWin = true;
+            }
         }
-        GameEvents.Announce(GameEventKind.VICTORY, level: levelToLoad, count: stars);
+        GameEvents.Announce(GameEventKind.VICTORY, level: levelToLoad, count: stars, detail: firstWin ? GameEvents.FIRST_WIN : null);
         SCR_SoundManager.PlaySound(SoundType.VICTORY_SCREEN);
 
         if (SCR_DailyQuests.IsQuestInProgress(QuestType.WIN_X_BATTLES))
@@ -128,8 +134,14 @@ public partial class SCR_Gameplay
             string key = "onboardingReceived_" + levelToLoad.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (SCR_Save.GetInt(key, 0) != 1)
             {
-                // The chest screen writes the key once it really opens the chest.
-                return screen != null && screen.ShowOnboardingChest(chest, afterGacha);
+                if (screen == null) return false;
+                // The key goes in with the chest's own credit: a kill leaves both or neither.
+                using (Engine.Current.Preferences.BeginBatch())
+                {
+                    if (!screen.ShowOnboardingChest(chest, afterGacha)) return false;
+                    SCR_Save.SetInt(key, 1);
+                }
+                return true;
             }
             break;
         }

@@ -43,6 +43,9 @@ public readonly record struct GameEvent(GameEventKind kind, CardType card = Card
 /// </summary>
 public static class GameEvents
 {
+    /// <summary>The detail of a VICTORY that raised the highest stage reached.</summary>
+    public const string FIRST_WIN = "first win";
+
     // Replaced, never changed in place: a listener may stop listening (or start) while hearing,
     // and announcing every frame (the full mana bar) allocates nothing.
     private static Action<GameEvent>[] listeners = [];

@@ -46,8 +46,8 @@ public static class SCR_FacebookManager
         {
             case GameEventKind.CARD_UPGRADED when e.detail == DeckTaps.UPGRADE: on_upgrade(); break;
             case GameEventKind.BIO_BARREL_TAPPED when e.level == 2: on_bioBarrel_level2(); break;
-            case GameEventKind.VICTORY when e.level == 1: on_complete_level1(); break;
-            case GameEventKind.VICTORY when e.level == 2: on_complete_level2(); break;
+            case GameEventKind.VICTORY when e.level == 1 && e.detail == GameEvents.FIRST_WIN: on_complete_level1(); break;
+            case GameEventKind.VICTORY when e.level == 2 && e.detail == GameEvents.FIRST_WIN: on_complete_level2(); break;
         }
     }
 
