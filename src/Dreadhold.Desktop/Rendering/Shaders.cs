@@ -114,4 +114,35 @@ internal static class Shaders
             outColor = c;
         }
         """;
+
+    // The floor: the same draw list, unlit, nothing but the colour times the texture.
+    public const string FloorMeshVertex = """
+        #version 330
+        layout(location = 0) in vec3 aPos;
+        layout(location = 2) in vec2 aUv;
+        layout(location = 3) in vec4 iRow0;
+        layout(location = 4) in vec4 iRow1;
+        layout(location = 5) in vec4 iRow2;
+        layout(location = 6) in vec4 iRow3;
+        layout(location = 7) in vec4 iColor;
+        uniform mat4 uViewProj;
+        out vec2 vUv;
+        out vec4 vColor;
+        void main() {
+            vUv = aUv;
+            vColor = iColor;
+            gl_Position = uViewProj * (mat4(iRow0, iRow1, iRow2, iRow3) * vec4(aPos, 1.0));
+        }
+        """;
+
+    public const string FloorFragment = """
+        #version 330
+        in vec2 vUv;
+        in vec4 vColor;
+        uniform sampler2D uTex;
+        out vec4 outColor;
+        void main() {
+            outColor = vColor * texture(uTex, vUv);
+        }
+        """;
 }

@@ -92,6 +92,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     public RenderStats Stats => _stats;
+
+    /// <summary>When set and recording, the cameras' draws of the frame are written down for the floor.</summary>
+    public FloorRecorder? Floor { get; set; }
+    private bool _recordPass;
     public SpriteTextures Sprites => _sprites;
     public TextAtlas Text => _text;
 
@@ -175,7 +179,17 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (w <= 0 || h <= 0) continue;
             Rlgl.Viewport(x, yGl, w, h);
             Clear(cam, x, yGl, w, h);
-            DrawCamera(registry, cam, cam.ViewProjectionMatrix, cam.Transform.Position, cam.Transform.Rotation, cam.Orthographic);
+            var viewProj = cam.ViewProjectionMatrix;
+            _recordPass = Floor is { Recording: true };
+            if (_recordPass)
+            {
+                var bg = cam.BackgroundColor;
+                Floor!.BeginPass(x, yGl, w, h, cam.Clear == CameraClear.Color, cam.Clear != CameraClear.Nothing,
+                    new Raylib_cs.Color(To8(bg.R), To8(bg.G), To8(bg.B), (byte)255), viewProj);
+            }
+            DrawCamera(registry, cam, viewProj, cam.Transform.Position, cam.Transform.Rotation, cam.Orthographic);
+            if (_recordPass) Floor!.EndPass();
+            _recordPass = false;
         }
         Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
     }
@@ -323,7 +337,10 @@ public sealed unsafe class WorldRenderer : IDisposable
                    items[j].DepthTest == first.DepthTest && items[j].DepthWrite == first.DepthWrite) j++;
             if (first.DepthTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
             if (first.DepthWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
-            DrawInstanced(_meshes[first.Kind], first.Tex == 0 ? Rlgl.GetTextureIdDefault() : first.Tex, baseIndex + i, j - i);
+            uint tex = first.Tex == 0 ? Rlgl.GetTextureIdDefault() : first.Tex;
+            DrawInstanced(_meshes[first.Kind], tex, baseIndex + i, j - i);
+            if (_recordPass) Floor!.AddInstanced(_meshes[first.Kind].Vao, _meshes[first.Kind].VertexCount, tex,
+                _instances.AsSpan(baseIndex + i, j - i), first.DepthTest, first.DepthWrite);
             i = j;
         }
         Rlgl.EnableDepthTest();
@@ -585,6 +602,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             Rlgl.EnableTexture(it.Tex);
             Rlgl.DrawVertexArray(runStart, runCount);
             _stats.Count(1, runCount / 3);
+            if (_recordPass) Floor!.AddQuads(_quadSorted.AsSpan(runStart, runCount), it.Tex, it.Additive, it.DepthTest);
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
@@ -688,6 +706,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         var painter = sprite.Model!;
         var engine = Engine.Current;
         var rt = Raylib.LoadRenderTexture(sprite.Width, sprite.Height);
+        bool recording = _recordPass;
+        _recordPass = false;
         engine.Lifecycle.Hold();
         SceneObject? root = null;
         try
@@ -728,6 +748,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             if (root != null) engine.Lifecycle.RemoveNow(root);
             engine.Lifecycle.Release();
+            _recordPass = recording;
         }
         var img = Raylib.LoadImageFromTexture(rt.Texture);
         Raylib.ImageFlipVertical(ref img);
@@ -792,7 +813,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private sealed class MergedStatic : IDisposable
     {
         private long _signature = -1;
-        private readonly List<(uint vao, uint vbo, int count, uint tex)> _batches = new();
+        private readonly List<(uint vao, uint vbo, MergedVertex[] verts, uint tex)> _batches = new();
         private readonly List<MeshRenderer> _members = new();
 
         public void Collect(List<MeshRenderer> meshes, WorldRenderer owner)
@@ -861,13 +882,17 @@ public sealed unsafe class WorldRenderer : IDisposable
                 Rlgl.SetVertexAttribute(9, 4, GlFloat, false, MergedVertex.Size, 64);
                 Rlgl.EnableVertexAttribute(9);
                 Rlgl.DisableVertexArray();
-                _batches.Add((vao, vbo, arr.Length, tex));
+                _batches.Add((vao, vbo, arr, tex));
             }
         }
 
         public void Draw(WorldRenderer owner)
         {
-            foreach (var b in _batches) owner.DrawMerged(b.vao, b.count, b.tex);
+            foreach (var b in _batches)
+            {
+                owner.DrawMerged(b.vao, b.verts.Length, b.tex);
+                if (owner._recordPass) owner.Floor!.AddMerged(b.verts, b.tex == 0 ? Rlgl.GetTextureIdDefault() : b.tex);
+            }
         }
 
         public void Dispose()
