@@ -28,7 +28,7 @@ public sealed unsafe class FloorRecorder : IDisposable
     {
         public Kind Kind;
         public uint Vao;           // instanced and merged: the game's own static mesh arrays
-        public int VertexCount;    // per instance for instanced; total for the rest
+        public int VertexCount;    // indices per instance for instanced; vertices for the rest
         public int First;          // first instance, or first vertex in the quad buffers
         public int Count;          // instances
         public uint Tex;
@@ -226,7 +226,7 @@ public sealed unsafe class FloorRecorder : IDisposable
                     Rlgl.EnableVertexAttribute(3 + a);
                     Rlgl.SetVertexAttributeDivisor(3 + a, 1);
                 }
-                Rlgl.DrawVertexArrayInstanced(0, d.VertexCount, d.Count);
+                Rlgl.DrawVertexArrayElementsInstanced(0, d.VertexCount, null, d.Count);
             }
             Rlgl.EnableDepthMask();
             Rlgl.DisableVertexArray();
