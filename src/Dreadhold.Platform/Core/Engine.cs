@@ -103,6 +103,11 @@ public sealed class Engine : IDisposable
     /// <summary>When set, the step's allocations are measured by part (benchmarks).</summary>
     public AllocationProbe? Allocations { get; set; }
 
+    /// <summary>The game asked to close (a start-up error offers only that); the desktop host ends its loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool InStep { get; private set; }
 

@@ -1,3 +1,4 @@
+using Dreadhold.Data;
 using System.Globalization;
 using System.Numerics;
 using Dreadhold.Platform;
