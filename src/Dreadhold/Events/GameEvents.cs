@@ -25,6 +25,9 @@ public enum GameEventKind
     // Menus: a page opened, a button tapped (which one is in `detail`)
     PAGE_OPENED,
     BUTTON_TAPPED,
+    // The main menu's first frame: the page it opened (`detail`), the last level chosen
+    // (`level`) and the highest level unlocked (`count`).
+    MENU_STARTED,
 }
 
 /// <summary>
