@@ -306,11 +306,12 @@ public partial class SCR_MainMenu : Component
         var mark = Mark(b);
         if (mark == null) return;
         mark.SetActive(true);
-        SceneObject? first = null;
+        // In step with a mark already shaking, wherever it sits in the bar: one to its right
+        // counts too, or a mark shown later left of it would start out of step.
+        SceneObject? leader = null;
         foreach (var e in exclamations)
-            if (e != null && e.ActiveInHierarchy) { first = e; break; }
-        var leader = first?.GetComponent<Animator>();
-        float t = leader != null && first != mark ? leader.NormalizedTime : 0f;
+            if (e != null && e != mark && e.ActiveInHierarchy) { leader = e; break; }
+        float t = leader?.GetComponent<Animator>()?.NormalizedTime ?? 0f;
         mark.GetComponent<Animator>()?.Play(STATE_SHAKE, 0, t);
     }
 

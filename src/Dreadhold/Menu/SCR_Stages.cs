@@ -29,6 +29,7 @@ public partial class SCR_Stages : Component
     /// <summary>Its children are the chapters, child i being chapter i.</summary>
     public SceneObject? chapters;
     public SCR_StageInfo? scrStageInfo;
+    public Button? btnPrev, btnNext;
 
     private int levelOffset;
 

@@ -67,6 +67,14 @@ public static class MenuArt
         }
     }
 
+    /// <summary>An arrow pointing left or right, for paging.</summary>
+    public static Sprite Arrow(bool right) => new(right ? "SPR_ArrowRight" : "SPR_ArrowLeft", 64, 64, p =>
+    {
+        float s = right ? 1 : -1;
+        Span<Vector2> tip = [new(32 + 16 * s, 32), new(32 - 10 * s, 54), new(32 - 10 * s, 10)];
+        p.Polygon(tip, TextLight);
+    });
+
     /// <summary>A red disc with a white "!".</summary>
     public static readonly Sprite Exclamation = new("SPR_Exclamation", 64, 64, p =>
     {

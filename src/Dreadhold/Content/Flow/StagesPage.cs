@@ -64,9 +64,12 @@ public static class StagesPage
         stages.chapters = chapters.Object;
 
         // Paging, on either side of the chapter's title.
-        MenuScene.GlyphButton("BTN_Prev", page, new Vector2(0, 1), new Vector2(90, -78), new Vector2(120, 110), Color.FromHex("#35506b"), "‹", 80, stages.OnClickPrev);
-        MenuScene.GlyphButton("BTN_Next", page, new Vector2(1, 1), new Vector2(-90, -78), new Vector2(120, 110), Color.FromHex("#35506b"), "›", 80, stages.OnClickNext);
+        var prev = MakeButton("BTN_Prev", page, new Vector2(0, 1), new Vector2(90, -78), new Vector2(120, 110), Color.FromHex("#35506b"), "", 0, stages.OnClickPrev);
+        Img(At("IMG_Arrow", prev.Object.GetRect(), Centre, new Vector2(0, 3), new Vector2(72, 72)), MenuArt.Arrow(false), Color.White);
+        var next = MakeButton("BTN_Next", page, new Vector2(1, 1), new Vector2(-90, -78), new Vector2(120, 110), Color.FromHex("#35506b"), "", 0, stages.OnClickNext);
+        Img(At("IMG_Arrow", next.Object.GetRect(), Centre, new Vector2(0, 3), new Vector2(72, 72)), MenuArt.Arrow(true), Color.White);
 
+        (stages.btnPrev, stages.btnNext) = (prev, next);
         var infoCanvas = UiKit.Canvas("CVS_StageInfo", 11, root.Transform);
         stages.scrStageInfo = StageInfo(infoCanvas.RectTransform, tutorial);
         page.Object.SetActive(false);
