@@ -178,8 +178,10 @@ public sealed class DesktopHost : IDisposable
             if (last_)
             {
                 exitCode = _settings.AtEnd?.Invoke(this) ?? 0;
+                if (shotPath != null && !LastScreenshotSaved && exitCode == 0) exitCode = 3;
                 break;
             }
+            if (_engine.QuitRequested) break; // the game's own way out (a start-up error screen)
         }
         _engine.AppPause(true);
         return exitCode;
@@ -213,16 +215,28 @@ public sealed class DesktopHost : IDisposable
         _stats.EndFrame();
     }
 
-    private static unsafe void SaveScreenshot(string path)
+    /// <summary>False when the last screenshot could not be written (a run for a screenshot then exits non-zero).</summary>
+    public bool LastScreenshotSaved { get; private set; } = true;
+
+    private unsafe void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         byte* pixels = Rlgl.ReadScreenPixels(w, h);
         var img = new Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        if (Raylib.ExportImage(img, full)) Log.Debug($"Screenshot saved to {full}");
-        else Log.Debug($"Could not save a screenshot to {full}");
+        bool saved;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            saved = Raylib.ExportImage(img, full) && File.Exists(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            saved = false;
+        }
+        Log.Debug(saved ? $"Screenshot saved to {full}" : $"Could not save a screenshot to {full}");
+        LastScreenshotSaved = saved;
         Raylib.MemFree(pixels);
     }
 

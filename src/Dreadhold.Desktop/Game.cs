@@ -21,6 +21,9 @@ public sealed class RunSettings
     public bool CrowdedBattle { get; init; }
     public int BenchFrames { get; init; } = 120;
     public string? DevScreen { get; init; }
+
+    /// <summary>Hours the local clock is moved by (developer).</summary>
+    public double ClockOffsetHours { get; init; }
 }
 
 /// <summary>Puts the engine, the window and the first scene together.</summary>
@@ -46,6 +49,7 @@ public static class Game
             ScreenHeight = run.Window.h,
             Preferences = store,
             DataFolder = folder,
+            LocalClock = run.ClockOffsetHours == 0 ? null : new OffsetLocalClock(new SystemLocalClock(), TimeSpan.FromHours(run.ClockOffsetHours)),
         }).MakeCurrent();
         engine.SetService(launch);
         DesktopServices.Attach(engine, launch, folder);

@@ -100,6 +100,11 @@ public sealed class Engine : IDisposable
     /// <summary>A log sink of this engine's own (tests capture lines per engine); null uses <see cref="Log.Sink"/>.</summary>
     public Action<string>? LogSink { get; set; }
 
+    /// <summary>The game asked to close (a start-up error offers only that); the desktop host ends its loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool InStep { get; private set; }
 

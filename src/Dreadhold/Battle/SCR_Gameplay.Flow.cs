@@ -12,6 +12,9 @@ public partial class SCR_Gameplay
     public void Victory()
     {
         if (state != GameState.PLAY) return;
+        // Stars, the next stage, quest points and what follows are one write: a kill in the middle
+        // must not leave the stars saved and the next level locked.
+        using var batch = Engine.Current.Preferences.BeginBatch();
         int stars = CalculateStars();
         if (SCR_Profile.GetStars(levelToLoad) < stars) SCR_Profile.SetStars(levelToLoad, stars);
 

@@ -1,6 +1,5 @@
 using Dreadhold.Platform;
 using Dreadhold.Battle;
-using Dreadhold.Content;
 using Dreadhold.Data;
 using Dreadhold.Events;
 using Dreadhold.Progress;
@@ -82,14 +81,17 @@ public partial class SCR_MainMenu : Component
         SCR_Templates.instance = templates;
         SCR_CanvasGacha.instance = scrCanvasGacha;
 
-        SCR_JsonManager.Load();
-        SCR_Profile.LoadFromLocal();
-        SCR_Card.Load();
-        SCR_Upgrade.Load();
-        SCR_SoundManager.Load();
-        SCR_Energy.Load();
-        SCR_DailyQuests.Load();
-        SCR_Localization.Load();
+        if (!SCR_ErrorScreen.Guard(this, () =>
+        {
+            SCR_JsonManager.Load();
+            SCR_Profile.LoadFromLocal();
+            SCR_Card.Load();
+            SCR_Upgrade.Load();
+            SCR_SoundManager.Load();
+            SCR_Energy.Load();
+            SCR_DailyQuests.Load();
+            SCR_Localization.Load();
+        })) return;
 
         SCR_Gameplay.endlessMode = false;
         instance = this;

@@ -56,6 +56,7 @@ public class LoadingAndMenuTests
         public bool IsAuthenticated => false;
         public void Authenticate(Action<bool> callback) => pending = callback;
         public void Open(string name, Action<CloudStatus, SavedGameMetadata?> callback) => callback(CloudStatus.Failed, null);
+        public void List(string name, Action<CloudStatus, IReadOnlyList<SavedGameMetadata>> callback) => callback(CloudStatus.Failed, []);
         public void Read(SavedGameMetadata game, Action<CloudStatus, byte[]?> callback) => callback(CloudStatus.Failed, null);
         public void Commit(SavedGameMetadata game, TimeSpan playedTime, string description, byte[] data, Action<CloudStatus>? callback = null) { }
     }

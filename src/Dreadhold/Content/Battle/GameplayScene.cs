@@ -1,3 +1,4 @@
+using Dreadhold.Data;
 using System.Numerics;
 using Dreadhold.Content.Zombies;
 using Dreadhold.Platform;
@@ -165,6 +166,7 @@ public static class GameplayScene
     /// <summary>Every template of the battle's catalogue.</summary>
     public static void FillTemplates(SCR_Templates t)
     {
+        t.PFB_SOUND_MANAGER = SoundManagerTemplate.Template;
         t.PFB_CANVAS_BALANCE = new Template("PFB_CANVAS_BALANCE", () => new SceneObject("CanvasBalance"));
 
         SoldierTemplates.Fill(t);

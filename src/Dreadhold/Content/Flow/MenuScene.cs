@@ -4,6 +4,7 @@ using static Dreadhold.Content.Flow.UiKit;
 using Color = Dreadhold.Platform.Color;
 using Dreadhold.Content.Battle;
 using Dreadhold.Data;
+using Dreadhold.Data;
 using Dreadhold.Menu;
 using Dreadhold.Services;
 using Dreadhold.Tutorial;
