@@ -24,6 +24,7 @@ public partial class SCR_MainMenuTutorial : SCR_Tutorial
         base.OnCreate();
         mainMenuInstance = this;
         GameEvents.Listen(OnGameEvent);
+        GameEvents.Listen(OnDeckEvent);
         listening = true;
     }
 
@@ -34,7 +35,11 @@ public partial class SCR_MainMenuTutorial : SCR_Tutorial
 
     protected override void OnRemoved()
     {
-        if (listening) GameEvents.Unlisten(OnGameEvent);
+        if (listening)
+        {
+            GameEvents.Unlisten(OnGameEvent);
+            GameEvents.Unlisten(OnDeckEvent);
+        }
         listening = false;
         if (mainMenuInstance == this) mainMenuInstance = null;
     }

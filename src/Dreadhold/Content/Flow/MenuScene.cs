@@ -3,7 +3,7 @@ using Dreadhold.Platform;
 using static Dreadhold.Content.Flow.UiKit;
 using Color = Dreadhold.Platform.Color;
 using Dreadhold.Content.Battle;
-using Dreadhold.Data;
+using Dreadhold.Content.Deck;
 using Dreadhold.Data;
 using Dreadhold.Menu;
 using Dreadhold.Services;
@@ -87,18 +87,22 @@ public static class MenuScene
         var root = canvas.RectTransform;
         Img(RectTransform.Create("IMG_Backdrop", root).Stretch(), Backdrop, Color.White);
 
-        // The pages fill the room between the two bars.
+        var bottom = BottomBar(root, menu);
+
+        // The pages fill the room between the two bars; the deck page lays itself out on the
+        // whole canvas, ending above the bottom bar.
         var pages = RectTransform.Create("GRP_Pages", root).Stretch();
         pages.OffsetMin = new Vector2(0, BOTTOM_BAR_HEIGHT);
         pages.OffsetMax = new Vector2(0, -TOP_BAR_HEIGHT);
-        menu.grpDeck = EmptyPage("GRP_Deck", pages, "DECK").Object;
+        menu.grpDeck = DeckPage.Build(root, bottom, tutorial).Object;
         var stages = StagesPage.Build(pages, root, menu, tutorial);
         menu.grpStages = stages.Object;
         menu.grpQuest = EmptyPage("GRP_Quest", pages, "QUESTS").Object;
         menu.grpDictionary = DictionaryPage.Build(pages, root).Object;
 
         var top = TopBar(root);
-        BottomBar(root, menu);
+        // Both bars draw over the pages.
+        bottom.Transform.SetAsLastSibling();
 
         // Popups, above everything of the menu.
         var popups = UiKit.Canvas("CVS_Popups", 10, root.Transform);
@@ -155,7 +159,7 @@ public static class MenuScene
 
     // ---- bottom bar
 
-    private static void BottomBar(RectTransform root, SCR_MainMenu menu)
+    private static RectTransform BottomBar(RectTransform root, SCR_MainMenu menu)
     {
         var bar = Box("GRP_BottomBar", root, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, BOTTOM_BAR_HEIGHT));
         Img(bar, Dim, Color.FromHex("#0d1722"));
@@ -192,6 +196,7 @@ public static class MenuScene
         (menu.sprStagesNormal, menu.sprStagesSelected) = (TabSprites[4], TabSprites[5]);
         (menu.sprQuestNormal, menu.sprQuestSelected) = (TabSprites[6], TabSprites[7]);
         (menu.sprZombiesNormal, menu.sprZombiesSelected) = (TabSprites[8], TabSprites[9]);
+        return bar;
     }
 
     // ---- popups
