@@ -22,9 +22,10 @@ public enum GameEventKind
     CHEST_CLOSED,
     CARD_UPGRADED,
 
-    // Menus: a page opened, a button tapped (which one is in `detail`)
+    // Menus: a page opened, a button tapped, a page or popup closed (which one is in `detail`)
     PAGE_OPENED,
     BUTTON_TAPPED,
+    PAGE_CLOSED,
 }
 
 /// <summary>

@@ -1,4 +1,5 @@
 using Dreadhold.Data;
+using Dreadhold.Events;
 namespace Dreadhold.Tutorial;
 
 /// <summary>The menu tutorial. Its steps are recorded but show nothing until the menu pages exist.</summary>
@@ -8,7 +9,10 @@ public partial class SCR_MainMenuTutorial : SCR_Tutorial
     {
         base.OnCreate();
         mainMenuInstance = this;
+        GameEvents.Listen(OnDeckEvent);
     }
+
+    protected override void OnRemoved() => GameEvents.Unlisten(OnDeckEvent);
 
     protected override void ShowStep(TutorialStep step) { }
 
