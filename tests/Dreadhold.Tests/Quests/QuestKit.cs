@@ -19,11 +19,8 @@ internal static class QuestKit
     {
         var kit = FlowKit.Profile(maxStage: 5, energy: 30);
         kit.Clock.Now = now ?? Day;
-        if (!dailyRewardWaiting)
-        {
-            kit.Store.SetInt(SCR_DailyRewards.KEY_DAY, 2);
-            kit.Store.SetString(SCR_DailyRewards.KEY_TIMESTAMP, kit.Clock.Now.ToString("dd-MM-yyyy", System.Globalization.CultureInfo.InvariantCulture));
-        }
+        // FlowKit leaves the track done; a waiting chest starts it from day 1.
+        if (dailyRewardWaiting) kit.Store.DeleteKey(SCR_DailyRewards.KEY_DAY);
         for (int step = 0; step < (int)TutorialStep.FINISHED; step++)
         {
             var s = (TutorialStep)step;
