@@ -115,7 +115,7 @@ public static class SCR_SaveRepair
     /// <summary>The notice for a list of repairs: a title, then one line each (the first few).</summary>
     public static string Notice(IReadOnlyList<string> repairs)
     {
-        var lines = new List<string> { NOTICE_TITLE };
+        var lines = new List<string> { SCR_Localization.Get(NOTICE_TITLE) };
         lines.AddRange(repairs.Take(NOTICE_ITEMS).Select(r => "- " + r));
         if (repairs.Count > NOTICE_ITEMS) lines.Add("- and " + (repairs.Count - NOTICE_ITEMS).ToString(CultureInfo.InvariantCulture) + " more");
         return string.Join("\n", lines);
