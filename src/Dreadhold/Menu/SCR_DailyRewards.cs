@@ -27,6 +27,11 @@ public class SCR_DailyRewards : Component
     /// <summary>Optional "claimed" marks over the days already taken.</summary>
     public SceneObject?[] claimedMarks = [];
 
+    /// <summary>Optional backgrounds of the days: today's stands out.</summary>
+    public Image[] dayBackgrounds = [];
+    public Color todayColor = Color.White;
+    public Color otherDayColor = Color.White;
+
     /// <summary>The next day to claim, from 1.</summary>
     public int day = 1;
 
@@ -52,6 +57,7 @@ public class SCR_DailyRewards : Component
         {
             claimButtons[i].Interactable = i == day - 1;
             if (i < claimedMarks.Length) claimedMarks[i]?.SetActive(i < day - 1);
+            if (i < dayBackgrounds.Length) dayBackgrounds[i].Color = i == day - 1 ? todayColor : otherDayColor;
         }
         var track = SCR_JsonManager.jsonCommon.dailyRewards;
         for (int i = 0; i < chestImages.Length && i < track.Length; i++)

@@ -71,6 +71,7 @@ public class SCR_UpgradeProgress : Component
                 if (label != null)
                 {
                     label.Enabled = true;
+                    label.text ??= txtNumberCards;
                     label.SetString("UPGRADE");
                 }
                 else if (txtNumberCards != null) txtNumberCards.Value = SCR_Localization.Get("UPGRADE");

@@ -209,9 +209,24 @@ public class WholeLoopTests
         kit.RunFrames(2);
         var victory = battle.cvsVictory!.GetComponent<SCR_CanvasVictory>()!;
         FlowKit.Tap(kit, victory.btnMainMenu!);
-        Assert.Equal(MenuScene.NAME, kit.Engine.Scenes.Active.Name);
-        kit.Step();
+
+        // Level 1's onboarding chest, tapped through by the pointer; with the deck lesson done
+        // its last tap goes on to level 2 whatever the victory screen asked for.
+        var gacha = SCR_CanvasGacha.instance!;
+        Assert.True(gacha.Object.ActiveSelf);
+        var background = gacha.Object.Find("BTN_Background")!.GetComponent<Button>()!;
+        for (int taps = 0; taps < 20 && kit.Engine.Scenes.Active.Name == GameplayScene.NAME && SCR_Gameplay.levelToLoad == 1; taps++)
+        {
+            FlowKit.Tap(kit, background);
+            kit.RunFrames(60);
+        }
+        Assert.Equal(GameplayScene.NAME, kit.Engine.Scenes.Active.Name);
+        Assert.Equal(2, SCR_Gameplay.levelToLoad);
         Assert.Equal(2, SCR_Profile.GetMaxStage());
+        Assert.Equal(1, kit.Store.GetInt("onboardingReceived_1", 0));
+
+        SCR_SceneManager.LoadScene(SceneState.MAIN_MENU);
+        kit.Step();
         Assert.Equal(new[] { 1, 2 }, FlowKit.Find<SCR_LevelList>().levels);
     }
 }

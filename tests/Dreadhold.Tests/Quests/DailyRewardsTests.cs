@@ -4,6 +4,7 @@ using Dreadhold.Menu;
 using Dreadhold.Platform;
 using Dreadhold.Testing;
 using Dreadhold.Tests.Flow;
+using Dreadhold.Tests.Menu;
 
 namespace Dreadhold.Tests.Quests;
 
@@ -20,7 +21,16 @@ public class DailyRewardsTests
         return popup.Object.ActiveSelf;
     }
 
-    private static void Claim(TestKit kit, SCR_DailyRewards popup) => FlowKit.Tap(kit, popup.claimButtons[popup.day - 1]);
+    private static void Claim(TestKit kit, SCR_DailyRewards popup)
+    {
+        FlowKit.Tap(kit, popup.claimButtons[popup.day - 1]);
+        // The chest covers the menu until it has been tapped through.
+        commitsAtClaim = kit.Store.CommitCount;
+        if (SCR_CanvasGacha.instance?.Object.ActiveInHierarchy == true) { lastOffer = SCR_CanvasGacha.instance.lastOffer; kit.TapThroughChest(); }
+    }
+
+    private static string? lastOffer;
+    private static long commitsAtClaim;
 
     [Fact]
     public void The_track_gives_one_day_per_calendar_day_and_missed_days_never_reset_it()
@@ -40,10 +50,10 @@ public class DailyRewardsTests
         var commits = kit.Store.CommitCount;
         Claim(kit, popup);
         Assert.False(popup.Object.ActiveSelf);
-        Assert.Equal("victory " + Track[0], SCR_CanvasGacha.instance!.lastOffer);
+        Assert.Equal("victory " + Track[0], lastOffer);
         Assert.Equal(2, kit.Store.GetInt(SCR_DailyRewards.KEY_DAY, 0));
         Assert.Equal("23-12-2026", kit.Store.GetString(SCR_DailyRewards.KEY_TIMESTAMP, ""));
-        Assert.Equal(commits + 1, kit.Store.CommitCount);     // chest, day and stamp together
+        Assert.Equal(commits + 1, commitsAtClaim);     // chest, day and stamp together
 
         // Nothing more the same day.
         kit.Clock.Advance(TimeSpan.FromHours(5));
@@ -62,7 +72,7 @@ public class DailyRewardsTests
         Assert.True(Start(kit, popup));
         Assert.Equal(3, popup.day);
         Claim(kit, popup);
-        Assert.Equal("victory " + Track[2], SCR_CanvasGacha.instance!.lastOffer);
+        Assert.Equal("victory " + Track[2], lastOffer);
 
         // Days 4 to 7 on the days after, then never again.
         for (int d = 4; d <= 7; d++)
@@ -72,7 +82,7 @@ public class DailyRewardsTests
             Assert.Equal(d, popup.day);
             Claim(kit, popup);
         }
-        Assert.Equal("victory " + Track[6], SCR_CanvasGacha.instance!.lastOffer);
+        Assert.Equal("victory " + Track[6], lastOffer);
         Assert.Equal(8, kit.Store.GetInt(SCR_DailyRewards.KEY_DAY, 0));
         for (int later = 1; later <= 3; later++)
         {

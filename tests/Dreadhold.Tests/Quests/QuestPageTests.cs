@@ -6,6 +6,7 @@ using Dreadhold.Platform;
 using Dreadhold.Progress;
 using Dreadhold.Services;
 using Dreadhold.Tests.Flow;
+using Dreadhold.Tests.Menu;
 
 namespace Dreadhold.Tests.Quests;
 
@@ -141,6 +142,7 @@ public class QuestPageTests
         {
             var entry = QuestKit.Live(page)[0];
             FlowKit.Tap(kit, entry.btnGetReward!);
+            kit.TapThroughChest();   // each reward's chest, back to the page
         }
         Assert.Empty(QuestKit.Live(page));
         Assert.Equal(5, Recorded.Named("quest_rewards").Count());

@@ -75,8 +75,7 @@ public static class GameplayScene
         var pausePopup = new SceneObject("PausePopup");
         BattleScreens.PausePopup(pausePopup);
         pausePopup.SetActive(false);
-        var gachaObj = new SceneObject("CanvasGacha");
-        var gacha = gachaObj.AddComponent<SCR_CanvasGacha>();
+        var gacha = Chest.ChestCanvas.Build(templates);
         var tutorial = TutorialCanvas.Build();
 
         var controllerObj = new SceneObject("Gameplay");

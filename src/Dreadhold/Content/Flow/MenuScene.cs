@@ -50,9 +50,7 @@ public static class MenuScene
         var templatesObj = new SceneObject("Templates");
         GameplayScene.FillTemplates(templatesObj.AddComponent<SCR_Templates>());
 
-        var gachaObj = new SceneObject("CanvasGacha");
-        var gacha = gachaObj.AddComponent<SCR_CanvasGacha>();
-        gachaObj.SetActive(false);
+        var gacha = Dreadhold.Content.Chest.ChestCanvas.Build(templatesObj.GetComponent<SCR_Templates>()!);
 
         var rootObj = new SceneObject("MainMenu");
         var menu = rootObj.AddComponent<SCR_MainMenu>();

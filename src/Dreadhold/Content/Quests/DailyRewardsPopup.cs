@@ -48,6 +48,7 @@ public static class DailyRewardsPopup
         var buttons = new Button[days];
         var images = new Image[days];
         var marks = new SceneObject?[days];
+        var backgrounds = new Image[days];
         for (int i = 0; i < days; i++)
         {
             int row = i / PER_ROW, col = i % PER_ROW;
@@ -55,7 +56,7 @@ public static class DailyRewardsPopup
             float x = (col - (inRow - 1) / 2f) * (cellW + gap);
             float y = -250 - row * (cellH + gap);
             var cell = Box("GRP_Day" + (i + 1).ToString(CultureInfo.InvariantCulture), panel, TopCentre, TopCentre, TopCentre, new Vector2(x, y), new Vector2(cellW, cellH));
-            Img(cell, Rounded, DayFill, sliced: true);
+            backgrounds[i] = Img(cell, Rounded, DayFill, sliced: true);
 
             var dayLabel = Label("TXT_Day", cell, DAY, 36, TextLight, bold: true);
             dayLabel.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -16), new Vector2(-10, 56));
@@ -79,6 +80,9 @@ public static class DailyRewardsPopup
         popup.claimButtons = buttons;
         popup.chestImages = images;
         popup.claimedMarks = marks;
+        popup.dayBackgrounds = backgrounds;
+        popup.todayColor = TodayFill;
+        popup.otherDayColor = DayFill;
         canvas.Object.SetActive(false);
         return popup;
     }

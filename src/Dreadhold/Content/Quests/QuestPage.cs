@@ -28,6 +28,9 @@ public static class QuestPage
     public static readonly Color BarBack = Color.FromHex("#0e1822");
     public static readonly Color BarFill = Green;
 
+    /// <summary>A plain white block for the filled bars (large enough to stay crisp when stretched).</summary>
+    public static readonly Sprite FillSprite = new("SPR_QuestBarFill", 32, 32, p => p.Rect(-4, -4, 40, 40, Color.White));
+
     /// <summary>An entry's background while its quest runs.</summary>
     public static readonly Sprite EntryBackground = new("SPR_QuestEntry", 96, 96, p =>
     {
@@ -64,7 +67,7 @@ public static class QuestPage
         var fill = RectTransform.Create("IMG_ProgressFill", track).Stretch();
         fill.OffsetMin = new Vector2(6, 6);
         fill.OffsetMax = new Vector2(-6, -6);
-        var fillImg = Img(fill, Rounded, BarFill);
+        var fillImg = Img(fill, FillSprite, BarFill);
         fillImg.Type = ImageType.Filled;
         fillImg.FillMethod = FillMethod.Horizontal;
         fillImg.FillOrigin = FillOrigin.Left;
@@ -126,7 +129,7 @@ public static class QuestPage
         var fill = RectTransform.Create("IMG_ProgressFill", track).Stretch();
         fill.OffsetMin = new Vector2(6, 6);
         fill.OffsetMax = new Vector2(-6, -6);
-        var fillImg = Img(fill, Rounded, Orange);
+        var fillImg = Img(fill, FillSprite, Orange);
         fillImg.Type = ImageType.Filled;
         fillImg.FillMethod = FillMethod.Horizontal;
         fillImg.FillOrigin = FillOrigin.Left;
