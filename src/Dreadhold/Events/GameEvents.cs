@@ -26,6 +26,9 @@ public enum GameEventKind
     PAGE_OPENED,
     BUTTON_TAPPED,
     PAGE_CLOSED,
+    // The main menu's first frame: the page it opened (`detail`), the last level chosen
+    // (`level`) and the highest level unlocked (`count`).
+    MENU_STARTED,
 }
 
 /// <summary>

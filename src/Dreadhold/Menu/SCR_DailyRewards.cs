@@ -79,9 +79,12 @@ public class SCR_DailyRewards : Component
         if (day < 1 || day > claimButtons.Length || day > SCR_JsonManager.jsonCommon.dailyRewards.Length) return;
         SCR_SoundManager.PlaySound(SoundType.BUTTON_TAP);
         var chest = ChestOfDay(day);
+        var gacha = SCR_CanvasGacha.instance;
+        // Without a chest screen to give the chest, the day stays to be claimed.
+        if (gacha == null || !gacha.Exists()) return;
         using (Engine.Current.Preferences.BeginBatch())
         {
-            SCR_CanvasGacha.instance?.ShowVictoryChest(chest, AfterGacha.CLOSE);
+            if (!gacha.ShowVictoryChest(chest, AfterGacha.CLOSE)) return;
             Object.SetActive(false);
             day += 1;
             SCR_Save.SetInt(KEY_DAY, day);

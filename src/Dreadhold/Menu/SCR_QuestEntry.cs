@@ -64,11 +64,16 @@ public class SCR_QuestEntry : Component
         if (SCR_Profile.GetQuestClaimed(questType) || SCR_Profile.GetQuestPoints(questType) < points) return;
         SCR_SoundManager.PlaySound(SoundType.BUTTON_TAP);
         var gacha = SCR_CanvasGacha.instance;
+        // Without a chest screen to give the reward the quest stays unclaimed: nothing is lost.
+        if (gacha == null || !gacha.Exists()) return;
         using (Engine.Current.Preferences.BeginBatch())
         {
-            // The menu goes only when a chest screen takes its place.
-            if (gacha != null) SCR_MainMenu.instance?.Hide();
-            gacha?.ShowVictoryChest(chestType, AfterGacha.CLOSE);
+            SCR_MainMenu.instance?.Hide();
+            if (!gacha.ShowVictoryChest(chestType, AfterGacha.CLOSE))
+            {
+                SCR_MainMenu.instance?.Show();
+                return;
+            }
             SCR_Profile.SetQuestClaimed(questType);
         }
         scrQuest?.RefreshQuestList();

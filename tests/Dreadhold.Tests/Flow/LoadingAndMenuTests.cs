@@ -80,46 +80,6 @@ public class LoadingAndMenuTests
         Assert.Equal(SCR_SceneManager.SCN_MAIN_MENU, kit.Engine.Scenes.Active.Name);
     }
 
-    public static TheoryData<int, int[]> Stages => new()
-    {
-        { 1, new[] { 1 } },
-        { 3, new[] { 1, 2, 3 } },
-        { 4, new[] { 1, 2, 3, 4, SCR_LevelList.ENDLESS_LEVEL } },
-        // Chapter 2's files are not shipped yet; the endless level opens once level 3 is won.
-        { 11, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, SCR_LevelList.ENDLESS_LEVEL } },
-    };
-
-    [Theory]
-    [MemberData(nameof(Stages))]
-    public void ListsUnlockedLevelsWithFilesAndTheOpenEndlessLevel(int maxStage, int[] expected)
-    {
-        using var kit = FlowKit.Profile(maxStage, energy: 30);
-        kit.Engine.Scenes.Load(MenuScene.NAME);
-        kit.Step();
-        var list = FlowKit.Find<SCR_LevelList>();
-        Assert.Equal(expected, list.levels);
-    }
-
-    [Fact]
-    public void LevelButtonsFollowTheEnergyAndStartTheBattleSpendingIt()
-    {
-        using var kit = FlowKit.Profile(maxStage: 2);
-        FlowKit.SetEnergy(FlowKit.EnergyPerMatch - 1);
-        kit.Engine.Scenes.Load(MenuScene.NAME);
-        kit.Step();
-        var list = FlowKit.Find<SCR_LevelList>();
-        Assert.All(list.buttons, b => Assert.False(b.Interactable));
-        FlowKit.Tap(kit, list.buttons[1]);
-        Assert.Equal(SCR_SceneManager.SCN_MAIN_MENU, kit.Engine.Scenes.Active.Name);
-
-        FlowKit.SetEnergy(FlowKit.EnergyPerMatch);
-        Assert.All(list.buttons, b => Assert.True(b.Interactable));
-        FlowKit.Tap(kit, list.buttons[1]);
-        Assert.Equal(0, SCR_Energy.GetEnergy());
-        Assert.Equal(2, SCR_Gameplay.levelToLoad);
-        Assert.Equal(SceneState.GAMEPLAY, SCR_SceneManager.GetActiveScene());
-    }
-
     [Fact]
     public void ALevelThatCannotBeReadReturnsToTheMenuWithTheReason()
     {
@@ -128,9 +88,9 @@ public class LoadingAndMenuTests
         kit.Engine.Scenes.Load(GameplayScene.NAME);
         kit.RunFrames(3);
         Assert.Equal(SCR_SceneManager.SCN_MAIN_MENU, kit.Engine.Scenes.Active.Name);
-        var list = FlowKit.Find<SCR_LevelList>();
-        Assert.True(list.grpError!.ActiveSelf);
-        Assert.Contains("Level999", list.txtError!.Value);
+        var message = SCR_MainMenu.instance!.scrMessagePopup!;
+        Assert.True(message.Object.ActiveSelf);
+        Assert.Contains("Level999", message.txtMessage!.Value);
         Assert.Null(SCR_MainMenu.loadError); // shown once
     }
 
@@ -142,15 +102,15 @@ public class LoadingAndMenuTests
         kit.Engine.SetService(launch);
         kit.Engine.Scenes.Load(MenuScene.NAME);
         kit.Step();
-        var list = FlowKit.Find<SCR_LevelList>();
-        Assert.True(list.grpError!.ActiveSelf);
-        Assert.Equal(SCR_LevelList.TITLE_SAVES, list.txtErrorTitle!.Value);
-        Assert.Contains("prefs.db", list.txtError!.Value);
+        var message = SCR_MainMenu.instance!.scrMessagePopup!;
+        Assert.True(message.Object.ActiveSelf);
+        Assert.Equal(SCR_MessagePopup.TITLE_SAVES, message.txtTitle!.originalText);
+        Assert.Contains("prefs.db", message.txtMessage!.Value);
         Assert.Null(launch.StorageNotice);
 
         kit.Engine.Scenes.Load(MenuScene.NAME);
         kit.Step();
-        Assert.False(FlowKit.Find<SCR_LevelList>().grpError!.ActiveSelf);
+        Assert.False(SCR_MainMenu.instance!.scrMessagePopup!.Object.ActiveSelf);
     }
 
     [Fact]
@@ -199,8 +159,8 @@ public class WholeLoopTests
         kit.Step();
         int energy = SCR_Energy.GetEnergy();
 
-        var list = FlowKit.Find<SCR_LevelList>();
-        FlowKit.Tap(kit, list.buttons[0]);
+        FlowKit.TapLevel(kit, 1);
+        FlowKit.Tap(kit, SCR_Stages.instance!.scrStageInfo!.btnFight!);
         Assert.Equal(GameplayScene.NAME, kit.Engine.Scenes.Active.Name);
         Assert.Equal(energy - FlowKit.EnergyPerMatch, SCR_Energy.GetEnergy());
 
@@ -226,7 +186,8 @@ public class WholeLoopTests
         Assert.Equal(1, kit.Store.GetInt("onboardingReceived_1", 0));
 
         SCR_SceneManager.LoadScene(SceneState.MAIN_MENU);
-        kit.Step();
-        Assert.Equal(new[] { 1, 2 }, FlowKit.Find<SCR_LevelList>().levels);
+        kit.RunFrames(2);
+        Assert.True(FlowKit.LevelButton(2).Interactable);
+        Assert.False(FlowKit.LevelButton(3).Interactable);
     }
 }

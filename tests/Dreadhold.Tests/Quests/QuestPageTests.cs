@@ -232,4 +232,47 @@ public class QuestPageTests
         Assert.DoesNotContain("{", en + vi);
         Assert.NotEqual(en, vi);
     }
+
+    [Fact]
+    public void A_claimed_quest_chest_credits_its_cards_and_coins_and_returns_to_the_page()
+    {
+        using var kit = QuestKit.Menu();
+        var page = QuestKit.OpenQuestPage(kit);
+        var quest = SCR_DailyQuests.quests[0];
+        QuestKit.Complete(quest);
+        page.RefreshQuestList();
+        kit.Step();
+        var before = Enumerable.Range(0, (int)CardType.NONE).Select(c => SCR_Profile.GetNumberCards((CardType)c)).ToArray();
+        var coins = SCR_Profile.GetCoin();
+        var commits = kit.Store.CommitCount;
+
+        FlowKit.Tap(kit, QuestKit.Live(page)[0].btnGetReward!);
+
+        // The chest of the quest's kind is up, everything in it already credited, with the claim, in one store batch.
+        var gacha = SCR_CanvasGacha.instance!;
+        Assert.True(gacha.Object.ActiveInHierarchy);
+        Assert.Equal("victory " + EnumNames.Name(quest.chestType), gacha.lastOffer);
+        Assert.Equal(AfterGacha.CLOSE, gacha.afterGacha);
+        Assert.Equal(commits + 1, kit.Store.CommitCount);
+        Assert.True(SCR_Profile.GetQuestClaimed(quest.questType));
+        Assert.Equal(gacha.CardsToReward.Count, gacha.quantitiesToReward.Count);
+        for (int i = 0; i < gacha.CardsToReward.Count; i++)
+        {
+            var card = gacha.CardsToReward[i];
+            var had = Math.Max(0, before[(int)card]);
+            Assert.Equal(had + gacha.quantitiesToReward[i], SCR_Profile.GetNumberCards(card));
+        }
+        Assert.True(SCR_Profile.GetCoin() > coins);
+        var gachaOpen = Assert.Single(Recorded.Named("gacha_open"));
+        Assert.Equal("VICTORY", gachaOpen.Parameters["gacha_id"]);
+        Assert.Equal(EnumNames.Name(quest.questType), Assert.Single(Recorded.Named("quest_rewards")).Parameters["quest_id"]);
+
+        // Tapped through, the chest closes onto the menu and the page, the claimed quest gone from it.
+        kit.TapThroughChest();
+        Assert.False(gacha.Object.ActiveInHierarchy);
+        Assert.True(SCR_MainMenu.instance!.Object.ActiveInHierarchy);
+        Assert.True(page.Object.ActiveInHierarchy);
+        Assert.DoesNotContain(quest.questType, Kinds(page));
+        Assert.Equal(3, QuestKit.Live(page).Count);
+    }
 }
