@@ -241,6 +241,7 @@ public sealed class FolderCloudSaves : ICloudSaves
     {
         var info = new FileInfo(path);
         if (!info.Exists || (info.Attributes & (FileAttributes.Directory | FileAttributes.ReparsePoint | FileAttributes.Device)) != 0) return null;
+        if (!FileKind.IsRegular(path)) return null; // a pipe or device would block or never end
         if (info.Length > MaxFileBytes) return null;
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, FileOptions.SequentialScan);
         if (!fs.CanSeek) return null;
@@ -327,4 +328,32 @@ public sealed class InMemoryCloudSaves : ICloudSaves
         Copies[game.Name + "|" + Device] = (playedTime, description, data);
         if (callback != null) Engine.Current.Callbacks.Post(() => callback(CloudStatus.Success));
     }
+}
+
+/// <summary>Whether a path is a plain file, asked of the system without opening it (opening a named pipe blocks).</summary>
+internal static partial class FileKind
+{
+    private const int AtFdCwd = -100;
+    private const int AtSymlinkNoFollow = 0x100;
+    private const uint StatxType = 1;
+    private const int ModeOffset = 28;
+
+    public static bool IsRegular(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return true; // elsewhere the read's timeout is the guard
+        try
+        {
+            Span<byte> buffer = stackalloc byte[256];
+            if (Statx(AtFdCwd, path, AtSymlinkNoFollow, StatxType, ref System.Runtime.InteropServices.MemoryMarshal.GetReference(buffer)) != 0) return false;
+            int mode = buffer[ModeOffset] | (buffer[ModeOffset + 1] << 8);
+            return (mode & 0xF000) == 0x8000;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return true;
+        }
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "statx", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial int Statx(int dirfd, string path, int flags, uint mask, ref byte buffer);
 }

@@ -177,7 +177,8 @@ public static class SCR_SaveRepair
             }
             else if (v < rule.Min || v > rule.Max)
             {
-                int fixedValue = Math.Clamp(v, rule.Min, rule.Max);
+                // A language outside the list is no nearer to one end: English until the player chooses.
+                int fixedValue = rule.Key == SCR_Localization.KEY_LANGUAGE ? (int)Language.EN : Math.Clamp(v, rule.Min, rule.Max);
                 store.SetInt(rule.Key, fixedValue);
                 repairs.Add($"\"{rule.Key}\" was {v.ToString(CultureInfo.InvariantCulture)}, now {fixedValue.ToString(CultureInfo.InvariantCulture)}");
             }
