@@ -18,6 +18,9 @@ public static class DevScreens
     public static readonly string[] Names = ["pause", "victory", "defeat", "upgrade", "wood-box", "spawn-point", "meat", "zone", "barrel", "quests", "daily-rewards",
         .. DeckScreens.Names];
 
+    /// <summary>A name the option takes: one of <see cref="Names"/>, or a chest as chest:KIND:N[:TAPS].</summary>
+    public static bool IsKnown(string name) => Names.Contains(name) || Chest.ChestDevScreen.TryParse(name, out _, out _, out _);
+
     /// <summary>The screens that open in the main menu (without --level).</summary>
     public static bool IsMenuScreen(string name) => name is "quests" or "daily-rewards" || DeckScreens.Names.Contains(name);
 
@@ -25,6 +28,7 @@ public static class DevScreens
     public static bool TryOpen(string name, float afterSeconds = 1.5f)
     {
         if (DeckScreens.Names.Contains(name)) return DeckScreens.TryOpen(name);
+        if (name.StartsWith(Chest.ChestDevScreen.PREFIX, StringComparison.Ordinal)) return Chest.ChestDevScreen.TryOpen(name, afterSeconds);
         if (IsMenuScreen(name)) return TryOpenMenuScreen(name, afterSeconds);
         var battle = SCR_Gameplay.instance;
         if (battle == null || !battle.Exists() || Time.UnscaledElapsedTime < afterSeconds) return false;
