@@ -32,11 +32,12 @@ devScreen.Validators.Add(r =>
         r.AddError($"--dev-screen: unknown screen \"{value}\"; one of {string.Join(", ", DevScreens.Names)}, or chest:KIND:N[:TAPS] (KIND BRONZE, SILVER, GOLD or EPIC; N 1 to 5 items).");
 });
 var clockOffset = new Option<double>("--clock-offset") { Description = "Developer: move the local clock by this many hours (days, midnights and energy)." };
+var bareWindow = new Option<bool>("--bare-window") { Description = "Developer: open a bare window, draw one frame, print the start-up time, exit (the yardstick of start-up).", Hidden = true };
 var benchFrames = new Option<int>("--bench-frames") { Description = "Frames drawn by --budget-check (vsync off) for draw-time figures.", DefaultValueFactory = _ => 120 };
 
 var root = new RootCommand("Dreadhold: a tactical zombie defence in a portrait window.")
 {
-    dataDir, seed, window, screenshot, frames, fullscreen, mute, showcase, level, cloudDir, lang, fromNotification, stats, budgetCheck, crowded, benchFrames, devScreen, clockOffset,
+    dataDir, seed, window, screenshot, frames, fullscreen, mute, showcase, level, cloudDir, lang, fromNotification, stats, budgetCheck, crowded, benchFrames, devScreen, bareWindow, clockOffset,
 };
 
 root.SetAction(result =>
@@ -53,6 +54,7 @@ root.SetAction(result =>
         Console.Error.WriteLine($"--clock-offset wants hours within ten years, not \"{offset}\".");
         return 2;
     }
+    if (result.GetValue(bareWindow)) return BareWindow.Run(size.Value, vsync: !result.GetValue(budgetCheck));
     var launch = new LaunchOptions
     {
         DataDir = result.GetValue(dataDir),
