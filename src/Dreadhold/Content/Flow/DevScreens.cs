@@ -65,26 +65,14 @@ public static class DevScreens
     {
         var menu = SCR_MainMenu.instance;
         if (menu == null || !menu.Exists() || Time.UnscaledElapsedTime < afterSeconds) return false;
-        var scene = Engine.Current.Scenes.Active;
-        if (scene == null) return false;
         switch (name)
         {
             case "quests":
-                if (SCR_Quest.instance == null || !SCR_Quest.instance.Exists())
-                {
-                    var canvas = UiKit.Canvas("CVS_DevQuests", 10);
-                    UiKit.Img(RectTransform.Create("IMG_Backdrop", canvas.RectTransform).Stretch(), MenuScene.Backdrop, Color.White);
-                    QuestPage.Build(canvas.RectTransform);
-                }
-                else
-                {
-                    SCR_Quest.instance.Object.SetActive(true);
-                    SCR_Quest.instance.RefreshQuestList();
-                }
+                menu.OnClickQuest();
                 break;
             case "daily-rewards":
-                var popup = scene.RootObjects.Select(o => o.GetComponentInChildren<SCR_DailyRewards>(includeInactive: true)).FirstOrDefault(c => c != null)
-                    ?? DailyRewardsPopup.Build(UiKit.Canvas("CVS_DevDailyRewards", 30).Transform);
+                var popup = menu.scrDailyRewards;
+                if (popup == null) return true;
                 popup.Load();
                 // A look at the popup even on a day it would not come.
                 if (!popup.Object.ActiveSelf)

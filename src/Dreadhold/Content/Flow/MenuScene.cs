@@ -6,6 +6,7 @@ using Dreadhold.Content.Battle;
 using Dreadhold.Content.Deck;
 using Dreadhold.Data;
 using Dreadhold.Menu;
+using Dreadhold.Content.Quests;
 using Dreadhold.Services;
 using Dreadhold.Tutorial;
 
@@ -95,7 +96,10 @@ public static class MenuScene
         menu.grpDeck = DeckPage.Build(root, bottom, tutorial).Object;
         var stages = StagesPage.Build(pages, root, menu, tutorial);
         menu.grpStages = stages.Object;
-        menu.grpQuest = EmptyPage("GRP_Quest", pages, "QUESTS").Object;
+        // The quest page keeps its own layout on the whole canvas, under the two bars.
+        var quests = QuestPage.Build(root);
+        quests.Object.SetActive(false);
+        menu.grpQuest = quests.Object;
         menu.grpDictionary = DictionaryPage.Build(pages, root).Object;
 
         var top = TopBar(root);
@@ -108,6 +112,7 @@ public static class MenuScene
         menu.scrUpgradeWarningPopup = UpgradeWarningPopup(popups.RectTransform);
         menu.scrRatingPopup = RatingPopup(popups.RectTransform);
         menu.scrMessagePopup = MessagePopup(popups.RectTransform);
+        menu.scrDailyRewards = DailyRewardsPopup.Build(popups.Transform);
     }
 
     /// <summary>A page that has nothing to show yet: its title over a quiet note.</summary>
