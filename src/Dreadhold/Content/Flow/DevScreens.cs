@@ -16,18 +16,19 @@ namespace Dreadhold.Content.Flow;
 public static class DevScreens
 {
     public static readonly string[] Names = ["pause", "victory", "defeat", "upgrade", "wood-box", "spawn-point", "meat", "zone", "barrel", "quests", "daily-rewards",
-        .. DeckScreens.Names];
+        .. DeckScreens.Names, .. MenuDevScreens.Names];
 
     /// <summary>A name the option takes: one of <see cref="Names"/>, or a chest as chest:KIND:N[:TAPS].</summary>
     public static bool IsKnown(string name) => Names.Contains(name) || Chest.ChestDevScreen.TryParse(name, out _, out _, out _);
 
     /// <summary>The screens that open in the main menu (without --level).</summary>
-    public static bool IsMenuScreen(string name) => name is "quests" or "daily-rewards" || DeckScreens.Names.Contains(name);
+    public static bool IsMenuScreen(string name) => name is "quests" or "daily-rewards" || DeckScreens.Names.Contains(name) || MenuDevScreens.Names.Contains(name);
 
     /// <summary>Opens the screen once the battle has played <paramref name="afterSeconds"/>; true once done.</summary>
     public static bool TryOpen(string name, float afterSeconds = 1.5f)
     {
         if (DeckScreens.Names.Contains(name)) return DeckScreens.TryOpen(name);
+        if (MenuDevScreens.Names.Contains(name)) return MenuDevScreens.TryOpen(name, afterSeconds);
         if (name.StartsWith(Chest.ChestDevScreen.PREFIX, StringComparison.Ordinal)) return Chest.ChestDevScreen.TryOpen(name, afterSeconds);
         if (IsMenuScreen(name)) return TryOpenMenuScreen(name, afterSeconds);
         var battle = SCR_Gameplay.instance;
