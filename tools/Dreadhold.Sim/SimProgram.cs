@@ -113,7 +113,8 @@ public static class SimProgram
         int gateHealth, int gateMaxHealth, int zombiesKilled, int soldiersAlive, int zombiesAlive, long steps,
         [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] int? stars = null,
         [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] int? cardsPlayed = null,
-        [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] int? tutorialSteps = null)
+        [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] int? tutorialSteps = null,
+        [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] int? wavesCleared = null)
     {
         /// <summary>The level's battle steps completed during the run, in the order they were completed.</summary>
         [JsonIgnore] public IReadOnlyList<TutorialStep> TutorialOrder { get; init; } = [];
@@ -123,7 +124,7 @@ public static class SimProgram
     }
 
     /// <summary>A fresh engine for one run, on its own store and clocks.</summary>
-    public static Engine NewEngine(ulong seed, ScriptedInput? input = null)
+    public static Engine NewEngine(ulong seed, ScriptedInput? input = null, ResourceLoader? resources = null)
     {
         StaticResets.RunAll();
         var store = new InMemoryPreferenceStore();
@@ -137,6 +138,7 @@ public static class SimProgram
             Preferences = store,
             Outside = new OutsideServices(),
             InputSource = input,
+            Resources = resources,
         }).MakeCurrent();
         engine.LogSink = _ => { };
         return engine;
@@ -200,7 +202,7 @@ public static class SimProgram
             battle.state == GameState.PLAY ? Count(battle.soldiers) : 0,
             battle.state == GameState.PLAY ? Count(battle.zombies) : 0, steps,
             player == null ? null : battle.state == GameState.VICTORY ? battle.CalculateStars() : 0,
-            player?.CardsPlayed, tutorial ? completed.Count : null) { TutorialOrder = completed, TutorialShown = shown };
+            player?.CardsPlayed, tutorial ? completed.Count : null, SCR_Gameplay.endlessMode ? battle.currentWave : null) { TutorialOrder = completed, TutorialShown = shown };
     }
 
     private static void NoteShown(List<TutorialStep> pending, List<TutorialStep> shown)
