@@ -109,10 +109,15 @@ public class LevelContentTests
         Assert.Empty(CheckFixture(5, Level(Gate()), Obstacles(("STONE_WALL_SINGLE", 2.5f, 3.5f))));
 
         var problems = CheckFixture(5,
-            Level(Gate(""", "zombies": [ { "zombieType": "WALKER", "loop": true, "loopCycleTime": 0, "randomPositionRange": 1,
-                      "zombieWaves": [ { "time": 1, "count": -2, "interval": 1 }, { "time": 1, "count": 11, "interval": 1 } ] } ]""")
-                + """, { "position": { "x": 3, "y": 0, "z": 20 }, "spawnPointType": "DESTRUCTIBLE", "health": 500, "gateHealthPercentage": 0,
-                       "zombiesByHealth": [ { "healthPercentage": 50, "randomPositionRange": 1, "zombies": [ { "zombieType": "WALKER_GROUP", "count": 11 } ] } ] }"""),
+            Level(Gate(
+                """
+                , "zombies": [ { "zombieType": "WALKER_GROUP", "loop": true, "loopCycleTime": 0, "randomPositionRange": 1,
+                  "zombieWaves": [ { "time": 1, "count": -2, "interval": 1 }, { "time": 1, "count": 11, "interval": 1 } ] } ]
+                """)
+                + """
+                , { "position": { "x": 3, "y": 0, "z": 20 }, "spawnPointType": "DESTRUCTIBLE", "health": 500, "gateHealthPercentage": 0,
+                  "zombiesByHealth": [ { "healthPercentage": 50, "randomPositionRange": 1, "zombies": [ { "zombieType": "WALKER_GROUP", "count": 11 } ] } ] }
+                """),
             Obstacles(("STONE_WALL_SINGLE", 9.5f, 3.5f), ("WATER_SINGLE", -3.5f, -4.5f), ("WOOD_BOX", -3.5f, -4.5f)),
             """{ "soldiers": [ { "position": { "x": -3.5, "y": 0, "z": -4.5 }, "soldierType": "SWAT" } ] }""");
         void Has(string file, string text) => Assert.Contains(problems, p => p.StartsWith(file + ": ") && p.Contains(text));
@@ -137,8 +142,8 @@ public class LevelContentTests
         // The gate free at the right edge; an idle nest behind the wood wakes once it burns.
         var open = line.Where(o => o.x < 7).ToArray();
         var nest = """{ "position": { "x": -3, "y": 0, "z": 10 }, "spawnPointType": "DESTRUCTIBLE", "health": 500, "gateHealthPercentage": 0 }""";
-        var boxedIn = open.Concat([("STONE_WALL_STRAIGHT", 7.5f, 6.5f)]).ToArray();
-        Assert.Empty(CheckFixture(6, Level(Gate()), Obstacles(open)).Where(p => p.Contains("GATE")));
+        var boxedIn = open.Append((kind: "STONE_WALL_STRAIGHT", x: 7.5f, z: 6.5f)).ToArray();
+        Assert.DoesNotContain(CheckFixture(6, Level(Gate()), Obstacles(open)), p => p.Contains("GATE"));
         var idleChecks = CheckFixture(6, Level("""{ "position": { "x": 0, "y": 0, "z": 0 }, "spawnPointType": "INDESTRUCTIBLE", "health": 0, "gateHealthPercentage": 0 }""", nest),
             Obstacles(boxedIn));
         Assert.DoesNotContain(idleChecks, p => p.Contains("idle DESTRUCTIBLE"));
