@@ -174,11 +174,6 @@ public static class GameplayScene
                     }
                 }
             }
-            if (c == SNOW_TOWN)
-            {
-                Part(t, "SnowLeft", PrimitiveKind.Box, new(-w / 2 - 0.4f, 0.42f, 0), new(0.82f, 0.05f, h + 1.6f), SNOW, isStatic: true);
-                Part(t, "SnowRight", PrimitiveKind.Box, new(w / 2 + 0.4f, 0.42f, 0), new(0.82f, 0.05f, h + 1.6f), SNOW, isStatic: true);
-            }
         }
         return border;
     }
