@@ -67,6 +67,20 @@ public sealed class CardBot
     }
 
     /// <summary>Called once before every step of the battle.</summary>
+    /// <summary>The endless offer: the tile whose card has the lowest endless level, the first of equals.</summary>
+    public int ChooseUpgrade(IReadOnlyList<SCR_EndlessCard> tiles)
+    {
+        int best = 0, bestLevel = int.MaxValue;
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            var card = tiles[i].cardType;
+            if (card == CardType.NONE) continue;
+            int level = SCR_Upgrade.GetCardLevel(card);
+            if (level < bestLevel) { best = i; bestLevel = level; }
+        }
+        return best;
+    }
+
     public void BeforeStep()
     {
         if (busySteps > 0)
@@ -79,8 +93,7 @@ public sealed class CardBot
         var hand = SCR_CanvasSpawn.instance;
         var cam = Camera.Main;
         if (battle == null || hand == null || cam == null || battle.state != GameState.PLAY) return;
-        // Checked every step: the steps and the endless upgrade offer stop the game clock the thinking runs on.
-        if (TryEndlessUpgrade()) return;
+        // Checked every step: the steps stop the game clock the thinking runs on.
         if (followTutorial && FollowTutorial(battle, hand, cam)) return;
         if (Time.ElapsedTime < nextThink) return;
         nextThink = Time.ElapsedTime + THINK_INTERVAL;
@@ -144,38 +157,6 @@ public sealed class CardBot
     /// <summary>Level 1 teaches the barrel once the gate is hurt; the bot does not burst one before it is told to.</summary>
     private bool BarrelLessonPending() =>
         followTutorial && SCR_Gameplay.levelToLoad == 1 && !SCR_Tutorial.IsCompleted(TutorialStep.DESTROY_BIO_BARREL);
-
-    // ---- the endless upgrade offer ----
-
-    /// <summary>Upgrades the deck's cards in turn: a tile, then Confirm, then OK on the result.</summary>
-    private bool TryEndlessUpgrade()
-    {
-        var screen = SCR_CanvasGameplay.instance?.upgradeCards;
-        if (screen == null || !screen.Exists()) return false;
-        if (screen.upgradeInfo != null && screen.upgradeInfo.Object.ActiveInHierarchy)
-        {
-            var ok = screen.upgradeInfo.Object.GetComponentsInChildren<Button>().FirstOrDefault(b => b.Object.Name == "BTN_OK");
-            if (ok != null) TapUi(ok.Object);
-            return true;
-        }
-        if (!screen.Object.ActiveInHierarchy) return false;
-        if (screen.cardType == CardType.NONE)
-        {
-            var tiles = screen.scrEndlessCards.Where(c => c != null && c.cardType != CardType.NONE).ToArray();
-            if (tiles.Length > 0) TapUi(tiles[Upgrades++ % tiles.Length].Object);
-        }
-        else if (screen.btnConfirm != null) TapUi(screen.btnConfirm.Object);
-        return true;
-    }
-
-    /// <summary>Endless upgrades chosen so far.</summary>
-    public int Upgrades { get; private set; }
-
-    private void TapUi(SceneObject o)
-    {
-        input.Tap(Canvas.CanvasToScreen(Engine.Current.Screen, o.GetRect().GetWorldRect().Center));
-        busySteps = 2;
-    }
 
     // ---- taps ----
 
