@@ -23,7 +23,11 @@ public static class LevelChecker
 {
     public const int BLOCKING = SCR_Gameplay.MASK_OBSTACLES;
     public const float PLACE_RADIUS = 0.2f;
-    /// <summary>Most zombies one wave entry, one burst or one endless wave may release (a walker group counts three).</summary>
+    /// <summary>
+    /// Most zombies one wave entry, one burst or one endless wave of a shipped level may release (a
+    /// walker group counts three): a content rule, well under the game's own refusal above
+    /// <see cref="SCR_LevelCheck.MAX_WAVE_SIZE"/>.
+    /// </summary>
     public const int MAX_WAVE_SIZE = 30;
 
     /// <summary>Checks every level under <paramref name="dataRoot"/> (the shipped data when null).</summary>
@@ -86,8 +90,15 @@ public static class LevelChecker
         }
         if (problems.Count > before) return;   // the battle cannot load with bad names
 
+        // What the game itself refuses to start (kinds, references, negative counts, points off
+        // the map, the hard cap on a wave) comes first, in the game's words; the battle cannot be
+        // built for the map tests then.
+        var refused = SCR_LevelCheck.Problems(level, record, obstacles, soldiers);
+        foreach (var r in refused)
+            problems.Add((r.Contains("_obstacles\"") ? obstacleFile : r.Contains("_soldiers\"") ? soldierFile : main) + ": " + r);
         foreach (var (p, _) in points) CheckWaves(main, p, problems);
         CheckPlacements(main, obstacleFile, soldierFile, points, obstacles, soldiers, problems);
+        if (refused.Count > 0) return;
 
         // Load the battle to test placements and paths on the built map.
         var host = new HeadlessHost(engine);
@@ -167,7 +178,6 @@ public static class LevelChecker
                 if (z.randomPositionRange < 0) problems.Add($"{file}: {where} {z.zombieType}: randomPositionRange below 0");
                 foreach (var w in z.zombieWaves ?? Array.Empty<ZombieWave>())
                 {
-                    if (w.count < 0) problems.Add($"{file}: {where} {z.zombieType}: a wave count below 0 ({w.count})");
                     if (w.count * Weight(z.zombieType) > MAX_WAVE_SIZE) problems.Add($"{file}: {where} {z.zombieType}: a wave of {w.count * Weight(z.zombieType)} zombies, more than {MAX_WAVE_SIZE}");
                     if (w.time < 0 || w.interval < 0) problems.Add($"{file}: {where} {z.zombieType}: a wave time or interval below 0");
                 }
@@ -177,7 +187,6 @@ public static class LevelChecker
         foreach (var b in p.zombiesByHealth ?? Array.Empty<ZombiesByHealth>())
         {
             var counts = b.zombies ?? Array.Empty<ZombieCount>();
-            if (counts.Any(c => c.count < 0)) problems.Add($"{file}: {at}: a burst count below 0");
             int size = counts.Sum(c => Math.Max(0, c.count) * Weight(c.zombieType));
             if (size > MAX_WAVE_SIZE) problems.Add($"{file}: {at}: a burst of {size} zombies, more than {MAX_WAVE_SIZE}");
             if (b.healthPercentage < 0 || b.healthPercentage > 100) problems.Add($"{file}: {at}: a burst at {F(b.healthPercentage)} %, outside 0-100");
@@ -186,7 +195,6 @@ public static class LevelChecker
         for (int i = 0; i < waves.Length; i++)
         {
             var w = waves[i];
-            if (w.numberZombies < 0) problems.Add($"{file}: {at}: endless wave {i + 1} counts {w.numberZombies} zombies, below 0");
             if (w.numberZombies > MAX_WAVE_SIZE) problems.Add($"{file}: {at}: endless wave {i + 1} counts {w.numberZombies} zombies, more than {MAX_WAVE_SIZE}");
             Schedules(w.zombies ?? Array.Empty<ZombieSpawnInfo>(), $"{at} endless wave {i + 1}");
         }
@@ -223,8 +231,7 @@ public static class LevelChecker
         {
             if (p.spawnPointType == "GATE") continue;   // the gate stands in the scene
             Vector3 at = p.position;
-            if (!OnMap(at)) problems.Add($"{main}: {p.spawnPointType} spawn point at ({F(at.X)}, {F(at.Z)}) lies off the map");
-            else if (water.Contains(Tile(at))) problems.Add($"{main}: {p.spawnPointType} spawn point at ({F(at.X)}, {F(at.Z)}) stands on water");
+            if (OnMap(at) && water.Contains(Tile(at))) problems.Add($"{main}: {p.spawnPointType} spawn point at ({F(at.X)}, {F(at.Z)}) stands on water");
         }
     }
 

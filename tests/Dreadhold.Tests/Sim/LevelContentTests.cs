@@ -122,10 +122,10 @@ public class LevelContentTests
             """{ "soldiers": [ { "position": { "x": -3.5, "y": 0, "z": -4.5 }, "soldierType": "SWAT" } ] }""");
         void Has(string file, string text) => Assert.Contains(problems, p => p.StartsWith(file + ": ") && p.Contains(text));
         Has("Level5.json", "loopCycleTime above 0");
-        Has("Level5.json", "wave count below 0");
+        Has("Level5.json", "must not be negative");            // the game's own check, with the file in front
         Has("Level5.json", "a wave of 33 zombies");          // eleven walker groups of three
         Has("Level5.json", "a burst of 33 zombies");
-        Has("Level5.json", "spawn point at (3, 20) lies off the map");
+        Has("Level5.json", "lies outside the map");
         Has("Level5_obstacles.json", "STONE_WALL_SINGLE at (9.5, 3.5) lies off the map");
         Has("Level5_obstacles.json", "WOOD_BOX at (-3.5, -4.5) lies on water");
         Has("Level5_soldiers.json", "soldier SWAT at (-3.5, -4.5) stands on water");
