@@ -1,6 +1,5 @@
 using System.Globalization;
 using Dreadhold.Platform;
-using Dreadhold.Content;
 using Dreadhold.Data;
 using Dreadhold.Services;
 
@@ -17,6 +16,9 @@ public sealed class SCR_Dictionary : Component
         grpDictionary?.SetActive(true);
         grpZombieInfo?.SetActive(false);
     }
+
+    // The info covers the whole screen: it never stays up over another page.
+    protected override void OnHidden() => grpZombieInfo?.SetActive(false);
 }
 
 /// <summary>One zombie kind of the dictionary, with its portrait.</summary>
