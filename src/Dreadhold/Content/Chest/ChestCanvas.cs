@@ -79,7 +79,9 @@ public static class ChestCanvas
 
     private static readonly Sprite Arrow = new("SPR_UpgradeArrow", 48, 48, p =>
     {
-        p.Polygon([new(24, 48), new(48, 22), new(34, 22), new(34, 0), new(14, 0), new(14, 22), new(0, 22)], Color.FromHex("#58c26a"));
+        // Convex parts: the head and the shaft.
+        p.Polygon([new(24, 48), new(48, 22), new(0, 22)], Color.FromHex("#58c26a"));
+        p.Rect(14, 0, 20, 24, Color.FromHex("#58c26a"));
     });
 
     /// <summary>Builds the screen, hidden, under a new root object, with the scene's catalogue's pictures.</summary>
@@ -221,7 +223,7 @@ public static class ChestCanvas
         var text = Label("TXT_NumberCards", r, "0/0", SCR_UpgradeProgress.NUMBERS_FONT_SIZE - 16, TextLight, bold: true);
         Fill(text).RectTransform.OffsetMin = new Vector2(0, 4);
 
-        var arrowBox = At("IMG_Arrow", r, new Vector2(0, 0.5f), new Vector2(-10, 0), new Vector2(64, 64));
+        var arrowBox = At("IMG_Arrow", r, new Vector2(0, 0.5f), new Vector2(-44, 0), new Vector2(72, 72));
         Img(arrowBox, Arrow, Color.White);
         var animator = r.Object.AddComponent<Animator>();
         var controller = new AnimatorController("UpgradeArrow");
