@@ -41,6 +41,10 @@ public sealed class DesktopHost : IDisposable
     private WorldRenderer? _world;
     private ViewportLayout _viewport;
     private readonly List<double> _drawTimes = new();
+    // Benchmark runs: the game's frames from the recorded one on, and the floor's drawn between them.
+    private readonly List<double> _spanTimes = new();
+    private readonly List<double> _floorTimes = new();
+    private FloorRecorder? _floor;
 
     public DesktopHost(Engine engine, HostSettings settings)
     {
@@ -53,6 +57,12 @@ public sealed class DesktopHost : IDisposable
     public WorldRenderer World => _world ?? throw new InvalidOperationException("The window is not open.");
     public ViewportLayout Viewport => _viewport;
     public IReadOnlyList<double> DrawTimes => _drawTimes;
+    public IReadOnlyList<double> SpanTimes => _spanTimes;
+    public IReadOnlyList<double> FloorTimes => _floorTimes;
+    /// <summary>Benchmark runs only: the recorder of the floor frame (the interface records into it too).</summary>
+    public FloorRecorder? Floor => _floor;
+    /// <summary>Milliseconds from process start to the end of the first drawn frame.</summary>
+    public double FirstFrameMs { get; private set; }
 
     /// <summary>Drawn after the world, in the viewport (the UI renderer hooks in here).</summary>
     public Action<Engine, ViewportLayout>? DrawOverlay { get; set; }
@@ -73,6 +83,7 @@ public sealed class DesktopHost : IDisposable
         if (_settings.Fullscreen) ToggleFullscreen();
         _world = new WorldRenderer(_stats);
         _world.Load();
+        if (_settings.Benchmark) _world.Floor = _floor = new FloorRecorder();
         _engine.InputSource = _input;
         UpdateViewport();
     }
@@ -170,7 +181,18 @@ public sealed class DesktopHost : IDisposable
             bool last_ = fixedFrames && frame + 1 >= _settings.Frames;
             string? shotPath = last_ && _settings.ScreenshotFile != null ? _settings.ScreenshotFile : null;
             if (Raylib.IsKeyPressed(KeyboardKey.F12) && !fixedFrames) shotPath = F12Path();
+            // The floor: one frame's draw list recorded half-way (the battle is up by then), then replayed after every later frame.
+            int recordAt = Math.Max(5, _settings.Frames / 2);
+            bool record = _floor != null && frame == recordAt;
+            if (record) _floor!.Begin();
             DrawFrame((float)clock.Elapsed.TotalSeconds, shotPath);
+            if (record) _floor!.End();
+            if (frame == 0) FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            if (_floor is { Ready: true } && frame > recordAt)
+            {
+                _spanTimes.Add(_drawTimes[^1]);
+                DrawFloorFrame(shotPath == null ? null : Path.ChangeExtension(shotPath, null) + "-floor.png");
+            }
             if (_settings.PrintStats && frame % 60 == 0) Console.WriteLine($"frame {frame}: {_stats}");
             AfterFrame?.Invoke();
             if (frame == 0) _settings.AfterFirstFrame?.Invoke(this);
@@ -178,8 +200,10 @@ public sealed class DesktopHost : IDisposable
             if (last_)
             {
                 exitCode = _settings.AtEnd?.Invoke(this) ?? 0;
+                if (shotPath != null && !LastScreenshotSaved && exitCode == 0) exitCode = 3;
                 break;
             }
+            if (_engine.QuitRequested) break; // the game's own way out (a start-up error screen)
         }
         _engine.AppPause(true);
         return exitCode;
@@ -213,23 +237,49 @@ public sealed class DesktopHost : IDisposable
         _stats.EndFrame();
     }
 
-    private static unsafe void SaveScreenshot(string path)
+    private void DrawFloorFrame(string? screenshotPath)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 18, 255));
+        _floor!.Replay();
+        if (screenshotPath != null) SaveScreenshot(screenshotPath);
+        Raylib.EndDrawing();
+        _floorTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+    }
+
+    /// <summary>False when the last screenshot could not be written (a run for a screenshot then exits non-zero).</summary>
+    public bool LastScreenshotSaved { get; private set; } = true;
+
+    private unsafe void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         byte* pixels = Rlgl.ReadScreenPixels(w, h);
         var img = new Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        if (Raylib.ExportImage(img, full)) Log.Debug($"Screenshot saved to {full}");
-        else Log.Debug($"Could not save a screenshot to {full}");
+        bool saved;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            saved = Raylib.ExportImage(img, full) && File.Exists(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            saved = false;
+        }
+        Log.Debug(saved ? $"Screenshot saved to {full}" : $"Could not save a screenshot to {full}");
+        LastScreenshotSaved = saved;
         Raylib.MemFree(pixels);
     }
 
     /// <summary>Draw-time percentiles in milliseconds over the frames drawn (the first few are skipped as warm-up).</summary>
-    public (double p50, double p95, double p99) DrawTimePercentiles(int skip = 5)
+    public (double p50, double p95, double p99) DrawTimePercentiles(int skip = 5) => Percentiles(_drawTimes, skip);
+
+    /// <summary>Percentiles of a list of frame times in milliseconds, after skipping the first few.</summary>
+    public static (double p50, double p95, double p99) Percentiles(IReadOnlyList<double> times, int skip = 0)
     {
-        var t = _drawTimes.Skip(Math.Min(skip, Math.Max(0, _drawTimes.Count - 1))).OrderBy(x => x).ToArray();
+        var t = times.Skip(Math.Min(skip, Math.Max(0, times.Count - 1))).OrderBy(x => x).ToArray();
         if (t.Length == 0) return (0, 0, 0);
         double P(double q) => t[Math.Clamp((int)Math.Ceiling(q * t.Length) - 1, 0, t.Length - 1)];
         return (P(0.50), P(0.95), P(0.99));
@@ -237,6 +287,8 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _floor?.Dispose();
+        _floor = null;
         _world?.Dispose();
         _world = null;
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();

@@ -21,6 +21,9 @@ public sealed class RunSettings
     public bool CrowdedBattle { get; init; }
     public int BenchFrames { get; init; } = 120;
     public string? DevScreen { get; init; }
+
+    /// <summary>Hours the local clock is moved by (developer).</summary>
+    public double ClockOffsetHours { get; init; }
 }
 
 /// <summary>Puts the engine, the window and the first scene together.</summary>
@@ -46,6 +49,7 @@ public static class Game
             ScreenHeight = run.Window.h,
             Preferences = store,
             DataFolder = folder,
+            LocalClock = run.ClockOffsetHours == 0 ? null : new OffsetLocalClock(new SystemLocalClock(), TimeSpan.FromHours(run.ClockOffsetHours)),
         }).MakeCurrent();
         engine.SetService(launch);
         DesktopServices.Attach(engine, launch, folder);
@@ -70,7 +74,7 @@ public static class Game
         using var host = new DesktopHost(engine, settings);
         host.Open();
         // The interface over the world, counted in the frame's drawing budget.
-        var ui = new UiRenderer { ModelSprites = host.World.Sprites };
+        var ui = new UiRenderer { ModelSprites = host.World.Sprites, Floor = host.Floor };
         ArmatureDrawer.Register(ui, host.World.Sprites);
         host.DrawOverlay = (e, viewport) =>
         {
@@ -138,6 +142,15 @@ public static class Game
         Console.WriteLine($"draw time per frame over {host.DrawTimes.Count} frames at {host.Viewport.Width}x{host.Viewport.Height}: " +
                           $"p50 {p50:F2} ms, p95 {p95:F2} ms, p99 {p99:F2} ms ({Environment.ProcessorCount} cores)");
         bool ok = st.PeakDrawCalls <= maxDrawCalls && st.PeakTriangles <= maxTriangles;
+        if (host.FloorTimes.Count > 0)
+        {
+            var (g50, g95, g99) = DesktopHost.Percentiles(host.SpanTimes, 2);
+            var (f50, f95, f99) = DesktopHost.Percentiles(host.FloorTimes, 2);
+            Console.WriteLine($"floor: {host.FloorTimes.Count} game and {host.FloorTimes.Count} floor frames interleaved: " +
+                              $"game p50 {g50:F2} ms, p95 {g95:F2} ms, p99 {g99:F2} ms; floor p50 {f50:F2} ms, p95 {f95:F2} ms, p99 {f99:F2} ms");
+            Console.WriteLine($"floor ratio p50: {g50 / Math.Max(1e-6, f50):F2} (p95: {g95 / Math.Max(1e-6, f95):F2})");
+        }
+        Console.WriteLine($"start-up: first frame drawn {host.FirstFrameMs:F0} ms after process start");
         Console.WriteLine(ok ? "budget: within" : "budget: OVER");
         return ok ? 0 : 1;
     }

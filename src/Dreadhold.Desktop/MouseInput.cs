@@ -6,14 +6,14 @@ namespace Dreadhold.Desktop;
 
 /// <summary>
 /// The mouse as the game's pointer, in viewport pixels with the origin at the lower left. Keys
-/// seen between steps are latched so a press during a frame without a step is not lost.
+/// are read from the frame's key queue and presses are counted, so a step carries every key and
+/// tap since the last step, even those pressed and let go within one drawn frame.
 /// </summary>
 internal sealed class MouseInput : IInputSource
 {
-    private bool _back;
-    private Key _key;
+    private uint _keys;
     private float _wheel;
-    private bool _pressedSinceStep;
+    private int _presses;
 
     public ViewportLayout Viewport { get; set; }
 
@@ -23,10 +23,16 @@ internal sealed class MouseInput : IInputSource
     /// <summary>Called once a displayed frame: collects what happened since the last one.</summary>
     public void Poll()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _back = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.Space)) _key = Key.Space;
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter)) _key = Key.Enter;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _pressedSinceStep = true;
+        // The queue keeps a key pressed and released between two frames, which the key state misses.
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+            _keys |= InputSample.Bit(Map(k));
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _keys |= InputSample.Bit(Key.Back);
+        // A press seen in the button state, or, when the button went down and up within the frame,
+        // in the tap gesture that the press alone raises.
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool quick = !pressed && !Raylib.IsMouseButtonDown(MouseButton.Left) && !Raylib.IsMouseButtonReleased(MouseButton.Left)
+            && (Raylib.GetGestureDetected() & (Gesture.Tap | Gesture.DoubleTap)) != 0;
+        if (pressed || quick) _presses++;
         _wheel += Raylib.GetMouseWheelMove();
     }
 
@@ -34,18 +40,30 @@ internal sealed class MouseInput : IInputSource
     {
         var m = Raylib.GetMousePosition() * Scale;
         var v = Viewport;
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
         var s = new InputSample
         {
-            PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || _pressedSinceStep,
+            PointerHeld = held,
             PointerPosition = new Vector2(m.X - v.X, v.Y + v.Height - m.Y),
             Wheel = _wheel,
-            BackPressed = _back,
-            KeyPressed = _key,
+            BackPressed = (_keys & InputSample.Bit(Key.Back)) != 0,
+            KeysPressed = _keys,
+            // The press still held is the pointer's state; every other press was a whole tap.
+            Taps = Math.Max(0, _presses - (held ? 1 : 0)),
         };
-        _back = false;
-        _key = Key.None;
+        _keys = 0;
         _wheel = 0;
-        _pressedSinceStep = false;
+        _presses = 0;
         return s;
     }
+
+    private static Key Map(KeyboardKey k) => k switch
+    {
+        KeyboardKey.Escape => Key.Back,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.F11 => Key.F11,
+        KeyboardKey.F12 => Key.F12,
+        _ => Key.None,
+    };
 }

@@ -24,13 +24,14 @@ var fromNotification = new Option<string?>("--from-notification") { Description 
 var stats = new Option<bool>("--stats") { Description = "Print draw calls and triangles once a second." };
 var budgetCheck = new Option<bool>("--budget-check") { Description = "Draw the showcase with a crowd, check the drawing budget, exit non-zero over it." };
 var crowded = new Option<bool>("--crowded-battle") { Description = "The balance level filled with 200 zombies, 60 soldiers and towers (with --budget-check: the battle's budget)." };
-var devScreen = new Option<string?>("--dev-screen") { Description = "Developer: open a battle screen after a moment (pause, victory, defeat, upgrade; level 2: wood-box, spawn-point, meat; level 1: zone, barrel).", Hidden = true };
+var devScreen = new Option<string?>("--dev-screen") { Description = "Developer: open a battle screen after a moment (pause, victory, defeat, upgrade; level 2: wood-box, spawn-point, meat; level 1: zone, barrel; without --level, in the main menu: quests, daily-rewards).", Hidden = true };
 devScreen.AcceptOnlyFromAmong(DevScreens.Names);
+var clockOffset = new Option<double>("--clock-offset") { Description = "Developer: move the local clock by this many hours (days, midnights and energy)." };
 var benchFrames = new Option<int>("--bench-frames") { Description = "Frames drawn by --budget-check (vsync off) for draw-time figures.", DefaultValueFactory = _ => 120 };
 
 var root = new RootCommand("Dreadhold: a tactical zombie defence in a portrait window.")
 {
-    dataDir, seed, window, screenshot, frames, fullscreen, mute, showcase, level, cloudDir, lang, fromNotification, stats, budgetCheck, crowded, benchFrames, devScreen,
+    dataDir, seed, window, screenshot, frames, fullscreen, mute, showcase, level, cloudDir, lang, fromNotification, stats, budgetCheck, crowded, benchFrames, devScreen, clockOffset,
 };
 
 root.SetAction(result =>
@@ -39,6 +40,12 @@ root.SetAction(result =>
     if (size == null)
     {
         Console.Error.WriteLine($"--window wants WxH (for example 540x960), not \"{result.GetValue(window)}\".");
+        return 2;
+    }
+    var offset = result.GetValue(clockOffset);
+    if (!double.IsFinite(offset) || Math.Abs(offset) > 24 * 366 * 10)
+    {
+        Console.Error.WriteLine($"--clock-offset wants hours within ten years, not \"{offset}\".");
         return 2;
     }
     var launch = new LaunchOptions
@@ -63,6 +70,7 @@ root.SetAction(result =>
         CrowdedBattle = result.GetValue(crowded),
         BenchFrames = Math.Max(10, result.GetValue(benchFrames)),
         DevScreen = result.GetValue(devScreen),
+        ClockOffsetHours = result.GetValue(clockOffset),
     });
 });
 

@@ -14,17 +14,21 @@ namespace Dreadhold.Benchmarks;
 /// <summary>
 /// A crowded battle on level 32 (<see cref="CrowdedBattle"/>: 200 zombies, 60 soldiers, two
 /// inferno towers and a drone factory), stepped from step 600 to step 1200 after the start. Each
-/// iteration builds the battle afresh; the per-step times of every iteration are gathered and
-/// their percentiles printed at the end.
+/// iteration builds the battle afresh; the per-step times and allocations of the ten iterations
+/// (6,000 steps) are gathered and printed at the end, with what spawning allocated and the parts
+/// of the step that allocate most.
 /// </summary>
 [Config(typeof(PercentileConfig))]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 8, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 10, invocationCount: 1)]
 public class BattleBenchmarks
 {
     public const int FIRST_STEP = 600, LAST_STEP = 1200;
 
     private Engine? _engine;
     private readonly List<double> _stepMs = new();
+    private readonly AllocationProbe _probe = new();
+    private long _stepBytes;
+    private bool _warm;
 
     [IterationSetup]
     public void Setup()
@@ -56,13 +60,23 @@ public class BattleBenchmarks
     {
         var engine = _engine!;
         var watch = new Stopwatch();
+        // The warm-up iteration is timed but not counted.
+        bool count = _warm;
+        _warm = true;
         for (int step = FIRST_STEP; step < LAST_STEP; step++)
         {
             watch.Restart();
             engine.Step(1f / 60f);
             watch.Stop();
-            _stepMs.Add(watch.Elapsed.TotalMilliseconds);
+            if (count) _stepMs.Add(watch.Elapsed.TotalMilliseconds);
         }
+        if (!count) return;
+        // The same steps once more with the allocations written down by part (not timed).
+        long before = AllocationProbe.Now;
+        engine.Allocations = _probe;
+        for (int step = LAST_STEP; step < LAST_STEP + (LAST_STEP - FIRST_STEP); step++) engine.Step(1f / 60f);
+        engine.Allocations = null;
+        _stepBytes += AllocationProbe.Now - before;
     }
 
     [GlobalCleanup]
@@ -70,9 +84,14 @@ public class BattleBenchmarks
     {
         _engine?.Dispose();
         if (_stepMs.Count == 0) return;
-        var sorted = _stepMs.OrderBy(x => x).ToArray();
+        var sorted = _stepMs.Skip(Math.Max(0, _stepMs.Count - 6000)).OrderBy(x => x).ToArray(); // the last ten iterations
         double P(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
         Console.WriteLine($"// crowded battle step over {sorted.Length} steps: p50 {P(0.5):F3} ms, p95 {P(0.95):F3} ms, max {sorted[^1]:F3} ms");
+        int measured = _stepMs.Count; // as many steps again were measured for allocations
+        Console.WriteLine($"// allocated per step: {_stepBytes / (double)measured:F0} B over {measured} steps; spawning: {_probe.SpawnBytes / (double)measured:F0} B per step " +
+                          $"({(_stepBytes == 0 ? 0 : 100.0 * _probe.SpawnBytes / _stepBytes):F0} %), {_probe.Spawns} spawns, {(_probe.Spawns == 0 ? 0 : _probe.SpawnBytes / (double)_probe.Spawns):F0} B per spawn");
+        foreach (var (what, bytes, calls) in _probe.Entries.Take(12))
+            if (bytes > 0) Console.WriteLine($"//   {what}: {bytes / (double)measured:F0} B per step ({calls} calls; spawning left out)");
     }
 }
 

@@ -67,6 +67,20 @@ public sealed class CardBot
     }
 
     /// <summary>Called once before every step of the battle.</summary>
+    /// <summary>The endless offer: the tile whose card has the lowest endless level, the first of equals.</summary>
+    public int ChooseUpgrade(IReadOnlyList<SCR_EndlessCard> tiles)
+    {
+        int best = 0, bestLevel = int.MaxValue;
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            var card = tiles[i].cardType;
+            if (card == CardType.NONE) continue;
+            int level = SCR_Upgrade.GetCardLevel(card);
+            if (level < bestLevel) { best = i; bestLevel = level; }
+        }
+        return best;
+    }
+
     public void BeforeStep()
     {
         if (busySteps > 0)

@@ -2,6 +2,7 @@ using System.Globalization;
 using Dreadhold.Content;
 using Dreadhold.Platform;
 using Dreadhold.Data;
+using Dreadhold.Menu;
 using Dreadhold.Progress;
 using Dreadhold.Tutorial;
 
@@ -25,6 +26,8 @@ public sealed class ReferenceProfile
     public int[] CardLevels { get; } = Enumerable.Repeat(1, NUMBER_CARDS).ToArray();
     public CardType[] Deck { get; private set; } = [];
     public int Coins { get; private set; }
+    /// <summary>The first-win chest of every earlier level, in order.</summary>
+    public List<ChestContents> Chests { get; } = new();
 
     public bool Owns(CardType card) => Copies[(int)card] >= 0;
 
@@ -53,50 +56,22 @@ public sealed class ReferenceProfile
     private void OpenOnboardingChest(OnboardingChest chest, int stage, SCR_JsonGacha gacha, Pcg32 rng)
     {
         var kind = EnumNames.Parse<ChestType>(chest.chestType, "Gacha", "chestType");
-        var listed = chest.rewards.cards.Select(c => EnumNames.Parse<CardType>(c, "Gacha", "cards")).ToArray();
+        var listed = ChestRewards.ParseCards(chest.rewards.cards, "Gacha");
         OpenChest(kind, stage, gacha, rng, listed, chest.rewards.coins, onlyListed: stage < 3);
     }
 
-    // The chest screen's rule: listed cards, random distinct kinds up to five items with the
-    // coins, copies drawn per card from the stage's range, coins scaled by the stage.
+    // The chest screen's own draw, credited to this profile instead of the store.
     private void OpenChest(ChestType kind, int stage, SCR_JsonGacha gacha, Pcg32 rng, CardType[] listed, int coins, bool onlyListed = false)
     {
-        var cards = new List<CardType>(listed);
-        if (!onlyListed)
+        var chest = ChestRewards.Draw(gacha, kind, listed, onlyListed, coins, 0, stage, rng);
+        Chests.Add(chest);
+        for (int j = 0; j < chest.cards.Count; j++)
         {
-            if (coins == -1) coins = CoinsOf(kind, stage, gacha);
-            int random = (coins != 0 ? 4 : 5) - cards.Count;
-            for (int i = 0; i < random; i++)
-            {
-                CardType c;
-                do c = (CardType)rng.Range(0, NUMBER_CARDS); while (cards.Contains(c));
-                cards.Add(c);
-            }
+            int c = (int)chest.cards[j];
+            if (Copies[c] < 0) Copies[c] = 0;
+            Copies[c] += chest.quantities[j];
         }
-        var (low, high) = kind switch
-        {
-            ChestType.BRONZE => (gacha.numberCards.bronzeLowRange, gacha.numberCards.bronzeHighRange),
-            ChestType.SILVER => (gacha.numberCards.silverLowRange, gacha.numberCards.silverHighRange),
-            ChestType.GOLD => (gacha.numberCards.goldLowRange, gacha.numberCards.goldHighRange),
-            _ => (gacha.numberCards.epicLowRange, gacha.numberCards.epicHighRange),
-        };
-        int idx = stage - 1;
-        foreach (var c in cards)
-        {
-            int lo = idx < low.Length ? low[idx] : 1, hi = idx < high.Length ? high[idx] : 1;
-            int n = rng.Range(lo, hi + 1);
-            if (Copies[(int)c] < 0) Copies[(int)c] = 0;
-            Copies[(int)c] += n;
-        }
-        if (coins > 0) Coins += coins;
-    }
-
-    private static int CoinsOf(ChestType kind, int stage, SCR_JsonGacha gacha)
-    {
-        float x = 1f;
-        for (int i = 1; i < stage; i++) x *= gacha.coinMultiplier;
-        int b = kind switch { ChestType.BRONZE => gacha.bronzeCoins, ChestType.SILVER => gacha.silverCoins, ChestType.GOLD => gacha.goldCoins, _ => gacha.epicCoins };
-        return MathUtil.RoundToInt(x * b);
+        if (chest.coins > 0) Coins += chest.coins;
     }
 
     // Owned cards in the order the game first suggests them; the level's own suggestion first.

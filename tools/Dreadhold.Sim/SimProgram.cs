@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Dreadhold.Menu;
 using System.Text.Json.Serialization;
 using Dreadhold.Content;
 using Dreadhold.Platform;
@@ -113,7 +114,10 @@ public static class SimProgram
         int gateHealth, int gateMaxHealth, int zombiesKilled, int soldiersAlive, int zombiesAlive, long steps,
         [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] int? stars = null,
         [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] int? cardsPlayed = null,
-        [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] int? tutorialSteps = null)
+        [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] int? tutorialSteps = null,
+        [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] ChestLine? chest = null,
+        [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] List<ChestLine>? chests = null,
+        [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] int? waves = null)
     {
         /// <summary>The level's battle steps completed during the run, in the order they were completed.</summary>
         [JsonIgnore] public IReadOnlyList<TutorialStep> TutorialOrder { get; init; } = [];
@@ -184,6 +188,7 @@ public static class SimProgram
         NoteShown(pending, shown);
         while (battle.state == GameState.PLAY && steps < maxSteps)
         {
+            AnswerUpgradeOffer(player);
             player?.BeforeStep();
             host.Step();
             steps++;
@@ -194,13 +199,62 @@ public static class SimProgram
         }
         var gate = battle.gate?.GetComponent<SCR_Gate>();
         var barrier = battle.barrier!;
+        var chests = battle.state == GameState.VICTORY ? OpenChests(battle, host) : [];
         inspect?.Invoke(engine);
         return new Outcome(level, EnumNames.Name(battle.state), Math.Round(steps * (double)STEP, 3),
             barrier.health, barrier.maxHealth, gate?.health ?? 0, gate?.maxHealth ?? 0, battle.zombiesKilled,
             battle.state == GameState.PLAY ? Count(battle.soldiers) : 0,
             battle.state == GameState.PLAY ? Count(battle.zombies) : 0, steps,
             player == null ? null : battle.state == GameState.VICTORY ? battle.CalculateStars() : 0,
-            player?.CardsPlayed, tutorial ? completed.Count : null) { TutorialOrder = completed, TutorialShown = shown };
+            player?.CardsPlayed, tutorial ? completed.Count : null,
+            chest: !SCR_Gameplay.endlessMode && chests.Count > 0 ? ChestLine.Of(chests[0]) : null,
+            chests: SCR_Gameplay.endlessMode ? chests.Select(ChestLine.Of).ToList() : null,
+            waves: SCR_Gameplay.endlessMode ? battle.currentWave : null) { TutorialOrder = completed, TutorialShown = shown };
+    }
+
+    /// <summary>
+    /// The endless mode's card-upgrade offer, answered at once: the bot raises the hand's card
+    /// with the lowest endless level (the first of equals), the runner alone the first card.
+    /// </summary>
+    private static void AnswerUpgradeOffer(CardBot? player)
+    {
+        var cards = SCR_CanvasGameplay.instance?.upgradeCards;
+        if (cards == null || !SCR_EndlessUpgradeCards.IsOpen()) return;
+        if (cards.Object.ActiveInHierarchy)
+        {
+            int index = player?.ChooseUpgrade(cards.scrEndlessCards) ?? 0;
+            cards.OnCard(index);
+            cards.OnConfirm();
+        }
+        if (cards.upgradeInfo != null && cards.upgradeInfo.Object.ActiveInHierarchy) cards.OnOK();
+    }
+
+    /// <summary>
+    /// Asks for the chest that follows the win as the victory screen's main-menu button does, and
+    /// taps it through to its last summary (an endless series chest after chest); what each held.
+    /// </summary>
+    private static List<ChestContents> OpenChests(SCR_Gameplay battle, HeadlessHost host)
+    {
+        var gacha = SCR_CanvasGacha.instance;
+        if (gacha == null || !battle.ShowChest(AfterGacha.MAIN_MENU)) return [];
+        for (int i = 0; i < 2000; i++)
+        {
+            host.Step();
+            if (gacha.state == CanvasGachaState.SHOW_SUMMARY && gacha.IsLastChest) break;
+            if (gacha.state != CanvasGachaState.SHOW_CHEST || !gacha.OpeningChest) gacha.OnClickBackground();
+        }
+        return gacha.ShownChests;
+    }
+
+    /// <summary>A chest in the outcome line: its kind, the copies of each card, the coins.</summary>
+    public sealed record ChestLine(string kind, Dictionary<string, int> cards, int coins)
+    {
+        public static ChestLine Of(ChestContents c)
+        {
+            var cards = new Dictionary<string, int>();
+            for (int j = 0; j < c.cards.Count; j++) cards[EnumNames.Name(c.cards[j])] = c.quantities[j];
+            return new ChestLine(EnumNames.Name(c.kind), cards, c.coins);
+        }
     }
 
     private static void NoteShown(List<TutorialStep> pending, List<TutorialStep> shown)

@@ -56,9 +56,17 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly RenderStats _stats;
     private readonly SpriteTextures _sprites;
     private readonly TextAtlas _text;
-    private Shader _meshShader;
+    // Mesh programs by variant: 0 plain, 1 ground, 2 path fill, 3 beam, 4 burning.
+    private const int VariantCount = 5;
+    private readonly MeshProgram[] _programs = new MeshProgram[VariantCount];
+    private int _program = -1;
+
+    private struct MeshProgram
+    {
+        public Shader Shader;
+        public int ViewProj, Tex, LightDir, LightColor, Ambient, Time;
+    }
     private Shader _quadShader;
-    private int _locViewProj, _locTex, _locLightDir, _locLightColor, _locAmbient, _locTime;
     private int _qlocViewProj, _qlocTex;
     private static readonly int KindCount = Enum.GetValues<PrimitiveKind>().Length;
     // Detail level d of a kind at [d * KindCount + kind].
@@ -69,11 +77,17 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// differs from the full one by under a pixel there.
     /// </summary>
     public static readonly float[] DetailPixels = [20f, 10f];
-    private uint _instanceVbo;
-    private int _instanceCapacity;
+    // Dynamic buffers come in rings: writing one the rasterizer is still reading would make the
+    // thread wait for it, so each upload takes the next one.
+    private const int RingSize = 4;
+    private readonly uint[] _instanceVbos = new uint[RingSize];
+    private readonly int[] _instanceCapacities = new int[RingSize];
+    private int _instanceSlot;
+    private uint _instanceVbo => _instanceVbos[_instanceSlot];
     private MeshInstance[] _instances = new MeshInstance[1024];
-    private uint _quadVao, _quadVbo;
-    private int _quadCapacity;
+    private readonly uint[] _quadVaos = new uint[RingSize], _quadVbos = new uint[RingSize];
+    private readonly int[] _quadCapacities = new int[RingSize];
+    private int _quadSlot;
     private QuadVertex[] _quadVerts = new QuadVertex[4096];
     private QuadVertex[] _quadSorted = new QuadVertex[4096];
     private readonly List<MeshItem> _opaque = new();
@@ -92,6 +106,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     public RenderStats Stats => _stats;
+
+    /// <summary>When set and recording, the cameras' draws of the frame are written down for the floor.</summary>
+    public FloorRecorder? Floor { get; set; }
+    private bool _recordPass;
     public SpriteTextures Sprites => _sprites;
     public TextAtlas Text => _text;
 
@@ -103,28 +121,39 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>After the window exists: shaders, primitive buffers, the built-in texture, fonts.</summary>
     public void Load()
     {
-        _meshShader = Raylib.LoadShaderFromMemory(Shaders.MeshVertex, Shaders.MeshFragment);
+        for (int v = 0; v < VariantCount; v++)
+        {
+            var sh = v == 0 ? Raylib.LoadShaderFromMemory(Shaders.MeshPlainVertex, Shaders.MeshPlainFragment)
+                : Raylib.LoadShaderFromMemory(Shaders.MeshVertex, Shaders.MeshFragmentFor(v == 4 ? 0 : v));
+            _programs[v] = new MeshProgram
+            {
+                Shader = sh,
+                ViewProj = Raylib.GetShaderLocation(sh, "uViewProj"),
+                Tex = Raylib.GetShaderLocation(sh, "uTex"),
+                LightDir = Raylib.GetShaderLocation(sh, "uLightDir"),
+                LightColor = Raylib.GetShaderLocation(sh, "uLightColor"),
+                Ambient = Raylib.GetShaderLocation(sh, "uAmbient"),
+                Time = Raylib.GetShaderLocation(sh, "uTime"),
+            };
+        }
         _quadShader = Raylib.LoadShaderFromMemory(Shaders.QuadVertex, Shaders.QuadFragment);
-        _locViewProj = Raylib.GetShaderLocation(_meshShader, "uViewProj");
-        _locTex = Raylib.GetShaderLocation(_meshShader, "uTex");
-        _locLightDir = Raylib.GetShaderLocation(_meshShader, "uLightDir");
-        _locLightColor = Raylib.GetShaderLocation(_meshShader, "uLightColor");
-        _locAmbient = Raylib.GetShaderLocation(_meshShader, "uAmbient");
-        _locTime = Raylib.GetShaderLocation(_meshShader, "uTime");
         _qlocViewProj = Raylib.GetShaderLocation(_quadShader, "uViewProj");
         _qlocTex = Raylib.GetShaderLocation(_quadShader, "uTex");
 
         for (int d = 0; d < PrimitiveMesh.DetailLevels; d++)
             foreach (var kind in Enum.GetValues<PrimitiveKind>())
                 _meshes[d * KindCount + (int)kind] = GpuMesh.Upload(PrimitiveMesh.Get(kind, d));
-        EnsureInstanceCapacity(1024);
-
-        _quadVao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(_quadVao);
-        _quadCapacity = 4096;
-        _quadVbo = Rlgl.LoadVertexBuffer(null, _quadCapacity * QuadVertex.Size, true);
-        SetQuadAttributes();
-        Rlgl.DisableVertexArray();
+        for (_instanceSlot = 0; _instanceSlot < RingSize; _instanceSlot++) EnsureInstanceCapacity(1024);
+        _instanceSlot = 0;
+        for (int r = 0; r < RingSize; r++)
+        {
+            _quadVaos[r] = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(_quadVaos[r]);
+            _quadCapacities[r] = 4096;
+            _quadVbos[r] = Rlgl.LoadVertexBuffer(null, _quadCapacities[r] * QuadVertex.Size, true);
+            SetQuadAttributes();
+            Rlgl.DisableVertexArray();
+        }
 
         _builtinTex = BuiltinTexture.Create();
         _text.Load();
@@ -146,11 +175,12 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void EnsureInstanceCapacity(int count)
     {
-        if (count <= _instanceCapacity) return;
-        int cap = Math.Max(count, _instanceCapacity * 2);
-        if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
-        _instanceVbo = Rlgl.LoadVertexBuffer(null, cap * MeshInstance.Size, true);
-        _instanceCapacity = cap;
+        int have = _instanceCapacities[_instanceSlot];
+        if (count <= have) return;
+        int cap = Math.Max(count, have * 2);
+        if (_instanceVbos[_instanceSlot] != 0) Rlgl.UnloadVertexBuffer(_instanceVbos[_instanceSlot]);
+        _instanceVbos[_instanceSlot] = Rlgl.LoadVertexBuffer(null, cap * MeshInstance.Size, true);
+        _instanceCapacities[_instanceSlot] = cap;
     }
 
     /// <summary>
@@ -175,7 +205,17 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (w <= 0 || h <= 0) continue;
             Rlgl.Viewport(x, yGl, w, h);
             Clear(cam, x, yGl, w, h);
-            DrawCamera(registry, cam, cam.ViewProjectionMatrix, cam.Transform.Position, cam.Transform.Rotation, cam.Orthographic);
+            var viewProj = cam.ViewProjectionMatrix;
+            _recordPass = Floor is { Recording: true };
+            if (_recordPass)
+            {
+                var bg = cam.BackgroundColor;
+                Floor!.BeginPass(x, yGl, w, h, cam.Clear == CameraClear.Color, cam.Clear != CameraClear.Nothing,
+                    new Raylib_cs.Color(To8(bg.R), To8(bg.G), To8(bg.B), (byte)255), viewProj);
+            }
+            DrawCamera(registry, cam, viewProj, cam.Transform.Position, cam.Transform.Rotation, cam.Orthographic);
+            if (_recordPass) Floor!.EndPass();
+            _recordPass = false;
         }
         Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
     }
@@ -216,16 +256,27 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private readonly struct MeshItem
     {
-        public MeshItem(int kind, uint tex, float key, in MeshInstance inst, bool depthWrite, bool depthTest)
+        public MeshItem(int kind, uint tex, float key, float dist, int variant, in MeshInstance inst, bool depthWrite, bool depthTest)
         {
-            Kind = kind; Tex = tex; Key = key; Instance = inst; DepthWrite = depthWrite; DepthTest = depthTest;
+            Kind = kind; Tex = tex; Key = key; Dist = dist; Variant = variant; Instance = inst; DepthWrite = depthWrite; DepthTest = depthTest;
         }
         public readonly int Kind;
         public readonly uint Tex;
         public readonly float Key;
+        public readonly float Dist;
+        public readonly int Variant;
         public readonly MeshInstance Instance;
         public readonly bool DepthWrite, DepthTest;
     }
+
+    private static readonly Comparison<MeshItem> s_opaqueOrder = (a, b) =>
+    {
+        int c = a.Key.CompareTo(b.Key);
+        if (c != 0) return c;
+        c = a.Variant.CompareTo(b.Variant);
+        return c != 0 ? c : a.Dist.CompareTo(b.Dist);
+    };
+    private static readonly Comparison<MeshItem> s_transparentOrder = (a, b) => a.Key.CompareTo(b.Key);
 
     /// <summary>Draws a set of mesh renderers with a view-projection (also used for model photos).</summary>
     internal void DrawMeshes(List<MeshRenderer> meshes, Matrix4x4 viewProj, Vector3 camPos, Quaternion camRot, bool mergeStatic,
@@ -243,23 +294,22 @@ public sealed unsafe class WorldRenderer : IDisposable
             var inst = MakeInstance(m, mat);
             uint tex = mat?.Texture != null ? _sprites.Get(mat.Texture) : 0;
             int slot = DetailLevel(LargestExtent(inst.Model) * pixelsPerUnit) * KindCount + (int)m.Mesh;
+            float dist = Vector3.Dot(m.Transform.Position - camPos, fwd);
+            int variant = VariantOf(inst);
             if (transparent)
-            {
-                float dist = Vector3.Dot(m.Transform.Position - camPos, fwd);
-                _transparent.Add(new MeshItem(slot, tex, (mat?.Queue ?? 3000) * 1e6f - dist, inst, false, mat?.DepthTest ?? true));
-            }
+                _transparent.Add(new MeshItem(slot, tex, (mat?.Queue ?? 3000) * 1e6f - dist, dist, variant, inst, false, mat?.DepthTest ?? true));
             else
-            {
-                _opaque.Add(new MeshItem(slot, tex, (mat?.Queue ?? 2000) * 64 + slot + tex * 32, inst, mat?.DepthWrite ?? true, mat?.DepthTest ?? true));
-            }
+                _opaque.Add(new MeshItem(slot, tex, (mat?.Queue ?? 2000) * 64 + slot + tex * 32, dist, variant, inst, mat?.DepthWrite ?? true, mat?.DepthTest ?? true));
         }
-        _opaque.Sort((a, b) => a.Key.CompareTo(b.Key));
-        _transparent.Sort((a, b) => a.Key.CompareTo(b.Key));
+        // Opaque: by queue, program, mesh and texture, each run front to back so hidden pixels are rejected early.
+        _opaque.Sort(s_opaqueOrder);
+        _transparent.Sort(s_transparentOrder);
 
         int total = _opaque.Count + _transparent.Count;
         if (_instances.Length < total) Array.Resize(ref _instances, Math.Max(total, _instances.Length * 2));
         for (int i = 0; i < _opaque.Count; i++) _instances[i] = _opaque[i].Instance;
         for (int i = 0; i < _transparent.Count; i++) _instances[_opaque.Count + i] = _transparent[i].Instance;
+        _instanceSlot = (_instanceSlot + 1) % RingSize;
         EnsureInstanceCapacity(total);
         if (total > 0)
             fixed (MeshInstance* p = _instances) Rlgl.UpdateVertexBuffer(_instanceVbo, p, total * MeshInstance.Size, 0);
@@ -271,8 +321,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         Rlgl.SetBlendMode(BlendMode.Alpha);
 
-        if (mergeStatic) _static.Draw(this);
+        // Models before the merged map: the ground's pixels under them are then never shaded.
         DrawRuns(_opaque, 0);
+        Rlgl.EnableDepthMask();
+        if (mergeStatic) _static.Draw(this);
         if (_transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -301,15 +353,36 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     internal void BeginMeshShader(Matrix4x4 viewProj)
     {
-        Rlgl.EnableShader(_meshShader.Id);
-        Rlgl.SetUniformMatrix(_locViewProj, Matrix4x4.Transpose(viewProj));
+        var vp = Matrix4x4.Transpose(viewProj);
         var ld = LightDirection; var lc = LightColor; var am = Ambient; float t = _time; int slot = 0;
-        Rlgl.SetUniform(_locLightDir, &ld, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(_locLightColor, &lc, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(_locAmbient, &am, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(_locTime, &t, (int)ShaderUniformDataType.Float, 1);
-        Rlgl.SetUniform(_locTex, &slot, (int)ShaderUniformDataType.Int, 1);
+        for (int v = 0; v < VariantCount; v++)
+        {
+            ref var p = ref _programs[v];
+            Rlgl.EnableShader(p.Shader.Id);
+            Rlgl.SetUniformMatrix(p.ViewProj, vp);
+            if (p.LightDir >= 0) Rlgl.SetUniform(p.LightDir, &ld, (int)ShaderUniformDataType.Vec3, 1);
+            if (p.LightColor >= 0) Rlgl.SetUniform(p.LightColor, &lc, (int)ShaderUniformDataType.Vec3, 1);
+            if (p.Ambient >= 0) Rlgl.SetUniform(p.Ambient, &am, (int)ShaderUniformDataType.Vec3, 1);
+            if (p.Time >= 0) Rlgl.SetUniform(p.Time, &t, (int)ShaderUniformDataType.Float, 1);
+            if (p.Tex >= 0) Rlgl.SetUniform(p.Tex, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
+        _program = -1;
         Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void UseProgram(int variant)
+    {
+        if (variant == _program) return;
+        _program = variant;
+        Rlgl.EnableShader(_programs[variant].Shader.Id);
+    }
+
+    /// <summary>Which program draws an instance: the plain one unless it needs a mode or burns.</summary>
+    internal static int VariantOf(in MeshInstance inst)
+    {
+        int mode = (int)(inst.Fx.Z + 0.5f);
+        if (mode is >= 1 and <= 3) return mode;
+        return inst.Fx.Y > 0 ? 4 : 0;
     }
 
     private void DrawRuns(List<MeshItem> items, int baseIndex)
@@ -319,11 +392,15 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             var first = items[i];
             int j = i + 1;
-            while (j < items.Count && items[j].Kind == first.Kind && items[j].Tex == first.Tex &&
+            while (j < items.Count && items[j].Kind == first.Kind && items[j].Tex == first.Tex && items[j].Variant == first.Variant &&
                    items[j].DepthTest == first.DepthTest && items[j].DepthWrite == first.DepthWrite) j++;
+            UseProgram(first.Variant);
             if (first.DepthTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
             if (first.DepthWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
-            DrawInstanced(_meshes[first.Kind], first.Tex == 0 ? Rlgl.GetTextureIdDefault() : first.Tex, baseIndex + i, j - i);
+            uint tex = first.Tex == 0 ? Rlgl.GetTextureIdDefault() : first.Tex;
+            DrawInstanced(_meshes[first.Kind], tex, baseIndex + i, j - i);
+            if (_recordPass) Floor!.AddInstanced(_meshes[first.Kind].Vao, _meshes[first.Kind].VertexCount, tex,
+                _instances.AsSpan(baseIndex + i, j - i), first.DepthTest, first.DepthWrite);
             i = j;
         }
         Rlgl.EnableDepthTest();
@@ -340,7 +417,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             Rlgl.EnableVertexAttribute(3 + a);
             Rlgl.SetVertexAttributeDivisor(3 + a, 1);
         }
-        Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.VertexCount, null, count);
         _stats.Count(1, mesh.TriangleCount * count);
         _stats.CountInstances(count);
     }
@@ -547,23 +624,24 @@ public sealed unsafe class WorldRenderer : IDisposable
             _quadVerts.AsSpan(it.Start, it.Count).CopyTo(_quadSorted.AsSpan(w));
             w += it.Count;
         }
-        if (_quadCount > _quadCapacity)
+        int qs = _quadSlot = (_quadSlot + 1) % RingSize;
+        if (_quadCount > _quadCapacities[qs])
         {
-            Rlgl.UnloadVertexBuffer(_quadVbo);
-            _quadCapacity = Math.Max(_quadCount, _quadCapacity * 2);
-            Rlgl.EnableVertexArray(_quadVao);
-            _quadVbo = Rlgl.LoadVertexBuffer(null, _quadCapacity * QuadVertex.Size, true);
+            Rlgl.UnloadVertexBuffer(_quadVbos[qs]);
+            _quadCapacities[qs] = Math.Max(_quadCount, _quadCapacities[qs] * 2);
+            Rlgl.EnableVertexArray(_quadVaos[qs]);
+            _quadVbos[qs] = Rlgl.LoadVertexBuffer(null, _quadCapacities[qs] * QuadVertex.Size, true);
             SetQuadAttributes();
             Rlgl.DisableVertexArray();
         }
-        fixed (QuadVertex* p = _quadSorted) Rlgl.UpdateVertexBuffer(_quadVbo, p, _quadCount * QuadVertex.Size, 0);
+        fixed (QuadVertex* p = _quadSorted) Rlgl.UpdateVertexBuffer(_quadVbos[qs], p, _quadCount * QuadVertex.Size, 0);
 
         Rlgl.EnableShader(_quadShader.Id);
         Rlgl.SetUniformMatrix(_qlocViewProj, Matrix4x4.Transpose(viewProj));
         int slot = 0;
         Rlgl.SetUniform(_qlocTex, &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableVertexArray(_quadVao);
+        Rlgl.EnableVertexArray(_quadVaos[qs]);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         int at = 0;
@@ -585,6 +663,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             Rlgl.EnableTexture(it.Tex);
             Rlgl.DrawVertexArray(runStart, runCount);
             _stats.Count(1, runCount / 3);
+            if (_recordPass) Floor!.AddQuads(_quadSorted.AsSpan(runStart, runCount), it.Tex, it.Additive, it.DepthTest);
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
@@ -688,6 +767,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         var painter = sprite.Model!;
         var engine = Engine.Current;
         var rt = Raylib.LoadRenderTexture(sprite.Width, sprite.Height);
+        bool recording = _recordPass;
+        _recordPass = false;
         engine.Lifecycle.Hold();
         SceneObject? root = null;
         try
@@ -728,6 +809,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             if (root != null) engine.Lifecycle.RemoveNow(root);
             engine.Lifecycle.Release();
+            _recordPass = recording;
         }
         var img = Raylib.LoadImageFromTexture(rt.Texture);
         Raylib.ImageFlipVertical(ref img);
@@ -743,34 +825,41 @@ public sealed unsafe class WorldRenderer : IDisposable
         _static.Dispose();
         _text.Dispose();
         foreach (var m in _meshes) m?.Dispose();
-        if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
-        if (_quadVbo != 0) Rlgl.UnloadVertexBuffer(_quadVbo);
-        if (_quadVao != 0) Rlgl.UnloadVertexArray(_quadVao);
-        Raylib.UnloadShader(_meshShader);
+        for (int r = 0; r < RingSize; r++)
+        {
+            if (_instanceVbos[r] != 0) Rlgl.UnloadVertexBuffer(_instanceVbos[r]);
+            if (_quadVbos[r] != 0) Rlgl.UnloadVertexBuffer(_quadVbos[r]);
+            if (_quadVaos[r] != 0) Rlgl.UnloadVertexArray(_quadVaos[r]);
+        }
+        foreach (var p in _programs) if (p.Shader.Id != 0) Raylib.UnloadShader(p.Shader);
         Raylib.UnloadShader(_quadShader);
     }
 
-    /// <summary>One primitive's triangles (expanded, no indices) in a vertex array.</summary>
+    /// <summary>One primitive in a vertex array, indexed: a vertex its triangles share is shaded once.</summary>
     private sealed class GpuMesh : IDisposable
     {
-        public uint Vao, Vbo;
-        public int VertexCount, TriangleCount;
+        public uint Vao, Vbo, Ebo;
+        public int VertexCount, TriangleCount; // VertexCount: indices drawn
 
         public static GpuMesh Upload(PrimitiveMesh mesh)
         {
-            var data = new float[mesh.Indices.Length * 8];
+            var data = new float[mesh.VertexCount * 8];
             int k = 0;
-            foreach (int i in mesh.Indices)
+            for (int i = 0; i < mesh.VertexCount; i++)
             {
                 var p = mesh.Positions[i]; var n = mesh.Normals[i]; var uv = mesh.UVs[i];
                 data[k++] = p.X; data[k++] = p.Y; data[k++] = p.Z;
                 data[k++] = n.X; data[k++] = n.Y; data[k++] = n.Z;
                 data[k++] = uv.X; data[k++] = uv.Y;
             }
+            if (mesh.VertexCount > ushort.MaxValue) throw new InvalidOperationException($"Primitive {mesh.Kind} has too many vertices for 16-bit indices.");
+            var indices = new ushort[mesh.Indices.Length];
+            for (int i = 0; i < indices.Length; i++) indices[i] = (ushort)mesh.Indices[i];
             var g = new GpuMesh { VertexCount = mesh.Indices.Length, TriangleCount = mesh.TriangleCount };
             g.Vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(g.Vao);
             fixed (float* p = data) g.Vbo = Rlgl.LoadVertexBuffer(p, data.Length * 4, false);
+            fixed (ushort* p = indices) g.Ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * 2, false);
             Rlgl.SetVertexAttribute(0, 3, GlFloat, false, 32, 0);
             Rlgl.EnableVertexAttribute(0);
             Rlgl.SetVertexAttribute(1, 3, GlFloat, false, 32, 12);
@@ -784,6 +873,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         public void Dispose()
         {
             Rlgl.UnloadVertexBuffer(Vbo);
+            Rlgl.UnloadVertexBuffer(Ebo);
             Rlgl.UnloadVertexArray(Vao);
         }
     }
@@ -792,7 +882,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private sealed class MergedStatic : IDisposable
     {
         private long _signature = -1;
-        private readonly List<(uint vao, uint vbo, int count, uint tex)> _batches = new();
+        private readonly List<(uint vao, uint vbo, MergedVertex[] verts, uint tex, int variant)> _batches = new();
         private readonly List<MeshRenderer> _members = new();
 
         public void Collect(List<MeshRenderer> meshes, WorldRenderer owner)
@@ -818,13 +908,14 @@ public sealed unsafe class WorldRenderer : IDisposable
         private void Rebuild(WorldRenderer owner)
         {
             Dispose();
-            var byTex = new Dictionary<uint, List<MergedVertex>>();
+            var byTex = new Dictionary<(uint, int), List<MergedVertex>>();
             foreach (var m in _members)
             {
                 var mat = m.DrawMaterial;
                 uint tex = mat?.Texture != null ? owner._sprites.Get(mat.Texture) : 0;
-                if (!byTex.TryGetValue(tex, out var list)) byTex[tex] = list = new List<MergedVertex>();
                 var inst = owner.MakeInstance(m, mat);
+                var key = (tex, VariantOf(inst));
+                if (!byTex.TryGetValue(key, out var list)) byTex[key] = list = new List<MergedVertex>();
                 var mesh = m.Geometry;
                 var model = inst.Model;
                 foreach (int i in mesh.Indices)
@@ -841,7 +932,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                     });
                 }
             }
-            foreach (var (tex, list) in byTex)
+            foreach (var ((tex, variant), list) in byTex)
             {
                 var arr = list.ToArray();
                 uint vao = Rlgl.LoadVertexArray();
@@ -861,13 +952,18 @@ public sealed unsafe class WorldRenderer : IDisposable
                 Rlgl.SetVertexAttribute(9, 4, GlFloat, false, MergedVertex.Size, 64);
                 Rlgl.EnableVertexAttribute(9);
                 Rlgl.DisableVertexArray();
-                _batches.Add((vao, vbo, arr.Length, tex));
+                _batches.Add((vao, vbo, arr, tex, variant));
             }
         }
 
         public void Draw(WorldRenderer owner)
         {
-            foreach (var b in _batches) owner.DrawMerged(b.vao, b.count, b.tex);
+            foreach (var b in _batches)
+            {
+                owner.UseProgram(b.variant);
+                owner.DrawMerged(b.vao, b.verts.Length, b.tex);
+                if (owner._recordPass) owner.Floor!.AddMerged(b.verts, b.tex == 0 ? Rlgl.GetTextureIdDefault() : b.tex);
+            }
         }
 
         public void Dispose()

@@ -82,6 +82,11 @@ public sealed class UiRenderer : IDisposable
     private SpriteTextures? _modelSprites;
     private bool _straightBlend;
 
+    /// <summary>When set and recording, the quads of the draw are written down for the floor.</summary>
+    public FloorRecorder? Floor { get; set; }
+    private bool _record;
+    private int _floorClip = -1;
+
     /// <summary>Draws components of another kind under a canvas in the canvas's order.</summary>
     public void RegisterDrawer<T>(Action<T, UiDrawContext> draw) where T : Component =>
         _drawers[typeof(T)] = (c, ctx) => draw((T)c, ctx);
@@ -123,6 +128,9 @@ public sealed class UiRenderer : IDisposable
             var savedProjection = Rlgl.GetMatrixProjection();
             var savedView = Rlgl.GetMatrixModelview();
             Rlgl.Viewport(0, 0, fbw, _fbHeight);
+            _record = Floor is { Recording: true };
+            _floorClip = -1;
+            if (_record) Floor!.SetUiFramebuffer(fbw, _fbHeight);
             Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, fbw, _fbHeight, 0, 0, 1));
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);
             Rlgl.DisableBackfaceCulling();
@@ -134,6 +142,7 @@ public sealed class UiRenderer : IDisposable
             UploadIfDirty();
             Rlgl.DrawRenderBatchActive();
             if (_clip >= 0) Rlgl.DisableScissorTest();
+            _record = false;
             Raylib.EndBlendMode();
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetMatrixProjection(savedProjection);
@@ -503,6 +512,7 @@ public sealed class UiRenderer : IDisposable
         _clip = clip;
         _texture = -2;
         LastDrawCalls++;
+        _floorClip = -1;
         if (clip < 0) { Rlgl.DisableScissorTest(); return; }
         var r = _frame!.Clips[clip];
         int x0 = (int)MathF.Round(_viewport.X + r.XMin * _scale);
@@ -511,6 +521,7 @@ public sealed class UiRenderer : IDisposable
         int y1 = (int)MathF.Round(_viewport.Y + _viewport.Height - r.YMin * _scale);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x0, _fbHeight - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        if (_record) _floorClip = Floor!.AddUiClip(x0, _fbHeight - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     private int _fbHeight;
@@ -557,6 +568,7 @@ public sealed class UiRenderer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         LastQuads++;
+        if (_record) Floor!.AddUiQuad(id, straight, _floorClip, p0, t0, p1, t1, p2, t2, p3, t3, new Vector4(r, g, b, al) / 255f);
     }
 
     public void Dispose()

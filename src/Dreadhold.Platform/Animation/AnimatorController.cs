@@ -322,7 +322,7 @@ public sealed class AnimatorController
 
     internal void CheckOwn(AnimatorState s)
     {
-        if (s == null) throw new ArgumentNullException(nameof(s));
+        ArgumentNullException.ThrowIfNull(s);
         if (s.Index >= _states.Count || _states[s.Index] != s) throw new ArgumentException($"State \"{s.Name}\" belongs to another controller.");
     }
 

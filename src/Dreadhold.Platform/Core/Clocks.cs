@@ -23,6 +23,23 @@ public sealed class SystemLocalClock : ILocalClock
     public TimeZoneInfo Zone => TimeZoneInfo.Local;
 }
 
+/// <summary>Another clock moved by a fixed span: a developer's way to look at tomorrow without waiting.</summary>
+public sealed class OffsetLocalClock : ILocalClock
+{
+    private readonly ILocalClock _inner;
+
+    public OffsetLocalClock(ILocalClock inner, TimeSpan offset)
+    {
+        _inner = inner;
+        Offset = offset;
+    }
+
+    public TimeSpan Offset { get; }
+    public DateTime Now => _inner.Now + Offset;
+    public DateTime UtcNow => _inner.UtcNow + Offset;
+    public TimeZoneInfo Zone => _inner.Zone;
+}
+
 public sealed class SystemMonotonicClock : IMonotonicClock
 {
     private readonly long _start = Stopwatch.GetTimestamp();

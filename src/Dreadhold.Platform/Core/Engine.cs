@@ -100,6 +100,14 @@ public sealed class Engine : IDisposable
     /// <summary>A log sink of this engine's own (tests capture lines per engine); null uses <see cref="Log.Sink"/>.</summary>
     public Action<string>? LogSink { get; set; }
 
+    /// <summary>When set, the step's allocations are measured by part (benchmarks).</summary>
+    public AllocationProbe? Allocations { get; set; }
+
+    /// <summary>The game asked to close (a start-up error offers only that); the desktop host ends its loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool InStep { get; private set; }
 
@@ -139,6 +147,7 @@ public sealed class Engine : IDisposable
         InStep = true;
         try
         {
+            if (Allocations is { } probe) { StepMeasured(realSeconds, probe); return; }
             TimeState.Advance(realSeconds);
             Input.Sample(InputSource);                       // 1
             Callbacks.RunPending();
@@ -159,6 +168,53 @@ public sealed class Engine : IDisposable
         {
             InStep = false;
             t_current = previous ?? this;
+        }
+    }
+
+    // The same step, each part's allocations written down.
+    private void StepMeasured(float realSeconds, AllocationProbe probe)
+    {
+        long b = probe.OwnNow;
+        void Part(string name)
+        {
+            long now = probe.OwnNow;
+            probe.Add("Step", name, now - b);
+            b = now;
+        }
+        TimeState.Advance(realSeconds);
+        Input.Sample(InputSource);
+        Callbacks.RunPending();
+        Part("input and callbacks");
+        RunSlotMeasured(StepSlot.UiEvents, probe);
+        b = probe.OwnNow;
+        Lifecycle.RunBegins();
+        Part("OnBegin");
+        if (TimeState.DeltaTime > 0) RunSlotMeasured(StepSlot.Physics, probe);
+        Lifecycle.RunTicks(probe);
+        b = probe.OwnNow;
+        Scheduler.RunDue();
+        Part("delayed calls");
+        RunSlotMeasured(StepSlot.Navigation, probe);
+        RunSlotMeasured(StepSlot.Animation, probe);
+        b = probe.OwnNow;
+        Tweens.Step();
+        Part("tweens");
+        Lifecycle.RunLateTicks(probe);
+        RunSlotMeasured(StepSlot.ParticlesAndAudio, probe);
+        b = probe.OwnNow;
+        Lifecycle.EndOfStep();
+        Scenes.EndOfStep();
+        Part("end of step");
+    }
+
+    private void RunSlotMeasured(StepSlot slot, AllocationProbe probe)
+    {
+        var list = _slots[(int)slot];
+        for (int i = 0; i < list.Count; i++)
+        {
+            long b = probe.OwnNow;
+            list[i].system.Step();
+            probe.Add(list[i].system.GetType(), "Step", probe.OwnNow - b);
         }
     }
 

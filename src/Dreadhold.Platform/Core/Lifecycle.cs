@@ -194,7 +194,7 @@ public sealed class Lifecycle
     }
 
     // Step slot 5.
-    internal void RunTicks()
+    internal void RunTicks(AllocationProbe? probe = null)
     {
         int frame = _engine.TimeState.FrameCount;
         var list = _tickers;
@@ -202,13 +202,15 @@ public sealed class Lifecycle
         {
             var c = list[i];
             if (!c.Enabled || c.Removed || !c.Object.ActiveCached || c.Object.IsDestroyed || c.ShownFrame >= frame) continue;
+            long b = probe?.OwnNow ?? 0;
             try { c.OnTick(); }
             catch (Exception ex) { _engine.ReportHookError(c, "OnTick", ex); }
+            probe?.Add(c.GetType(), "OnTick", probe.OwnNow - b);
         }
     }
 
     // Step slot 10.
-    internal void RunLateTicks()
+    internal void RunLateTicks(AllocationProbe? probe = null)
     {
         int frame = _engine.TimeState.FrameCount;
         var list = _lateTickers;
@@ -216,8 +218,10 @@ public sealed class Lifecycle
         {
             var c = list[i];
             if (!c.Enabled || c.Removed || !c.Object.ActiveCached || c.Object.IsDestroyed || c.ShownFrame >= frame) continue;
+            long b = probe?.OwnNow ?? 0;
             try { c.OnLateTick(); }
             catch (Exception ex) { _engine.ReportHookError(c, "OnLateTick", ex); }
+            probe?.Add(c.GetType(), "OnLateTick", probe.OwnNow - b);
         }
     }
 

@@ -26,7 +26,10 @@ public sealed class Template
     /// <summary>World placement, optionally under a parent (world values kept).</summary>
     public SceneObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var lc = Engine.Current.Lifecycle;
+        var engine = Engine.Current;
+        var probe = engine.Allocations;
+        probe?.BeginSpawn();
+        var lc = engine.Lifecycle;
         lc.Hold();
         try
         {
@@ -36,7 +39,11 @@ public sealed class Template
             o.Transform.Rotation = rotation;
             return o;
         }
-        finally { lc.Release(); }
+        finally
+        {
+            lc.Release();
+            probe?.EndSpawn();
+        }
     }
 
     /// <summary>
@@ -45,7 +52,10 @@ public sealed class Template
     /// </summary>
     public SceneObject Instantiate(Transform parent)
     {
-        var lc = Engine.Current.Lifecycle;
+        var engine = Engine.Current;
+        var probe = engine.Allocations;
+        probe?.BeginSpawn();
+        var lc = engine.Lifecycle;
         lc.Hold();
         try
         {
@@ -55,7 +65,11 @@ public sealed class Template
             o.Transform.LocalRotation = Rotation * built;
             return o;
         }
-        finally { lc.Release(); }
+        finally
+        {
+            lc.Release();
+            probe?.EndSpawn();
+        }
     }
 
     public override string ToString() => Name;

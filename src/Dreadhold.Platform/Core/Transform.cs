@@ -25,8 +25,13 @@ public sealed class Transform
 
     public SceneObject Object { get; }
 
-    /// <summary>Raised by one on every change of this transform's world placement (own or inherited).</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Rises on every change of this transform's world placement (own or inherited): the sum of
+    /// its own change count and its parent's version, so a move need not visit the subtree to
+    /// tell it.
+    /// </summary>
+    public int Version => _parent == null ? _ownVersion : _ownVersion + _parent.Version;
+    private int _ownVersion;
 
     /// <summary>Changes whenever any transform moves on this thread, so a system can skip its re-sync scan when nothing moved.</summary>
     internal static int MovesOnThisThread => t_moves;
@@ -157,9 +162,12 @@ public sealed class Transform
         if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
 
         var oldParent = _parent;
+        int oldVersion = Version;
         oldParent?.ChildList.Remove(this);
         _parent = parent;
         parent?.ChildList.Add(this);
+        // Still above every version seen under the old parent.
+        _ownVersion = oldVersion - (parent?.Version ?? 0);
         Object.OnParentChanged(oldParent);
 
         if (worldPositionStays)
@@ -210,15 +218,17 @@ public sealed class Transform
     private void MarkDirty()
     {
         t_moves++;
-        Version++;
-        if (_worldDirty) { MarkChildrenDirty(); return; }
-        _worldDirty = true;
-        MarkChildrenDirty();
+        _ownVersion++;
+        MarkWorldDirty();
     }
 
-    private void MarkChildrenDirty()
+    // A dirty transform's subtree is dirty already (a child refreshes its parent first), so the walk stops there.
+    private void MarkWorldDirty()
     {
-        foreach (var c in ChildList) c.MarkDirty();
+        if (_worldDirty) return;
+        _worldDirty = true;
+        var children = ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
     }
 
     private void Refresh()

@@ -22,6 +22,15 @@ public struct InputSample
     public float Wheel;
     public bool BackPressed;
     public Key KeyPressed;
+    /// <summary>Every key pressed since the last sample, one bit per <see cref="Key"/> value (with <see cref="KeyPressed"/>).</summary>
+    public uint KeysPressed;
+    /// <summary>
+    /// Presses since the last sample that were released again before it (a quick tap within one
+    /// drawn frame); each is played to the game as a press step and a release step.
+    /// </summary>
+    public int Taps;
+
+    public static uint Bit(Key key) => key == Key.None ? 0u : 1u << (int)key;
 }
 
 /// <summary>Feeds the engine one sample a step: the desktop's mouse, or a test's script.</summary>
@@ -34,7 +43,10 @@ public interface IInputSource
 public sealed class InputState
 {
     private bool _wasHeld;
-    private readonly HashSet<Key> _keysDown = new();
+    private uint _keysDown;
+    // Quick taps waiting to be played, and whether this step shows one that must be let go next step.
+    private int _pendingTaps;
+    private bool _tapHeld;
 
     public bool PointerDown { get; private set; }
     public bool PointerHeld { get; private set; }
@@ -43,20 +55,36 @@ public sealed class InputState
     public float Wheel { get; private set; }
     public bool BackPressed { get; private set; }
 
-    public bool GetKeyDown(Key key) => key == Key.Back ? BackPressed : _keysDown.Contains(key);
+    public bool GetKeyDown(Key key) => key == Key.Back ? BackPressed : (_keysDown & InputSample.Bit(key)) != 0;
 
     internal void Sample(IInputSource? source)
     {
         var s = source?.Sample() ?? new InputSample { PointerPosition = PointerPosition };
-        PointerHeld = s.PointerHeld;
-        PointerDown = s.PointerHeld && !_wasHeld;
-        PointerUp = !s.PointerHeld && _wasHeld;
-        _wasHeld = s.PointerHeld;
+        _pendingTaps += Math.Max(0, s.Taps);
+        bool held;
+        if (_tapHeld)
+        {
+            held = false; // the quick tap shown last step is let go
+            _tapHeld = false;
+        }
+        else if (_pendingTaps > 0 && !_wasHeld)
+        {
+            held = true;
+            _tapHeld = true;
+            _pendingTaps--;
+        }
+        else
+        {
+            held = s.PointerHeld;
+        }
+        PointerHeld = held;
+        PointerDown = held && !_wasHeld;
+        PointerUp = !held && _wasHeld;
+        _wasHeld = held;
         PointerPosition = s.PointerPosition;
         Wheel = s.Wheel;
-        BackPressed = s.BackPressed;
-        _keysDown.Clear();
-        if (s.KeyPressed != Key.None) _keysDown.Add(s.KeyPressed);
+        _keysDown = s.KeysPressed | InputSample.Bit(s.KeyPressed);
+        BackPressed = s.BackPressed || (_keysDown & InputSample.Bit(Key.Back)) != 0;
     }
 }
 

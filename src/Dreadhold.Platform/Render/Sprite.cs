@@ -54,7 +54,7 @@ public interface IPainter2D
 /// <summary>Nine-slice border in pixels.</summary>
 public readonly record struct SpriteBorder(float Left, float Bottom, float Right, float Top)
 {
-    public static readonly SpriteBorder None = default;
+    public static readonly SpriteBorder None;
     public static SpriteBorder All(float v) => new(v, v, v, v);
     public bool IsEmpty => Left <= 0 && Bottom <= 0 && Right <= 0 && Top <= 0;
 }

@@ -61,6 +61,7 @@ public class InMemoryNotifications : ILocalNotifications
 /// </summary>
 public sealed class FileNotifications : InMemoryNotifications
 {
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     private readonly string _path;
 
     public FileNotifications(string dataFolder, string? openedFrom)
@@ -115,7 +116,7 @@ public sealed class FileNotifications : InMemoryNotifications
                 FireTime = n.FireTime.ToString("O", CultureInfo.InvariantCulture),
             }).ToList();
             var tmp = _path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(items, new JsonSerializerOptions { WriteIndented = true }));
+            File.WriteAllText(tmp, JsonSerializer.Serialize(items, Indented));
             File.Move(tmp, _path, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

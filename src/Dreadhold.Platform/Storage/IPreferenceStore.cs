@@ -18,4 +18,7 @@ public interface IPreferenceStore : IDisposable
     /// Scopes nest; reads inside see the batch's writes.
     /// </summary>
     IDisposable BeginBatch();
+
+    /// <summary>Keeps the current state as a rolling backup (a file store's last good states); nothing elsewhere.</summary>
+    void TakeBackup();
 }

@@ -70,6 +70,11 @@ public abstract class PreferenceStoreBase : IPreferenceStore
         return new BatchScope(this);
     }
 
+    /// <summary>Keeps a copy of the current state to fall back on; stores without a file have nothing to keep.</summary>
+    public virtual void TakeBackup()
+    {
+    }
+
     public void Dispose()
     {
         if (_disposed)

@@ -60,12 +60,32 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
         try
         {
             connection = OpenChecked(FilePath);
+            if (IsEmpty(connection) && NewestSoundBackup(FilePath) is { } backup)
+            {
+                // An empty store beside a backup is lost progress, not a new install.
+                connection.Dispose();
+                File.Copy(backup.Path, FilePath, overwrite: true);
+                RecoveryMessage = $"The preferences file \"{FilePath}\" was empty; the backup \"{backup.Path}\" " +
+                    $"of {backup.Time.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)} was used.";
+                Log.Debug(RecoveryMessage);
+                connection = OpenChecked(FilePath);
+            }
         }
         catch (DamagedFileException damaged)
         {
             string movedTo = MoveAside(FilePath, clock());
-            RecoveryMessage = $"The preferences file \"{FilePath}\" was damaged ({damaged.Message}); " +
-                $"it was moved to \"{movedTo}\" and a fresh one was started.";
+            if (NewestSoundBackup(FilePath) is { } backup)
+            {
+                File.Copy(backup.Path, FilePath, overwrite: true);
+                RecoveryMessage = $"The preferences file \"{FilePath}\" was damaged ({damaged.Message}); " +
+                    $"it was moved to \"{movedTo}\" and the backup \"{backup.Path}\" of " +
+                    $"{backup.Time.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)} was used.";
+            }
+            else
+            {
+                RecoveryMessage = $"The preferences file \"{FilePath}\" was damaged ({damaged.Message}); " +
+                    $"it was moved to \"{movedTo}\" and a fresh one was started.";
+            }
             Log.Debug(RecoveryMessage);
             connection = OpenChecked(FilePath);
         }
@@ -105,9 +125,11 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
         }
         _selectKey.Value = key;
         using var reader = _select.ExecuteReader();
-        if (reader.Read() && reader.GetInt32(0) == (int)Kind.Int)
+        // Only a stored integer reads as one (text or a real there reads as the default), and
+        // one outside the int range saturates rather than wrapping into a different number.
+        if (reader.Read() && reader.GetInt32(0) == (int)Kind.Int && reader.GetFieldType(1) == typeof(long))
         {
-            value = (int)reader.GetInt64(1);
+            value = (int)Math.Clamp(reader.GetInt64(1), int.MinValue, int.MaxValue);
             return true;
         }
         value = 0;
@@ -329,6 +351,12 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
         {
             throw new DamagedFileException("not a database file");
         }
+        // SQLite starts an empty file afresh, but one with a journal or a backup beside it held progress.
+        if (File.Exists(path) && new FileInfo(path).Length == 0 &&
+            (File.Exists(path + "-wal") || Enumerable.Range(1, BackupCount).Any(n => File.Exists(BackupPath(path, n)))))
+        {
+            throw new DamagedFileException("the file is empty (0 bytes) but its journal or a backup is beside it");
+        }
         var connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -463,6 +491,98 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
         }
         File.Move(path, target);
         return target;
+    }
+
+    /// <summary>How many rolling backups of the file are kept (the newest is number 1).</summary>
+    public const int BackupCount = 3;
+
+    public static string BackupPath(string path, int n) => path + ".backup" + n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Keeps the current state as the newest of the rolling backups (the oldest drops out), unless
+    /// it is empty, has unsaved writes, or equals the newest backup already kept.
+    /// </summary>
+    public override void TakeBackup()
+    {
+        if (_inBatch || _unsaved.Count > 0 || IsEmpty(_connection)) return;
+        try
+        {
+            string newest = BackupPath(FilePath, 1);
+            if (File.Exists(newest) && Rows(_connection).SequenceEqual(RowsOf(newest))) return;
+            string tmp = FilePath + ".backup.tmp";
+            File.Delete(tmp);
+            using (var target = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = tmp, Pooling = false }.ToString()))
+            {
+                target.Open();
+                _connection.BackupDatabase(target);
+            }
+            for (int n = BackupCount; n > 1; n--)
+            {
+                if (File.Exists(BackupPath(FilePath, n - 1))) File.Move(BackupPath(FilePath, n - 1), BackupPath(FilePath, n), overwrite: true);
+            }
+            File.Move(tmp, newest, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            Log.Debug($"No backup of \"{FilePath}\" could be kept ({e.Message}).");
+        }
+    }
+
+    private static bool IsEmpty(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM prefs";
+        return (long)command.ExecuteScalar()! == 0;
+    }
+
+    private static List<(string, long, string)> Rows(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, kind, CAST(value AS TEXT) FROM prefs ORDER BY key";
+        var rows = new List<(string, long, string)>();
+        using var reader = command.ExecuteReader();
+        while (reader.Read()) rows.Add((reader.GetString(0), reader.GetInt64(1), reader.IsDBNull(2) ? "" : reader.GetString(2)));
+        return rows;
+    }
+
+    /// <summary>The rows of a sound file of ours, opened read-only; empty for anything else.</summary>
+    internal static List<(string Key, long Kind, string Value)> RowsOf(string path)
+    {
+        try
+        {
+            if (!File.Exists(path) || !HasDatabaseHeader(path)) return [];
+            using var connection = OpenReadOnly(path);
+            CheckIntegrity(connection);
+            if (CheckSchema(connection)) return [];
+            return Rows(connection);
+        }
+        catch (Exception e) when (e is IOException or SqliteException or InvalidOperationException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>A connection that never writes the file nor creates anything beside it.</summary>
+    internal static SqliteConnection OpenReadOnly(string path)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1",
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString());
+        connection.Open();
+        return connection;
+    }
+
+    private static (string Path, DateTime Time)? NewestSoundBackup(string path)
+    {
+        for (int n = 1; n <= BackupCount; n++)
+        {
+            string backup = BackupPath(path, n);
+            if (RowsOf(backup).Count > 0) return (backup, File.GetLastWriteTime(backup));
+        }
+        return null;
     }
 
     // An IOException, so a file that is still unusable after being moved aside ends in the in-memory fallback.

@@ -1,7 +1,5 @@
 using System.Globalization;
-using Dreadhold.Content;
 using Dreadhold.Platform;
-using Dreadhold.Content.Flow;
 using Dreadhold.Data;
 using Dreadhold.Progress;
 using Dreadhold.Services;
@@ -56,6 +54,7 @@ public partial class SCR_CanvasDefeat : Component
     public void OnRetry()
     {
         SCR_SoundManager.PlaySound(SoundType.BUTTON_TAP);
+        if (!SCR_LevelCheck.CanStart(SCR_Gameplay.levelToLoad)) return;
         SCR_Energy.UseEnergy(SCR_PausePopup.EnergyPerMatch());
         SCR_SceneManager.LoadScene(SceneState.GAMEPLAY);
     }

@@ -1,7 +1,5 @@
 using System.Globalization;
-using Dreadhold.Content;
 using Dreadhold.Platform;
-using Dreadhold.Content.Flow;
 using Dreadhold.Data;
 using Dreadhold.Services;
 

@@ -151,6 +151,7 @@ public partial class SCR_CanvasSpawn : Component
             var obj = UiTemplatePlacement.Instantiate(PFB_SPAWN_BUTTON, rctOffset.Transform);
             obj.Name = "BTN_" + EnumNames.Name(card);
             var button = obj.GetComponent<SCR_SpawnButton>()!;
+            button.scrCanvasSpawn = this;
             button.SetCardType(card);
             scrButtons.Add(button);
         }

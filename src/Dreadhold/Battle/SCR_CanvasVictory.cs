@@ -1,8 +1,6 @@
 using System.Numerics;
-using Dreadhold.Content;
 using Dreadhold.Platform;
 using Image = Dreadhold.Platform.Image;
-using Dreadhold.Content.Flow;
 using Dreadhold.Data;
 using Dreadhold.Entities;
 using Dreadhold.Progress;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Dreadhold.Content;
 using Dreadhold.Platform;
 using Image = Dreadhold.Platform.Image;
 using Dreadhold.Data;

@@ -12,6 +12,9 @@ public partial class SCR_Gameplay
     public void Victory()
     {
         if (state != GameState.PLAY) return;
+        // Stars, the next stage, quest points and what follows are one write: a kill in the middle
+        // must not leave the stars saved and the next level locked.
+        using var batch = Engine.Current.Preferences.BeginBatch();
         int stars = CalculateStars();
         if (SCR_Profile.GetStars(levelToLoad) < stars) SCR_Profile.SetStars(levelToLoad, stars);
 
@@ -22,9 +25,13 @@ public partial class SCR_Gameplay
 
         if (!endlessMode)
         {
-            if (SCR_Profile.GetMaxStage() < levelToLoad + 1) SCR_Profile.SetMaxStage(levelToLoad + 1);
-            if (levelToLoad == 1) SCR_FacebookManager.on_complete_level1();
-            else if (levelToLoad == 2) SCR_FacebookManager.on_complete_level2();
+            // The first win of a level is the one that raises the highest stage.
+            if (SCR_Profile.GetMaxStage() < levelToLoad + 1)
+            {
+                SCR_Profile.SetMaxStage(levelToLoad + 1);
+                if (levelToLoad == 1) SCR_FacebookManager.on_complete_level1();
+                else if (levelToLoad == 2) SCR_FacebookManager.on_complete_level2();
+            }
         }
         SCR_SoundManager.PlaySound(SoundType.VICTORY_SCREEN);
 
@@ -125,8 +132,14 @@ public partial class SCR_Gameplay
             string key = "onboardingReceived_" + levelToLoad.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (SCR_Save.GetInt(key, 0) != 1)
             {
-                // The chest screen writes the key once it really opens the chest.
-                return screen != null && screen.ShowOnboardingChest(chest, afterGacha);
+                if (screen == null) return false;
+                // The key goes in with the chest's own credit: a kill leaves both or neither.
+                using (Engine.Current.Preferences.BeginBatch())
+                {
+                    if (!screen.ShowOnboardingChest(chest, afterGacha)) return false;
+                    SCR_Save.SetInt(key, 1);
+                }
+                return true;
             }
             break;
         }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dreadhold.Platform;
-using Dreadhold.Content;
 using Dreadhold.Data;
 using Dreadhold.Entities;
 using Dreadhold.Entities.Soldiers;

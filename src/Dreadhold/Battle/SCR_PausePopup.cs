@@ -65,6 +65,7 @@ public partial class SCR_PausePopup : Component
     public void OnRetry()
     {
         SCR_SoundManager.PlaySound(SoundType.BUTTON_TAP);
+        if (!SCR_LevelCheck.CanStart(SCR_Gameplay.levelToLoad)) return;
         SCR_Energy.UseEnergy(EnergyPerMatch());
         Time.TimeScale = 1;
         SCR_SceneManager.LoadScene(SceneState.GAMEPLAY);

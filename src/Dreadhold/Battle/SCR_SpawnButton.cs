@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Dreadhold.Platform;
-using Dreadhold.Content;
 using Dreadhold.Data;
 using Dreadhold.Services;
 using Dreadhold.Tutorial;
@@ -32,6 +31,7 @@ public partial class SCR_SpawnButton : Component
     public SceneObject? normal;
     public SceneObject? coolDownMask;
     public bool coolingDown;
+    /// <summary>The hand this button belongs to; the hand sets it as it lays its buttons out.</summary>
     public SCR_CanvasSpawn? scrCanvasSpawn;
     public CardType cardType = CardType.NONE;
 
@@ -46,7 +46,6 @@ public partial class SCR_SpawnButton : Component
 
     protected override void OnCreate()
     {
-        scrCanvasSpawn = Transform.Parent?.Parent?.Object.GetComponent<SCR_CanvasSpawn>();
         normal ??= Transform.Find("IMG_Normal")?.Object;
         coolDownMask = Transform.Find("IMG_CoolDownMask")?.Object;
         selectedFrame ??= Transform.Find("IMG_Selected")?.Object;

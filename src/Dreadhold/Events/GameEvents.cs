@@ -22,9 +22,13 @@ public enum GameEventKind
     CHEST_CLOSED,
     CARD_UPGRADED,
 
-    // Menus: a page opened, a button tapped (which one is in `detail`)
+    // Menus: a page opened, a button tapped, a page or popup closed (which one is in `detail`)
     PAGE_OPENED,
     BUTTON_TAPPED,
+    PAGE_CLOSED,
+    // The main menu's first frame: the page it opened (`detail`), the last level chosen
+    // (`level`) and the highest level unlocked (`count`).
+    MENU_STARTED,
 }
 
 /// <summary>

@@ -4,7 +4,10 @@ using Dreadhold.Progress;
 
 namespace Dreadhold.Menu;
 
-/// <summary>The menu's top bar: coins, energy and the time to the next energy point.</summary>
+/// <summary>
+/// The menu's top bar: coins, energy with the time to the next point (beside a clock, so it
+/// reads "next energy in"), and the settings button. The chest screen keeps only the coins.
+/// </summary>
 public partial class SCR_TopUI : Component
 {
     public static SCR_TopUI? instance;
@@ -37,6 +40,7 @@ public partial class SCR_TopUI : Component
     {
         SCR_Profile.ON_COIN_CHANGED -= OnCoinChanged;
         SCR_Energy.ON_ENERGY_CHANGED -= OnEnergyChanged;
+        if (instance == this) instance = null;
     }
 
     protected override void OnTick()
@@ -56,6 +60,7 @@ public partial class SCR_TopUI : Component
         string text = SCR_Energy.GetEnergy().ToString(CultureInfo.InvariantCulture);
         if (txtEnergy != null) txtEnergy.Value = text;
         if (txtEnergyLayout != null) txtEnergyLayout.Value = text;
+        // The countdown and its clock sit together under one object.
         txtRegenTime?.Object.SetActive(!SCR_Energy.EnergyIsFull());
     }
 

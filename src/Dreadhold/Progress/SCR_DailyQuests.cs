@@ -215,6 +215,21 @@ public static class SCR_DailyQuests
         };
     }
 
+    /// <summary>Fills a quest title through the label's localization, so it follows the language.</summary>
+    public static void SetQuestTitle(Quest quest, Text label)
+    {
+        var (english, p0, p1) = GetQuestTitle(quest);
+        var loc = label.Object.GetComponent<SCR_Localization>();
+        if (loc == null)
+        {
+            label.Value = SCR_Localization.Format(english, p0, p1);
+            return;
+        }
+        // The label may not have run its creation hook yet.
+        loc.text ??= label;
+        loc.SetString(english, p0, p1);
+    }
+
     /// <summary>The quest's title in the current language, placeholders filled.</summary>
     public static string GetQuestTitleText(Quest quest)
     {
@@ -224,7 +239,7 @@ public static class SCR_DailyQuests
 
     private static Quest? Find(QuestType kind) => quests.Find(q => q.questType == kind);
 
-    private static string QuestKey(int index, string field) =>
+    public static string QuestKey(int index, string field) =>
         PREFIX_QUESTS + index.ToString(CultureInfo.InvariantCulture) + "_" + field;
 
     private static DateTime Today() => Engine.Current.LocalClock.Now.Date;

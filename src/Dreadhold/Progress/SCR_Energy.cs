@@ -67,15 +67,20 @@ public static class SCR_Energy
         if (!TryParseStamp(lastTimeRegenEnergy, out var stamp))
         {
             // Nothing can be told about the time away: count the next point from now.
-            Log.Debug("Unreadable energy time stamp \"" + lastTimeRegenEnergy + "\"; regeneration counts from now");
+            Log.Debug("Unreadable energy time stamp \"" + Log.Clip(lastTimeRegenEnergy) + "\"; regeneration counts from now");
             SaveEnergy();
             regenTime = energyRegenTime;
             WriteStamp(now);
             return;
         }
 
-        // A clock set back before the stamp gives nothing: the points up to the stamp were
-        // counted already, and counting resumes once the clock passes the stamp again.
+        // A stamp ahead of the clock (a spend while the clock ran ahead, a damaged value) would
+        // hold energy back until the clock passed it: counting restarts from now.
+        if (stamp > now)
+        {
+            stamp = now;
+            WriteStamp(now);
+        }
         var elapsed = (float)(now - stamp).TotalSeconds;
         var periods = MathF.Floor(elapsed / energyRegenTime);
         if (!(periods >= 0f)) periods = 0f;

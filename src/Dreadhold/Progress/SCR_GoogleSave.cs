@@ -36,6 +36,7 @@ public static class SCR_GoogleSave
 
     static SCR_GoogleSave() => StaticResets.Register("Dreadhold.Progress.SCR_GoogleSave", () =>
     {
+        loadFailure = null;
         signedIn = false;
         lastSaveTime = null;
         googleSaveState = null;
@@ -50,7 +51,7 @@ public static class SCR_GoogleSave
     {
         if (!Enabled)
         {
-            SCR_Profile.LoadFromLocal();
+            FinishLoad();
             return;
         }
         SignInGooglePlay();
@@ -77,33 +78,75 @@ public static class SCR_GoogleSave
         }
         else
         {
-            SCR_Profile.LoadFromLocal();
+            FinishLoad();
         }
     }
 
-    /// <summary>Opens the saved game and merges what it holds.</summary>
+    /// <summary>Why the profile could not be loaded at start (a data file the game needs); null while all is well.</summary>
+    public static Exception? loadFailure;
+
+    /// <summary>
+    /// Opens the saved game, then reads the copies in winning order until one is sound and merges
+    /// it; a refused copy is skipped with one log line, so a hostile winner falls through.
+    /// </summary>
     public static void LoadGoogle()
     {
         Cloud.Open(SAVE_NAME, (status, game) =>
         {
             if (status != CloudStatus.Success || game is null)
             {
-                SCR_Profile.LoadFromLocal();
+                FinishLoad();
                 return;
             }
             googleSaveState = game;
-            Cloud.Read(game, (readStatus, bytes) =>
+            Cloud.List(SAVE_NAME, (listStatus, copies) =>
             {
-                try
+                if (listStatus != CloudStatus.Success || copies.Count == 0)
                 {
-                    if (readStatus == CloudStatus.Success && bytes is not null) Merge(bytes);
+                    FinishLoad();
+                    return;
                 }
-                finally
-                {
-                    SCR_Profile.LoadFromLocal();
-                }
+                ReadCopy(copies, 0);
             });
         });
+    }
+
+    private static void ReadCopy(IReadOnlyList<SavedGameMetadata> copies, int index)
+    {
+        if (index >= copies.Count)
+        {
+            FinishLoad();
+            return;
+        }
+        var copy = copies[index];
+        Cloud.Read(copy, (readStatus, bytes) =>
+        {
+            bool done = true;
+            try
+            {
+                if (readStatus == CloudStatus.Success && bytes is not null) done = Merge(bytes, copy.Origin);
+            }
+            catch (Exception e) when (e is DataError or IOException)
+            {
+                Log.Debug("Cloud copy from \"" + Log.Clip(copy.Origin, 64) + "\" could not be merged: " + Log.Clip(e.Message));
+            }
+            if (done) FinishLoad();
+            else ReadCopy(copies, index + 1);
+        });
+    }
+
+    /// <summary>Every way the start-up load ends: the profile from the device, and a failure kept for the loading screen.</summary>
+    private static void FinishLoad()
+    {
+        try
+        {
+            SCR_Profile.LoadFromLocal();
+        }
+        catch (Exception e) when (e is DataError or IOException or InvalidOperationException)
+        {
+            loadFailure = e;
+            Log.Debug("The profile could not be loaded: " + Log.Clip(e.Message));
+        }
     }
 
     /// <summary>
@@ -123,21 +166,26 @@ public static class SCR_GoogleSave
             googleSaveState = game;
             var data = Encoding.UTF8.GetBytes(SCR_Save.profileData.ToJson());
             var description = DESCRIPTION_PREFIX + Engine.Current.LocalClock.Now.ToString(CultureInfo.CurrentCulture);
-            Cloud.Commit(game, game.TotalPlayedTime + TimeSpan.FromMinutes(1), description, data);
+            // A copy's played time can be anything: adding a minute must not overflow.
+            var played = game.TotalPlayedTime < TimeSpan.MaxValue - TimeSpan.FromMinutes(1) ? game.TotalPlayedTime + TimeSpan.FromMinutes(1) : game.TotalPlayedTime;
+            Cloud.Commit(game, played, description, data);
         });
     }
 
     /// <summary>
-    /// The cloud's record becomes the write record; its values go into the store unless the device
-    /// has reached a higher stage. A copy that is not a whole record changes nothing.
+    /// Checks one copy and merges it when it is sound: its record becomes the write record and its
+    /// values, laid over the local store and repaired as a whole, go into the store in one batch
+    /// unless the device has reached a higher stage. False when the copy is refused (the next
+    /// copy is tried); true when it was taken or there is nothing to take.
     /// </summary>
-    private static void Merge(byte[] bytes)
+    private static bool Merge(byte[] bytes, string origin)
     {
+        var from = "Cloud copy from \"" + Log.Clip(origin, 64) + "\"";
         if (bytes.Length > MAX_SAVE_BYTES)
         {
             Log.Debug("Cannot decode json: a save of " + bytes.Length.ToString(CultureInfo.InvariantCulture)
-                + " bytes is over the limit of " + MAX_SAVE_BYTES.ToString(CultureInfo.InvariantCulture));
-            return;
+                + " bytes is over the limit of " + MAX_SAVE_BYTES.ToString(CultureInfo.InvariantCulture) + " (copy from \"" + Log.Clip(origin, 64) + "\" skipped)");
+            return false;
         }
 
         string text;
@@ -147,50 +195,65 @@ public static class SCR_GoogleSave
         }
         catch (DecoderFallbackException)
         {
-            Log.Debug("Cannot decode json: " + Encoding.UTF8.GetString(bytes));
-            return;
+            Log.Debug("Cannot decode json: " + Log.Clip(Encoding.UTF8.GetString(bytes)) + " (copy from \"" + Log.Clip(origin, 64) + "\" skipped: not UTF-8)");
+            return false;
         }
 
-        Log.Debug("saved json: " + text);
+        Log.Debug("saved json: " + Log.Clip(text));
         if (text.Length == 0)
         {
             Log.Debug("Empty save file");
-            return;
+            return true;
         }
 
-        var record = Decode(text);
-        if (record is null)
+        var record = Decode(text, out var problem);
+        if (record == null)
         {
-            Log.Debug("Cannot decode json: " + text);
-            return;
+            Log.Debug("Cannot decode json: " + Log.Clip(text) + " (copy from \"" + Log.Clip(origin, 64) + "\" skipped"
+                + (problem == null ? ")" : ": " + problem + ")"));
+            return false;
         }
+        problem = SCR_SaveRepair.CheckCopy(record);
+        if (problem != null)
+        {
+            Log.Debug(from + " refused: " + problem);
+            return false;
+        }
+        // A copy's firstRun 1 never travels on: it would rebuild the starting profile over the progress.
+        RemoveFirstRun(record);
         SCR_Save.profileData = record;
 
         var store = Engine.Current.Preferences;
         var cloudStage = CloudMaxStage(record);
         var localStage = store.GetInt(SCR_Profile.KEY_MAX_STAGE, 0);
-        if (cloudStage < localStage) return;
+        if (cloudStage < localStage) return true;
 
-        // Straight into the store, not through the save path, so nothing is uploaded back; in one
-        // batch so a crash never leaves half a merge.
-        using var batch = store.BeginBatch();
-        for (var i = 0; i < record.keyString.Count; i++)
+        // Straight into the store, not through the save path, so nothing is uploaded back.
+        var repairs = SCR_SaveRepair.MergeCopy(store, record);
+        if (repairs.Count > 0)
         {
-            var key = record.keyString[i];
-            var value = record.valueString[i];
-            if (!string.IsNullOrEmpty(key) && !string.IsNullOrEmpty(value)) store.SetString(key, value);
+            Log.Debug(from + " repaired: " + string.Join("; ", repairs));
+            SCR_SaveRepair.Notify(SCR_SaveRepair.Notice(repairs));
         }
-        for (var i = 0; i < record.keyInt.Count; i++)
+        store.TakeBackup();
+        return true;
+    }
+
+    private static void RemoveFirstRun(ProfileData record)
+    {
+        for (var i = record.keyInt.Count - 1; i >= 0; i--)
         {
-            var key = record.keyInt[i];
-            if (!string.IsNullOrEmpty(key)) store.SetInt(key, record.valueInt[i]);
+            if (record.keyInt[i] != SCR_Profile.KEY_FIRST_RUN || record.valueInt[i] == 0) continue;
+            record.keyInt.RemoveAt(i);
+            record.valueInt.RemoveAt(i);
         }
     }
 
     // A record has the four lists, with keys and values paired one to one; anything else (another
     // JSON shape, missing or null lists, lists of different lengths) is not merged at all.
-    private static ProfileData? Decode(string text)
+    private static ProfileData? Decode(string text, out string? problem)
     {
+        problem = null;
         try
         {
             using (var document = JsonDocument.Parse(text))
@@ -201,9 +264,22 @@ public static class SCR_GoogleSave
                 {
                     if (!root.TryGetProperty(member, out var list) || list.ValueKind != JsonValueKind.Array) return null;
                 }
+                foreach (var value in root.GetProperty("valueInt").EnumerateArray())
+                {
+                    if (value.ValueKind != JsonValueKind.Number) { problem = "a value of valueInt is not a number"; return null; }
+                    if (!value.TryGetInt32(out _)) { problem = "a value of valueInt overflows (" + Log.Clip(value.GetRawText(), 40) + ")"; return null; }
+                }
+                foreach (var value in root.GetProperty("valueString").EnumerateArray())
+                {
+                    if (value.ValueKind is not (JsonValueKind.String or JsonValueKind.Null)) { problem = "a value of valueString is not text"; return null; }
+                }
             }
             var record = ProfileData.FromJson(text, SAVE_NAME);
-            if (record.keyString.Count != record.valueString.Count || record.keyInt.Count != record.valueInt.Count) return null;
+            if (record.keyString.Count != record.valueString.Count || record.keyInt.Count != record.valueInt.Count)
+            {
+                problem = "its key and value lists differ in length";
+                return null;
+            }
             return record;
         }
         catch (Exception e) when (e is JsonException or DataError)

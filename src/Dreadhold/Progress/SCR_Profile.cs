@@ -60,6 +60,8 @@ public static class SCR_Profile
     {
         if (loaded) return;
         SCR_JsonManager.Load();
+        // Once, before anything reads it: what the store holds that the game cannot use.
+        SCR_SaveRepair.RepairLocal();
 
         if (SCR_Save.GetInt(KEY_FIRST_RUN, 1) == 1)
         {

@@ -1,5 +1,7 @@
 using Dreadhold.Platform;
 using Dreadhold.Data;
+using Dreadhold.Events;
+using Dreadhold.Menu;
 
 namespace Dreadhold.Services;
 
@@ -33,7 +35,14 @@ public static class SCR_FacebookManager
         if (initialized) return;
         if (Sdk.IsInitialized) Sdk.ActivateApp();
         else Sdk.Initialize(InitCallback, OnHideGame);
+        GameEvents.Listen(OnGameEvent);
         initialized = true;
+    }
+
+    // What the menus announce and the SDK reports.
+    private static void OnGameEvent(GameEvent e)
+    {
+        if (e.kind == GameEventKind.CARD_UPGRADED && e.detail == DeckTaps.UPGRADE) on_upgrade();
     }
 
     private static void InitCallback()

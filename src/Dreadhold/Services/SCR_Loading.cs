@@ -28,17 +28,32 @@ public sealed class SCR_Loading : Component
     public float time;
     public SceneLoad? task;
 
+    /// <summary>Set once start-up failed and the error screen took over.</summary>
+    public bool failed;
+
     protected override void OnBegin()
     {
-        SCR_JsonManager.Load();
-        // The saved language, so the title's line is shown in it from the start.
-        SCR_Localization.Load();
-        SCR_Profile.LoadFromCloud();
         UpdateAlphaDreadhold(0);
+        failed = !SCR_ErrorScreen.Guard(this, () =>
+        {
+            SCR_JsonManager.Load();
+            // The saved language, so the title's line is shown in it from the start.
+            SCR_Localization.Load();
+            SCR_Profile.LoadFromCloud();
+        });
     }
 
     protected override void OnTick()
     {
+        if (failed) return;
+        // The cloud's answer ended in an error: show it rather than wait for a profile that never comes.
+        if (SCR_GoogleSave.loadFailure is Exception failure)
+        {
+            failed = true;
+            SCR_GoogleSave.loadFailure = null;
+            SCR_ErrorScreen.Show(failure);
+            return;
+        }
         time += Time.DeltaTime;
         if (SCR_Profile.loaded && task == null)
             task = Engine.Current.Scenes.LoadHeld(SCR_SceneManager.SCN_MAIN_MENU);

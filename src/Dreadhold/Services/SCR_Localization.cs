@@ -92,6 +92,8 @@ public class SCR_Localization : Component
     public static void Load()
     {
         language = (Language)SCR_Save.GetInt(KEY_LANGUAGE, (int)Language.EN);
+        // A value outside the languages would show raw keys: English until the player chooses.
+        if (!Enum.IsDefined(language)) language = Language.EN;
         if (s_launchLanguage is { } launch && launch != language)
         {
             language = launch;

@@ -1,4 +1,3 @@
-using Dreadhold.Content;
 using Dreadhold.Platform;
 using Dreadhold.Data;
 
@@ -65,8 +64,9 @@ public class SCR_SoundManager : Component
     {
         if (!instance.Exists())
         {
-            var templates = SCR_Templates.instance;
-            var template = templates.Exists() ? templates!.PFB_SOUND_MANAGER : SoundManagerTemplate.Template;
+            // The scene's builder hands the template in through its catalogue; a scene without one has no sound.
+            var template = SCR_Templates.instance.Exists() ? SCR_Templates.instance!.PFB_SOUND_MANAGER : null;
+            if (template == null) return;
             var made = template.Instantiate(System.Numerics.Vector3.Zero);
             // Its creation hook may be held back until the scene is built; the fade needs it now.
             instance = made.GetComponent<SCR_SoundManager>();

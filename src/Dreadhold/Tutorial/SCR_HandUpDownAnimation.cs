@@ -8,7 +8,7 @@ public class SCR_HandUpDownAnimation : Component
 {
     public const float DURATION = 0.5f;
 
-    public float yFrom = 0;
+    public float yFrom;
     public float yTo = 100;
 
     private RectTransform? rect;

@@ -49,9 +49,11 @@ public sealed class ArsenalWorld : IDisposable
         };
         var holder = new Dreadhold.Platform.SceneObject("Templates");
         var catalogue = holder.AddComponent<SCR_Templates>();
+        catalogue.PFB_SOUND_MANAGER = SoundManagerTemplate.Template;
         SoldierTemplates.Fill(catalogue);
         ArsenalTemplates.Fill(catalogue);
         SCR_Gameplay.templates = catalogue;
+        SCR_Templates.instance = catalogue;
         SCR_SoundManager.Load();
         Kit.Step();
     }

@@ -45,20 +45,21 @@ public class BattleControllerTests
     }
 
     [Fact]
-    public void ShowChestGivesTheOnboardingChestBeforeAnyVictoryChest()
+    public void ShowChestGivesTheOnboardingChestOnceWithItsKeyThenTheVictoryChestByStars()
     {
         using var kit = BattleKit.Level(32);
         SCR_Gameplay.levelToLoad = 1;
         var battle = BattleKit.Battle;
         var screen = SCR_CanvasGacha.instance!;
-        Assert.False(battle.ShowChest(AfterGacha.NEXT_STAGE));
-        Assert.Equal("onboarding 1", screen.lastOffer);
+        Assert.True(battle.ShowChest(AfterGacha.NEXT_STAGE));
+        var first = screen.Contents!;
+        Assert.Equal(SCR_JsonManager.jsonGacha.onboardingChests.First(c => c.stage == 1).rewards.cards,
+            first.cards.Select(EnumNames.Name));
+        Assert.Equal(1, kit.Store.GetInt("onboardingReceived_1", 0));
         // Once received, the victory chest rule decides by the saved stars.
-        SCR_Save.SetInt("onboardingReceived_1", 1);
         SCR_Profile.SetStars(1, 0);
-        screen.lastOffer = null;
         Assert.False(battle.ShowChest(AfterGacha.NEXT_STAGE));
-        Assert.Null(screen.lastOffer);   // no stars, no chest
+        Assert.Same(first, screen.Contents);   // no stars, no chest
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Dreadhold.Platform;
 using Dreadhold.Testing;
 using Dreadhold.Battle;
 using Dreadhold.Data;
+using Dreadhold.Menu;
 using Dreadhold.Progress;
 
 namespace Dreadhold.Tests.Flow;
@@ -50,4 +51,15 @@ internal static class FlowKit
         kit.Tap(Canvas.CanvasToScreen(kit.Engine.Screen, centre));
         kit.RunFrames(3);
     }
+
+    /// <summary>The level button of the chapter shown whose level is L.</summary>
+    public static SCR_LevelButton LevelButton(int level)
+    {
+        var stages = SCR_Stages.instance!;
+        var chapter = stages.Chapter(stages.ChapterIndex)!;
+        return chapter.scrLevelButtons.First(b => b.Level == level);
+    }
+
+    /// <summary>Taps a level on the stage map shown.</summary>
+    public static void TapLevel(TestKit kit, int level) => Tap(kit, LevelButton(level).btnLevel!);
 }

@@ -56,6 +56,7 @@ public class LoadingAndMenuTests
         public bool IsAuthenticated => false;
         public void Authenticate(Action<bool> callback) => pending = callback;
         public void Open(string name, Action<CloudStatus, SavedGameMetadata?> callback) => callback(CloudStatus.Failed, null);
+        public void List(string name, Action<CloudStatus, IReadOnlyList<SavedGameMetadata>> callback) => callback(CloudStatus.Failed, []);
         public void Read(SavedGameMetadata game, Action<CloudStatus, byte[]?> callback) => callback(CloudStatus.Failed, null);
         public void Commit(SavedGameMetadata game, TimeSpan playedTime, string description, byte[] data, Action<CloudStatus>? callback = null) { }
     }
@@ -79,46 +80,6 @@ public class LoadingAndMenuTests
         Assert.Equal(SCR_SceneManager.SCN_MAIN_MENU, kit.Engine.Scenes.Active.Name);
     }
 
-    public static TheoryData<int, int[]> Stages => new()
-    {
-        { 1, new[] { 1 } },
-        { 3, new[] { 1, 2, 3 } },
-        { 4, new[] { 1, 2, 3, 4, SCR_LevelList.ENDLESS_LEVEL } },
-        // Chapter 2's files are not shipped yet; the endless level opens once level 3 is won.
-        { 11, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, SCR_LevelList.ENDLESS_LEVEL } },
-    };
-
-    [Theory]
-    [MemberData(nameof(Stages))]
-    public void ListsUnlockedLevelsWithFilesAndTheOpenEndlessLevel(int maxStage, int[] expected)
-    {
-        using var kit = FlowKit.Profile(maxStage, energy: 30);
-        kit.Engine.Scenes.Load(MenuScene.NAME);
-        kit.Step();
-        var list = FlowKit.Find<SCR_LevelList>();
-        Assert.Equal(expected, list.levels);
-    }
-
-    [Fact]
-    public void LevelButtonsFollowTheEnergyAndStartTheBattleSpendingIt()
-    {
-        using var kit = FlowKit.Profile(maxStage: 2);
-        FlowKit.SetEnergy(FlowKit.EnergyPerMatch - 1);
-        kit.Engine.Scenes.Load(MenuScene.NAME);
-        kit.Step();
-        var list = FlowKit.Find<SCR_LevelList>();
-        Assert.All(list.buttons, b => Assert.False(b.Interactable));
-        FlowKit.Tap(kit, list.buttons[1]);
-        Assert.Equal(SCR_SceneManager.SCN_MAIN_MENU, kit.Engine.Scenes.Active.Name);
-
-        FlowKit.SetEnergy(FlowKit.EnergyPerMatch);
-        Assert.All(list.buttons, b => Assert.True(b.Interactable));
-        FlowKit.Tap(kit, list.buttons[1]);
-        Assert.Equal(0, SCR_Energy.GetEnergy());
-        Assert.Equal(2, SCR_Gameplay.levelToLoad);
-        Assert.Equal(SceneState.GAMEPLAY, SCR_SceneManager.GetActiveScene());
-    }
-
     [Fact]
     public void ALevelThatCannotBeReadReturnsToTheMenuWithTheReason()
     {
@@ -127,9 +88,9 @@ public class LoadingAndMenuTests
         kit.Engine.Scenes.Load(GameplayScene.NAME);
         kit.RunFrames(3);
         Assert.Equal(SCR_SceneManager.SCN_MAIN_MENU, kit.Engine.Scenes.Active.Name);
-        var list = FlowKit.Find<SCR_LevelList>();
-        Assert.True(list.grpError!.ActiveSelf);
-        Assert.Contains("Level999", list.txtError!.Value);
+        var message = SCR_MainMenu.instance!.scrMessagePopup!;
+        Assert.True(message.Object.ActiveSelf);
+        Assert.Contains("Level999", message.txtMessage!.Value);
         Assert.Null(SCR_MainMenu.loadError); // shown once
     }
 
@@ -141,15 +102,15 @@ public class LoadingAndMenuTests
         kit.Engine.SetService(launch);
         kit.Engine.Scenes.Load(MenuScene.NAME);
         kit.Step();
-        var list = FlowKit.Find<SCR_LevelList>();
-        Assert.True(list.grpError!.ActiveSelf);
-        Assert.Equal(SCR_LevelList.TITLE_SAVES, list.txtErrorTitle!.Value);
-        Assert.Contains("prefs.db", list.txtError!.Value);
+        var message = SCR_MainMenu.instance!.scrMessagePopup!;
+        Assert.True(message.Object.ActiveSelf);
+        Assert.Equal(SCR_MessagePopup.TITLE_SAVES, message.txtTitle!.originalText);
+        Assert.Contains("prefs.db", message.txtMessage!.Value);
         Assert.Null(launch.StorageNotice);
 
         kit.Engine.Scenes.Load(MenuScene.NAME);
         kit.Step();
-        Assert.False(FlowKit.Find<SCR_LevelList>().grpError!.ActiveSelf);
+        Assert.False(SCR_MainMenu.instance!.scrMessagePopup!.Object.ActiveSelf);
     }
 
     [Fact]
@@ -198,8 +159,8 @@ public class WholeLoopTests
         kit.Step();
         int energy = SCR_Energy.GetEnergy();
 
-        var list = FlowKit.Find<SCR_LevelList>();
-        FlowKit.Tap(kit, list.buttons[0]);
+        FlowKit.TapLevel(kit, 1);
+        FlowKit.Tap(kit, SCR_Stages.instance!.scrStageInfo!.btnFight!);
         Assert.Equal(GameplayScene.NAME, kit.Engine.Scenes.Active.Name);
         Assert.Equal(energy - FlowKit.EnergyPerMatch, SCR_Energy.GetEnergy());
 
@@ -208,9 +169,25 @@ public class WholeLoopTests
         kit.RunFrames(2);
         var victory = battle.cvsVictory!.GetComponent<SCR_CanvasVictory>()!;
         FlowKit.Tap(kit, victory.btnMainMenu!);
-        Assert.Equal(MenuScene.NAME, kit.Engine.Scenes.Active.Name);
-        kit.Step();
+
+        // Level 1's onboarding chest, tapped through by the pointer; with the deck lesson done
+        // its last tap goes on to level 2 whatever the victory screen asked for.
+        var gacha = SCR_CanvasGacha.instance!;
+        Assert.True(gacha.Object.ActiveSelf);
+        var background = gacha.Object.Find("BTN_Background")!.GetComponent<Button>()!;
+        for (int taps = 0; taps < 20 && kit.Engine.Scenes.Active.Name == GameplayScene.NAME && SCR_Gameplay.levelToLoad == 1; taps++)
+        {
+            FlowKit.Tap(kit, background);
+            kit.RunFrames(60);
+        }
+        Assert.Equal(GameplayScene.NAME, kit.Engine.Scenes.Active.Name);
+        Assert.Equal(2, SCR_Gameplay.levelToLoad);
         Assert.Equal(2, SCR_Profile.GetMaxStage());
-        Assert.Equal(new[] { 1, 2 }, FlowKit.Find<SCR_LevelList>().levels);
+        Assert.Equal(1, kit.Store.GetInt("onboardingReceived_1", 0));
+
+        SCR_SceneManager.LoadScene(SceneState.MAIN_MENU);
+        kit.RunFrames(2);
+        Assert.True(FlowKit.LevelButton(2).Interactable);
+        Assert.False(FlowKit.LevelButton(3).Interactable);
     }
 }

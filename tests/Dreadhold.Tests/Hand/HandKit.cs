@@ -28,6 +28,8 @@ internal static class HandKit
         kit.Store.SetInt(SCR_Profile.KEY_FIRST_RUN, 0);
         var cards = deck ?? SoldierDeck;
         for (int i = 0; i < cards.Length; i++) kit.Store.SetString(SCR_Profile.DeckKey(i), EnumNames.Name(cards[i]));
+        // Deck cards must be owned, or the load takes them out of the deck.
+        foreach (var card in cards) if (card != CardType.NONE) kit.Store.SetInt(SCR_Profile.CardKey(card), 0);
         GameStart.Configure(kit.Engine, new LaunchOptions { Level = level });
         kit.Engine.Scenes.Load(GameplayScene.NAME);
         kit.Step();

@@ -46,6 +46,7 @@ public class CloudSaveTests
         kit.Store.SetInt("firstRun", 0);
         kit.Store.SetInt("coin", 40);
         kit.Store.SetString("battleDeck_0", "SWAT");
+        kit.Store.SetInt("numberCards_SWAT", 1);
         if (localStage is int l) kit.Store.SetInt("maxStage", l);
 
         StartAndLoad(kit);

@@ -137,19 +137,25 @@ public class EnergyTests
     }
 
     [Fact]
-    public void A_clock_set_back_before_the_stamp_gives_nothing_until_it_passes_the_stamp()
+    public void A_stamp_ahead_of_the_clock_counts_from_now_so_energy_never_freezes()
     {
-        using var kit = Create(4, SCR_Energy.FormatStamp(Start.AddMinutes(30)));
-        SCR_Energy.Load();
+        // A spend with the clock a year ahead, then the clock put right: a point comes back a
+        // period from now, not a year later.
+        foreach (var ahead in new[] { TimeSpan.FromMinutes(30), TimeSpan.FromDays(365), new DateTime(9999, 1, 1) - Start })
+        {
+            using var kit = Create(4, SCR_Energy.FormatStamp(Start + ahead));
+            SCR_Energy.Load();
 
-        Assert.Equal(4, SCR_Energy.GetEnergy());
-        Assert.Equal(SCR_Energy.FormatStamp(Start.AddMinutes(30)), kit.Text("lastTimeRegenEnergy"));
-        Assert.Equal(2400f, SCR_Energy.regenTime);    // the stamp plus a period, from now
+            Assert.Equal(4, SCR_Energy.GetEnergy());
+            Assert.Equal(SCR_Energy.FormatStamp(Start), kit.Text("lastTimeRegenEnergy"));
+            Assert.Equal(600f, SCR_Energy.regenTime);
+            Assert.Equal("10:01", SCR_Energy.GetCurrentRegenTime());
 
-        kit.Clock.Advance(TimeSpan.FromMinutes(40));
-        SCR_Energy.ReCheckEnergy();
-        SCR_Energy.ReCheckEnergy();
-        Assert.Equal(5, SCR_Energy.GetEnergy());
+            kit.Clock.Advance(TimeSpan.FromMinutes(10));
+            SCR_Energy.ReCheckEnergy();
+            SCR_Energy.ReCheckEnergy();
+            Assert.Equal(5, SCR_Energy.GetEnergy());
+        }
     }
 
     [Theory]

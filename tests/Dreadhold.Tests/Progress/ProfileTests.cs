@@ -66,14 +66,18 @@ public class ProfileTests
     }
 
     [Fact]
-    public void A_stored_deck_value_that_is_not_a_card_stops_the_load()
+    public void A_stored_deck_value_that_is_not_a_card_is_taken_out_of_the_deck_with_a_notice()
     {
         using var kit = ProgressKit.Create();
         kit.Store.SetInt("firstRun", 0);
-        kit.Store.SetString("battleDeck_2", "swat");
-        var error = Assert.Throws<DataError>(SCR_Profile.LoadFromLocal);
-        Assert.Equal("battleDeck_2", error.Resource);
-        Assert.False(SCR_Profile.loaded);
+        kit.Store.SetInt("numberCards_SWAT", 2);
+        kit.Store.SetString("battleDeck_0", "SWAT");
+        kit.Store.SetString("battleDeck_2", "DRAGON");
+        SCR_Profile.LoadFromLocal();
+        Assert.True(SCR_Profile.loaded);
+        Assert.Equal([CardType.SWAT, CardType.NONE, CardType.NONE, CardType.NONE, CardType.NONE, CardType.NONE], SCR_Profile.battleDeck);
+        Assert.Equal("NONE", kit.Text("battleDeck_2"));
+        Assert.Contains("DRAGON", kit.Engine.TryService<LaunchOptions>()!.StorageNotice);
     }
 
     [Theory]

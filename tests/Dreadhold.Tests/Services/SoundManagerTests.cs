@@ -27,7 +27,7 @@ public class SoundManagerTests
             kit.Engine.Scenes.Register(name, _ =>
             {
                 var root = new SceneObject("Root");
-                root.AddComponent<SCR_Templates>();
+                root.AddComponent<SCR_Templates>().PFB_SOUND_MANAGER = SoundManagerTemplate.Template;
                 root.AddComponent<SceneRoot>();
             });
         SCR_SceneManager.LoadScene(SceneState.MAIN_MENU);

@@ -1,3 +1,4 @@
+using Dreadhold.Data;
 using System.Numerics;
 using Dreadhold.Content.Zombies;
 using Dreadhold.Platform;
@@ -74,8 +75,7 @@ public static class GameplayScene
         var pausePopup = new SceneObject("PausePopup");
         BattleScreens.PausePopup(pausePopup);
         pausePopup.SetActive(false);
-        var gachaObj = new SceneObject("CanvasGacha");
-        var gacha = gachaObj.AddComponent<SCR_CanvasGacha>();
+        var gacha = Chest.ChestCanvas.Build(templates);
         var tutorial = TutorialCanvas.Build();
 
         var controllerObj = new SceneObject("Gameplay");
@@ -165,6 +165,7 @@ public static class GameplayScene
     /// <summary>Every template of the battle's catalogue.</summary>
     public static void FillTemplates(SCR_Templates t)
     {
+        t.PFB_SOUND_MANAGER = SoundManagerTemplate.Template;
         t.PFB_CANVAS_BALANCE = new Template("PFB_CANVAS_BALANCE", () => new SceneObject("CanvasBalance"));
 
         SoldierTemplates.Fill(t);

@@ -1,7 +1,11 @@
 using Dreadhold.Platform;
 using Dreadhold.Battle;
+using Dreadhold.Content.Deck;
 using Dreadhold.Data;
 using Dreadhold.Tutorial;
+using Dreadhold.Menu;
+using Dreadhold.Content.Quests;
+using Color = Dreadhold.Platform.Color;
 
 namespace Dreadhold.Content.Flow;
 
@@ -11,11 +15,17 @@ namespace Dreadhold.Content.Flow;
 /// </summary>
 public static class DevScreens
 {
-    public static readonly string[] Names = ["pause", "victory", "defeat", "upgrade", "wood-box", "spawn-point", "meat", "zone", "barrel"];
+    public static readonly string[] Names = ["pause", "victory", "defeat", "upgrade", "wood-box", "spawn-point", "meat", "zone", "barrel", "quests", "daily-rewards",
+        .. DeckScreens.Names];
+
+    /// <summary>The screens that open in the main menu (without --level).</summary>
+    public static bool IsMenuScreen(string name) => name is "quests" or "daily-rewards" || DeckScreens.Names.Contains(name);
 
     /// <summary>Opens the screen once the battle has played <paramref name="afterSeconds"/>; true once done.</summary>
     public static bool TryOpen(string name, float afterSeconds = 1.5f)
     {
+        if (DeckScreens.Names.Contains(name)) return DeckScreens.TryOpen(name);
+        if (IsMenuScreen(name)) return TryOpenMenuScreen(name, afterSeconds);
         var battle = SCR_Gameplay.instance;
         if (battle == null || !battle.Exists() || Time.UnscaledElapsedTime < afterSeconds) return false;
         switch (name)
@@ -41,6 +51,43 @@ public static class DevScreens
                 if (battle.scrCanvasSpawn != null)
                     battle.scrCanvasSpawn.deck = [CardType.MELEE_BRAWLER, CardType.SWAT, CardType.SNIPER, CardType.FLAME_THROWER, CardType.MEAT, CardType.INFERNO_TOWER];
                 screen?.ShowUpgradeCards();
+                break;
+        }
+        return true;
+    }
+
+    // The menu's pages: once the main menu has run a moment, its quest page or daily reward popup.
+    private static bool TryOpenMenuScreen(string name, float afterSeconds)
+    {
+        var menu = SCR_MainMenu.instance;
+        if (menu == null || !menu.Exists() || Time.UnscaledElapsedTime < afterSeconds) return false;
+        var scene = Engine.Current.Scenes.Active;
+        if (scene == null) return false;
+        switch (name)
+        {
+            case "quests":
+                if (SCR_Quest.instance == null || !SCR_Quest.instance.Exists())
+                {
+                    var canvas = UiKit.Canvas("CVS_DevQuests", 10);
+                    UiKit.Img(RectTransform.Create("IMG_Backdrop", canvas.RectTransform).Stretch(), MenuScene.Backdrop, Color.White);
+                    QuestPage.Build(canvas.RectTransform);
+                }
+                else
+                {
+                    SCR_Quest.instance.Object.SetActive(true);
+                    SCR_Quest.instance.RefreshQuestList();
+                }
+                break;
+            case "daily-rewards":
+                var popup = scene.RootObjects.Select(o => o.GetComponentInChildren<SCR_DailyRewards>(includeInactive: true)).FirstOrDefault(c => c != null)
+                    ?? DailyRewardsPopup.Build(UiKit.Canvas("CVS_DevDailyRewards", 30).Transform);
+                popup.Load();
+                // A look at the popup even on a day it would not come.
+                if (!popup.Object.ActiveSelf)
+                {
+                    popup.Object.SetActive(true);
+                    popup.RefreshDays();
+                }
                 break;
         }
         return true;

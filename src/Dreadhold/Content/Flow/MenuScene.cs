@@ -1,12 +1,10 @@
-using System.Globalization;
 using System.Numerics;
 using Dreadhold.Platform;
 using static Dreadhold.Content.Flow.UiKit;
 using Color = Dreadhold.Platform.Color;
-using Rect = Dreadhold.Platform.Rect;
-using Dreadhold.Battle;
-using Dreadhold.Content;
 using Dreadhold.Content.Battle;
+using Dreadhold.Content.Deck;
+using Dreadhold.Data;
 using Dreadhold.Menu;
 using Dreadhold.Services;
 using Dreadhold.Tutorial;
@@ -15,11 +13,14 @@ namespace Dreadhold.Content.Flow;
 
 /// <summary>
 /// Builds <c>SCN_MainMenu</c>: the root with its catalogue and chest screen, the menu tutorial,
-/// the top bar, and the list of levels that stands where the pages will go.
+/// the top bar, the four pages, the bottom bar with its five tabs, and the popups.
 /// </summary>
 public static class MenuScene
 {
     public const string NAME = SCR_SceneManager.SCN_MAIN_MENU;
+
+    public const float TOP_BAR_HEIGHT = 150;
+    public const float BOTTOM_BAR_HEIGHT = 200;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 TopCentre = new(0.5f, 1);
@@ -37,6 +38,28 @@ public static class MenuScene
         }
     });
 
+    private static readonly Sprite[] TabSprites = BuildTabSprites();
+
+    private static Sprite[] BuildTabSprites()
+    {
+        var list = new Sprite[10];
+        for (int i = 0; i < 5; i++)
+        {
+            list[i * 2] = MenuArt.Tab((MenuArt.TabIcon)i, false);
+            list[i * 2 + 1] = MenuArt.Tab((MenuArt.TabIcon)i, true);
+        }
+        return list;
+    }
+
+    private static readonly AnimatorController ShakeController = BuildShake();
+
+    private static AnimatorController BuildShake()
+    {
+        var c = new AnimatorController("Exclamation");
+        c.AddState(SCR_MainMenu.STATE_SHAKE, 1.6f, loop: true);
+        return c;
+    }
+
     public static void Register(Engine engine) => engine.Scenes.Register(NAME, Build);
 
     public static void Build(Scene scene)
@@ -49,120 +72,274 @@ public static class MenuScene
         var templatesObj = new SceneObject("Templates");
         GameplayScene.FillTemplates(templatesObj.AddComponent<SCR_Templates>());
 
-        var gachaObj = new SceneObject("CanvasGacha");
-        var gacha = gachaObj.AddComponent<SCR_CanvasGacha>();
-        gachaObj.SetActive(false);
+        var gacha = Dreadhold.Content.Chest.ChestCanvas.Build(templatesObj.GetComponent<SCR_Templates>()!);
 
         var rootObj = new SceneObject("MainMenu");
         var menu = rootObj.AddComponent<SCR_MainMenu>();
         menu.PFB_TEMPLATES = templatesObj;
         menu.scrCanvasGacha = gacha;
 
-        new SceneObject("MainMenuTutorial").AddComponent<SCR_MainMenuTutorial>();
+        var tutorial = new SceneObject("MainMenuTutorial").AddComponent<SCR_MainMenuTutorial>();
 
         var canvas = UiKit.Canvas("CVS_MainMenu", 0);
         var root = canvas.RectTransform;
         Img(RectTransform.Create("IMG_Backdrop", root).Stretch(), Backdrop, Color.White);
 
-        TopBar(root);
+        var bottom = BottomBar(root, menu);
 
-        var title = Label("TXT_Title", root, "DREADHOLD", 96, Gold, bold: true, localized: false);
-        title.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -190), new Vector2(0, 120));
-        var sub = Label("TXT_Levels", root, "LEVELS", 44, TextMuted, bold: true);
-        sub.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -310), new Vector2(0, 60));
+        // The pages fill the room between the two bars; the deck page lays itself out on the
+        // whole canvas, ending above the bottom bar.
+        var pages = RectTransform.Create("GRP_Pages", root).Stretch();
+        pages.OffsetMin = new Vector2(0, BOTTOM_BAR_HEIGHT);
+        pages.OffsetMax = new Vector2(0, -TOP_BAR_HEIGHT);
+        menu.grpDeck = DeckPage.Build(root, bottom, tutorial).Object;
+        var stages = StagesPage.Build(pages, root, menu, tutorial);
+        menu.grpStages = stages.Object;
+        menu.grpQuest = EmptyPage("GRP_Quest", pages, "QUESTS").Object;
+        menu.grpDictionary = DictionaryPage.Build(pages, root).Object;
 
-        LevelList(root);
+        var top = TopBar(root);
+        // Both bars draw over the pages.
+        bottom.Transform.SetAsLastSibling();
+
+        // Popups, above everything of the menu.
+        var popups = UiKit.Canvas("CVS_Popups", 10, root.Transform);
+        top.settingsPopup = SettingsPopup(popups.RectTransform).Object;
+        menu.scrUpgradeWarningPopup = UpgradeWarningPopup(popups.RectTransform);
+        menu.scrRatingPopup = RatingPopup(popups.RectTransform);
+        menu.scrMessagePopup = MessagePopup(popups.RectTransform);
     }
 
-    private static void TopBar(RectTransform root)
+    /// <summary>A page that has nothing to show yet: its title over a quiet note.</summary>
+    private static RectTransform EmptyPage(string name, RectTransform pages, string title)
     {
-        var bar = Box("GRP_TopBar", root, new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -24), new Vector2(-48, 120));
+        var page = RectTransform.Create(name, pages).Stretch();
+        var t = Label("TXT_Title", page, title, 64, Gold, bold: true);
+        t.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -60), new Vector2(0, 90));
+        var note = Label("TXT_Note", page, "Coming soon", 40, TextMuted);
+        note.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), Centre, Vector2.Zero, new Vector2(0, 80));
+        page.Object.SetActive(false);
+        return page;
+    }
+
+    // ---- top bar
+
+    private static SCR_TopUI TopBar(RectTransform root)
+    {
+        var bar = Box("GRP_TopBar", root, new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -22), new Vector2(-48, 110));
         var top = bar.Object.AddComponent<SCR_TopUI>();
 
-        var coin = Box("GRP_Coins", bar, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(330, 100));
+        var coin = Box("GRP_Coins", bar, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(300, 100));
         Img(coin, Panel, Color.White, sliced: true);
-        Img(Box("IMG_Coin", coin, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(76, 76)), UiKit.Coin, Color.White);
-        top.txtCoin = Label("TXT_Coin", coin, "0", 48, Gold, TextAnchor.MiddleLeft, bold: true, localized: false);
-        top.txtCoin.RectTransform.Stretch().OffsetMin = new Vector2(104, 0);
+        Img(Box("IMG_Coin", coin, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(72, 72)), UiKit.Coin, Color.White);
+        top.txtCoin = Label("TXT_Coin", coin, "0", 46, Gold, TextAnchor.MiddleLeft, bold: true, localized: false);
+        top.txtCoin.RectTransform.Stretch().OffsetMin = new Vector2(100, 0);
 
-        var energy = Box("GRP_Energy", bar, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(400, 100));
+        var energy = Box("GRP_Energy", bar, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-126, 0), new Vector2(420, 100));
         Img(energy, Panel, Color.White, sliced: true);
-        Img(Box("IMG_Energy", energy, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(76, 76)), Bolt, Color.White);
-        top.txtEnergy = Label("TXT_Energy", energy, "0", 48, UiKit.Energy, TextAnchor.MiddleLeft, bold: true, localized: false);
-        top.txtEnergy.RectTransform.Stretch().OffsetMin = new Vector2(104, 0);
-        top.txtRegenTime = Label("TXT_RegenTime", energy, "0:00", 34, TextMuted, TextAnchor.MiddleRight, localized: false);
-        top.txtRegenTime.RectTransform.Stretch().OffsetMax = new Vector2(-24, 0);
+        Img(Box("IMG_Energy", energy, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(72, 72)), Bolt, Color.White);
+        top.txtEnergy = Label("TXT_Energy", energy, "0", 46, UiKit.Energy, TextAnchor.MiddleLeft, bold: true, localized: false);
+        top.txtEnergy.RectTransform.Stretch().OffsetMin = new Vector2(100, 0);
+        // The countdown with its clock beside it (a child, so they come and go together): the
+        // time until the next point.
+        var time = Label("TXT_RegenTime", energy, "0:00", 36, TextLight, TextAnchor.MiddleRight, bold: true, localized: false);
+        time.RectTransform.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(120, 80));
+        Img(Box("IMG_Clock", time.RectTransform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(54, 54)), MenuArt.Clock, Color.White);
+        top.txtRegenTime = time;
         top.energyBar = energy.Object;
+
+        var settings = MakeButton("BTN_Settings", bar, new Vector2(1, 0.5f), new Vector2(-52, 0), new Vector2(104, 104), Color.FromHex("#35506b"), "", 0,
+            () => { SCR_SoundManager.PlaySound(SoundType.BUTTON_TAP); top.OnClickSettings(); });
+        Img(At("IMG_Gear", settings.Object.GetRect(), Centre, new Vector2(0, 3), new Vector2(70, 70)), MenuArt.Gear, Color.White);
+        top.btnSettings = settings.Object;
+        return top;
     }
 
-    private static void LevelList(RectTransform root)
+    // ---- bottom bar
+
+    private static RectTransform BottomBar(RectTransform root, SCR_MainMenu menu)
     {
-        var listObj = Box("LST_Levels", root, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero);
-        listObj.OffsetMin = new Vector2(60, 70);
-        listObj.OffsetMax = new Vector2(-60, -370);
-        Img(listObj, Panel, Color.White, sliced: true);
-        var list = listObj.Object.AddComponent<SCR_LevelList>();
+        var bar = Box("GRP_BottomBar", root, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, BOTTOM_BAR_HEIGHT));
+        Img(bar, Dim, Color.FromHex("#0d1722"));
+        string[] labels = ["SHOP", "DECK", "STAGES", "QUESTS", "DICTIONARY"];
+        Action[] clicks = [menu.OnClickShop, menu.OnClickDeck, menu.OnClickStages, menu.OnClickQuest, menu.OnClickZombies];
+        var images = new Image[5];
+        for (int i = 0; i < 5; i++)
+        {
+            var tab = (BottomButton)i;
+            float x = (i + 0.5f) / 5f;
+            var r = Box("BTN_" + tab, bar, new Vector2(x, 0), new Vector2(x, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(208, 180));
+            var img = Img(r, TabSprites[i * 2], Color.White, raycast: true);
+            var b = r.Object.AddComponent<Button>();
+            b.TargetGraphic = img;
+            b.DisabledColor = new Color(0.5f, 0.5f, 0.5f, 0.8f);
+            var click = clicks[i];
+            b.OnClick.AddListener(() => { SCR_SoundManager.PlaySound(SoundType.BUTTON_TAP); click(); });
+            var label = Label("TXT_Label", r, labels[i], 27, TextLight, bold: true);
+            label.RectTransform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(-8, 44));
+            images[i] = img;
 
-        var viewport = Box("Viewport", listObj, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, new Vector2(-40, -40));
-        var content = Box("Content", viewport, new Vector2(0, 1), new Vector2(1, 1), TopCentre, Vector2.Zero, Vector2.Zero);
-        var column = content.Object.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 18;
-        column.ChildControlWidth = true;
-        column.ChildControlHeight = true;
-        column.ChildForceExpandHeight = false;
-        content.Object.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var sv = listObj.Object.AddComponent<ScrollView>();
-        sv.Content = content;
-        sv.Viewport = viewport;
-        list.content = content;
-        list.scrollView = sv;
+            var mark = At("IMG_Exclamation", r, new Vector2(1, 1), new Vector2(-30, -26), new Vector2(60, 60));
+            Img(mark, MenuArt.Exclamation, Color.White);
+            mark.Object.AddComponent<Animator>().Controller = ShakeController;
+            mark.Object.AddComponent<ExclamationLook>();
+            mark.Object.SetActive(false);
+            menu.exclamations[i] = mark.Object;
+        }
+        // The Shop has no page: its tab stays off.
+        images[0].Object.GetComponent<Button>()!.Interactable = false;
+        (menu.imgShop, menu.imgDeck, menu.imgStages, menu.imgQuest, menu.imgZombies) = (images[0], images[1], images[2], images[3], images[4]);
+        (menu.sprShopNormal, menu.sprShopSelected) = (TabSprites[0], TabSprites[1]);
+        (menu.sprDeckNormal, menu.sprDeckSelected) = (TabSprites[2], TabSprites[3]);
+        (menu.sprStagesNormal, menu.sprStagesSelected) = (TabSprites[4], TabSprites[5]);
+        (menu.sprQuestNormal, menu.sprQuestSelected) = (TabSprites[6], TabSprites[7]);
+        (menu.sprZombiesNormal, menu.sprZombiesSelected) = (TabSprites[8], TabSprites[9]);
+        return bar;
+    }
 
-        // The reason a level could not start, or news about the saves, over the list until dismissed.
-        var errorCanvas = UiKit.Canvas("CVS_Error", 20, root.Transform);
-        var panel = Popup(errorCanvas.RectTransform, new Vector2(900, 720));
-        var title = Label("TXT_Title", panel, SCR_LevelList.TITLE_LEVEL_ERROR, 46, Red, bold: true);
-        title.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -50), new Vector2(-60, 80));
-        var msg = Label("TXT_Error", panel, "", 32, TextLight, TextAnchor.UpperCenter, localized: false);
+    // ---- popups
+
+    /// <summary>A popup's canvas object: a dim over the screen and a panel; inactive until shown.</summary>
+    private static (RectTransform obj, RectTransform panel) PopupShell(string name, RectTransform parent, Vector2 size)
+    {
+        var obj = RectTransform.Create(name, parent).Stretch();
+        var panel = Popup(obj, size);
+        obj.Object.SetActive(false);
+        return (obj, panel);
+    }
+
+    private static Text Title(RectTransform panel, string text, float y = -70)
+    {
+        var t = Label("TXT_Title", panel, text, 56, Gold, bold: true);
+        t.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, y), new Vector2(-60, 80));
+        return t;
+    }
+
+    /// <summary>A popup's close button in its upper-right corner.</summary>
+    public static Button CloseButton(RectTransform panel, Action onClick)
+    {
+        var b = GlyphButton("BTN_Close", panel, new Vector2(1, 1), new Vector2(-20, -20), new Vector2(96, 96), Red, "×", 64, onClick);
+        b.Object.GetRect().Pivot = new Vector2(1, 1);
+        return b;
+    }
+
+    /// <summary>A button showing a sign rather than a word: its label is not translated.</summary>
+    public static Button GlyphButton(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size, Color tint, string glyph, int fontSize, Action onClick)
+    {
+        var b = MakeButton(name, parent, anchor, position, size, tint, "", fontSize, onClick);
+        var t = Label("TXT_Label", b.Object.GetRect(), glyph, fontSize, TextLight, bold: true, localized: false);
+        Fill(t).RectTransform.OffsetMin = new Vector2(0, 7);
+        return b;
+    }
+
+    private static SCR_Settings SettingsPopup(RectTransform popups)
+    {
+        var (obj, panel) = PopupShell("POP_Settings", popups, new Vector2(860, 860));
+        var s = obj.Object.AddComponent<SCR_Settings>();
+        s.SPR_SETTING_ENABLED = MenuArt.Switch(true);
+        s.SPR_SETTING_DISABLED = MenuArt.Switch(false);
+        s.SPR_ENGLISH_SELECTED = MenuArt.Choice("English", true);
+        s.SPR_ENGLISH_UNSELECTED = MenuArt.Choice("English", false);
+        s.SPR_VIETNAMESE_SELECTED = MenuArt.Choice("Vietnamese", true);
+        s.SPR_VIETNAMESE_UNSELECTED = MenuArt.Choice("Vietnamese", false);
+        Title(panel, "SETTINGS");
+        // The popup plays no tap sound of its own.
+        CloseButton(panel, s.OnClickClose);
+
+        Image Row(string name, string label, float y, Action onClick)
+        {
+            var t = Label("TXT_" + name, panel, label, 46, TextLight, TextAnchor.MiddleLeft, bold: true);
+            t.RectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(80, y), new Vector2(420, 90));
+            var r = Box("BTN_" + name, panel, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-80, y), new Vector2(220, 110));
+            var img = Img(r, null, Color.White, raycast: true);
+            var b = r.Object.AddComponent<Button>();
+            b.TargetGraphic = img;
+            b.OnClick.AddListener(onClick);
+            return img;
+        }
+        s.btnMusic = Row("Music", "MUSIC", -220, s.OnClickMusic);
+        s.btnSound = Row("Sound", "SOUND", -360, s.OnClickSound);
+
+        var lang = Label("TXT_Language", panel, "LANGUAGE", 46, TextLight, bold: true);
+        lang.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -480), new Vector2(-100, 80));
+        Image Choice(string name, string label, float x, Action onClick)
+        {
+            var r = Box("BTN_" + name, panel, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(x, -640), new Vector2(340, 130));
+            var img = Img(r, null, Color.White, sliced: true, raycast: true);
+            var b = r.Object.AddComponent<Button>();
+            b.TargetGraphic = img;
+            b.OnClick.AddListener(onClick);
+            // Each language is named in itself.
+            Fill(Label("TXT_Label", r, label, 40, Ink, bold: true, localized: false), 10, 0).RectTransform.OffsetMin = new Vector2(10, 6);
+            return img;
+        }
+        s.btnEnglish = Choice("English", "English", -185, s.OnClickEnglish);
+        s.btnVietnamese = Choice("Vietnamese", "Tiếng Việt", 185, s.OnClickVietnamese);
+        return s;
+    }
+
+    private static SCR_UpgradeWarningPopup UpgradeWarningPopup(RectTransform popups)
+    {
+        var (obj, panel) = PopupShell("POP_UpgradeWarning", popups, new Vector2(880, 700));
+        var w = obj.Object.AddComponent<SCR_UpgradeWarningPopup>();
+        Title(panel, "UPGRADE AVAILABLE");
+        CloseButton(panel, w.Hide);
+        var msg = Label("TXT_Message", panel, "Cards of your battle deck can be upgraded. Stronger cards make the next levels easier.", 40, TextLight);
+        msg.Wrap = true;
+        msg.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -160), new Vector2(-120, 260));
+        MakeButton("BTN_BattleDeck", panel, new Vector2(0.5f, 0), new Vector2(-195, 120), new Vector2(350, 140), Orange, "BATTLE DECK", 42, w.OnClickBattleDeck);
+        MakeButton("BTN_Continue", panel, new Vector2(0.5f, 0), new Vector2(195, 120), new Vector2(350, 140), Green, "CONTINUE", 42, w.OnClickContinue);
+        return w;
+    }
+
+    private static SCR_RatingPopup RatingPopup(RectTransform popups)
+    {
+        var (obj, panel) = PopupShell("POP_Rating", popups, new Vector2(880, 700));
+        var r = obj.Object.AddComponent<SCR_RatingPopup>();
+        Title(panel, "ENJOYING DREADHOLD?");
+        for (int i = 0; i < 5; i++)
+            Img(At("IMG_Star" + i, panel, TopCentre, new Vector2((i - 2) * 120, -200), new Vector2(100, 100)), StarFull, Color.White);
+        var msg = Label("TXT_Message", panel, "Rate us on the store and tell us what you think!", 40, TextLight);
+        msg.Wrap = true;
+        msg.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -290), new Vector2(-120, 160));
+        MakeButton("BTN_Later", panel, new Vector2(0.5f, 0), new Vector2(-195, 120), new Vector2(350, 140), Color.FromHex("#5b6b7b"), "LATER", 44,
+            () => { SCR_SoundManager.PlaySound(SoundType.BUTTON_TAP); r.Hide(); });
+        MakeButton("BTN_Rate", panel, new Vector2(0.5f, 0), new Vector2(195, 120), new Vector2(350, 140), Green, "RATE", 44,
+            () => { SCR_SoundManager.PlaySound(SoundType.BUTTON_TAP); r.OnClickRate(); });
+        return r;
+    }
+
+    private static SCR_MessagePopup MessagePopup(RectTransform popups)
+    {
+        var (obj, panel) = PopupShell("POP_Message", popups, new Vector2(900, 720));
+        var m = obj.Object.AddComponent<SCR_MessagePopup>();
+        var title = Title(panel, SCR_MessagePopup.TITLE_LEVEL_ERROR, -50);
+        title.Color = Red;
+        title.FontSize = 46;
+        var msg = Label("TXT_Message", panel, "", 32, TextLight, TextAnchor.UpperCenter, localized: false);
         msg.Wrap = true;
         msg.RectTransform.Set(Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero);
         msg.RectTransform.OffsetMin = new Vector2(50, 210);
         msg.RectTransform.OffsetMax = new Vector2(-50, -150);
-        var list_ = list;
-        MakeButton("BTN_OK", panel, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(380, 130), Blue, "OK", 50, () => list_.OnCloseError());
-        list.grpError = errorCanvas.Object;
-        list.txtErrorTitle = title;
-        list.txtError = msg;
+        MakeButton("BTN_OK", panel, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(380, 130), Blue, "OK", 50, m.Hide);
+        m.txtTitle = title.Object.GetComponent<SCR_Localization>();
+        m.txtMessage = msg;
+        return m;
     }
+}
 
-    /// <summary>One row of the level list: its title, stars and the energy it costs; the row is the button.</summary>
-    public static Button LevelRow(RectTransform content, int level, int stars, Action onClick)
+/// <summary>Poses an exclamation mark from its animator's "Shake": a pulse and a quick wobble once a loop.</summary>
+public sealed class ExclamationLook : Component
+{
+    protected override void OnLateTick()
     {
-        bool endless = level > SCR_Gameplay.LEVEL_ENDLESS;
-        var r = RectTransform.Create("BTN_Level" + level.ToString(CultureInfo.InvariantCulture), content);
-        r.Object.AddComponent<LayoutElement>().PreferredHeight = 150;
-        var img = Img(r, ButtonFace, endless ? Color.FromHex("#8e5cd9") : Color.FromHex("#3b6e9e"), sliced: true, raycast: true);
-        var b = r.Object.AddComponent<Button>();
-        b.TargetGraphic = img;
-        b.DisabledColor = new Color(0.55f, 0.55f, 0.55f, 0.7f);
-        b.OnClick.AddListener(onClick);
-
-        var title = Label("TXT_Level", r, endless ? "LEVEL ∞" : "LEVEL {0}", 50, TextLight, TextAnchor.MiddleLeft, bold: true);
-        title.RectTransform.Stretch().OffsetMin = new Vector2(40, 7);
-        if (endless) LabelText.Set(title, "LEVEL ∞");
-        else LabelText.Set(title, "LEVEL {0}", level);
-
-        if (!endless)
-            for (int i = 0; i < 3; i++)
-            {
-                var s = Box("IMG_Star" + i, r, Centre, Centre, Centre, new Vector2(110 + i * 74, 4), new Vector2(66, 66));
-                Img(s, i < stars ? StarFull : StarEmpty, Color.White);
-            }
-
-        var cost = Box("GRP_Cost", r, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-24, 4), new Vector2(140, 90));
-        Img(cost, Rounded, Ink.WithAlpha(0.4f), sliced: true);
-        Img(Box("IMG_Energy", cost, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(66, 66)), Bolt, Color.White);
-        var t = Label("TXT_Cost", cost, SCR_PausePopup.EnergyPerMatch().ToString(CultureInfo.InvariantCulture), 44, TextLight, TextAnchor.MiddleRight, bold: true, localized: false);
-        t.RectTransform.Stretch().OffsetMax = new Vector2(-16, 0);
-        return b;
+        var animator = GetComponent<Animator>();
+        if (animator == null) return;
+        float t = animator.NormalizedTime;
+        float scale = 1 + 0.08f * MathF.Sin(t * MathF.PI * 2);
+        float wobble = t < 0.25f ? 14f * MathF.Sin(t / 0.25f * MathF.PI * 3) * (1 - t / 0.25f) : 0;
+        var r = Object.GetRect();
+        r.Scale = new Vector3(scale, scale, 1);
+        r.Rotation = wobble;
     }
 }

@@ -114,7 +114,7 @@ public static class SoldierTemplates
         agent.Kind = flying ? NavAgentKind.Flying : NavAgentKind.Ground;
         var audio = root.AddComponent<AudioSource>();
         audio.Loop = true;
-        root.AddComponent<T>();
+        var soldier = root.AddComponent<T>();
 
         var model = new SceneObject("Model", root.Transform);
         // Drawn a little larger than the body so soldiers read on a phone-sized map.
@@ -122,8 +122,8 @@ public static class SoldierTemplates
         var chr = new SceneObject(name + "_Chr", model.Transform);
         var animator = chr.AddComponent<Animator>();
         animator.Controller = controller;
-        if (flameEvents) chr.AddComponent<SCR_FlameThrowerEvents>();
-        else chr.AddComponent<SCR_SoldierEvents>();
+        var events = flameEvents ? chr.AddComponent<SCR_FlameThrowerEvents>() : chr.AddComponent<SCR_SoldierEvents>();
+        events.scrSoldier = soldier;
 
         HealthBar(root, barHeight);
 

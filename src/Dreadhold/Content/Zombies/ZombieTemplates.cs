@@ -27,7 +27,8 @@ public static class ZombieTemplates
     /// <summary>Height of the body sphere's centre: about the torso.</summary>
     public const float BodyCenterY = 0.4f;
 
-    private sealed record Spec(
+    /// <summary>How one kind of zombie is built: its look, its record, its mover, body and bar sizes.</summary>
+    private sealed record KindBuild(
         string Name,
         ZombieLookKind Look,
         Func<ZombieParameters?> Record,
@@ -39,37 +40,37 @@ public static class ZombieTemplates
         float BarHeight,
         float BarWidth);
 
-    public static Template PFB_ZOMBIE_WALKER() => Make<SCR_Walker>(new Spec("ZombieWalker", ZombieLookKind.Walker,
+    public static Template PFB_ZOMBIE_WALKER() => Make<SCR_Walker>(new KindBuild("ZombieWalker", ZombieLookKind.Walker,
         () => Records?.walker, MoveType.GROUND, 0.25f, 0.42f, 1.0f, 1.0f, 1.45f, 0.7f));
 
-    public static Template PFB_ZOMBIE_FLYER() => Make<SCR_Flyer>(new Spec("ZombieFlyer", ZombieLookKind.Flyer,
+    public static Template PFB_ZOMBIE_FLYER() => Make<SCR_Flyer>(new KindBuild("ZombieFlyer", ZombieLookKind.Flyer,
         () => Records?.flyer, MoveType.FLY, 0.25f, 0.42f, 1.0f, 1.0f, 1.9f, 0.6f));
 
-    public static Template PFB_ZOMBIE_RUSHER() => Make<SCR_Rusher>(new Spec("ZombieRusher", ZombieLookKind.Rusher,
+    public static Template PFB_ZOMBIE_RUSHER() => Make<SCR_Rusher>(new KindBuild("ZombieRusher", ZombieLookKind.Rusher,
         () => Records?.rusher, MoveType.GROUND, 0.22f, 0.4f, 1.0f, 1.0f, 1.4f, 0.6f));
 
-    public static Template PFB_ZOMBIE_TANKER() => Make<SCR_Tanker>(new Spec("ZombieTanker", ZombieLookKind.Tanker,
+    public static Template PFB_ZOMBIE_TANKER() => Make<SCR_Tanker>(new KindBuild("ZombieTanker", ZombieLookKind.Tanker,
         () => Records?.tanker, MoveType.GROUND, 0.4f, 0.62f, 1.2f, 1.0f, 2.0f, 1.1f));
 
-    public static Template PFB_ZOMBIE_BOOMER() => Make<SCR_Boomer>(new Spec("ZombieBoomer", ZombieLookKind.Boomer,
+    public static Template PFB_ZOMBIE_BOOMER() => Make<SCR_Boomer>(new KindBuild("ZombieBoomer", ZombieLookKind.Boomer,
         () => Records?.boomer, MoveType.GROUND, 0.32f, 0.5f, 1.0f, 0.4f, 1.55f, 0.8f));
 
-    public static Template PFB_ZOMBIE_SUMMONER() => Make<SCR_Summoner>(new Spec("ZombieSummoner", ZombieLookKind.Summoner,
+    public static Template PFB_ZOMBIE_SUMMONER() => Make<SCR_Summoner>(new KindBuild("ZombieSummoner", ZombieLookKind.Summoner,
         () => Records?.summoner, MoveType.GROUND, 0.28f, 0.45f, 1.2f, 1.0f, 1.75f, 0.8f));
 
-    public static Template PFB_ZOMBIE_REINCARNATOR_2ND() => Make<SCR_Reincarnator2nd>(new Spec("ZombieReincarnator2nd", ZombieLookKind.Reincarnator2nd,
+    public static Template PFB_ZOMBIE_REINCARNATOR_2ND() => Make<SCR_Reincarnator2nd>(new KindBuild("ZombieReincarnator2nd", ZombieLookKind.Reincarnator2nd,
         () => Records?.reincarnator2nd, MoveType.GROUND, 0.32f, 0.5f, 1.5f, 1.0f, 1.85f, 0.9f));
 
     /// <summary>The spitter, with its own acid effect.</summary>
     public static Template PFB_ZOMBIE_SPITTER() => PFB_ZOMBIE_SPITTER(PFB_ACID());
 
-    public static Template PFB_ZOMBIE_SPITTER(Template acid) => Make<SCR_Spitter>(new Spec("ZombieSpitter", ZombieLookKind.Spitter,
+    public static Template PFB_ZOMBIE_SPITTER(Template acid) => Make<SCR_Spitter>(new KindBuild("ZombieSpitter", ZombieLookKind.Spitter,
         () => Records?.spitter, MoveType.GROUND, 0.25f, 0.42f, 1.0f, 1.0f, 1.5f, 0.7f), s => s.PFB_ACID = acid);
 
     /// <summary>The reincarnator, with its own bullet template (pooled by template).</summary>
     public static Template PFB_ZOMBIE_REINCARNATOR() => PFB_ZOMBIE_REINCARNATOR(PFB_REINCARNATOR_BULLET());
 
-    public static Template PFB_ZOMBIE_REINCARNATOR(Template bullet) => Make<SCR_Reincarnator>(new Spec("ZombieReincarnator", ZombieLookKind.Reincarnator,
+    public static Template PFB_ZOMBIE_REINCARNATOR(Template bullet) => Make<SCR_Reincarnator>(new KindBuild("ZombieReincarnator", ZombieLookKind.Reincarnator,
         () => Records?.reincarnator, MoveType.GROUND, 0.28f, 0.45f, 1.0f, 1.0f, 1.75f, 0.8f), r => r.PFB_BULLET = bullet);
 
     /// <summary>The template of a kind (none for a walker group), each with its own effects.</summary>
@@ -113,15 +114,15 @@ public static class ZombieTemplates
 
     private static SCR_JsonZombies? Records => SCR_JsonManager.loaded ? SCR_JsonManager.jsonZombies : null;
 
-    private static Template Make<T>(Spec spec, Action<T>? configure = null) where T : SCR_Zombie, new()
+    private static Template Make<T>(KindBuild build, Action<T>? configure = null) where T : SCR_Zombie, new()
     {
         // One controller per template, made at the first zombie, when the records are loaded.
         AnimatorController? controller = null;
-        return new Template(spec.Name, () =>
+        return new Template(build.Name, () =>
         {
-            controller ??= ZombieAnimators.Create(spec.Name, spec.SpawnSeconds, 1f,
-                ZombieAnimators.AttackSeconds(spec.Record()), spec.DieSeconds);
-            var root = BuildRoot(spec, controller, out var range);
+            controller ??= ZombieAnimators.Create(build.Name, build.SpawnSeconds, 1f,
+                ZombieAnimators.AttackSeconds(build.Record()), build.DieSeconds);
+            var root = BuildRoot(build, controller, out var range);
             var zombie = root.AddComponent<T>();
             configure?.Invoke(zombie);
             if (zombie is SCR_Boomer) range.AddComponent<SCR_BoomerAttackRange>();
@@ -130,44 +131,44 @@ public static class ZombieTemplates
         }, MathUtil.FromEuler(0, 180, 0));
     }
 
-    private static SceneObject BuildRoot(Spec spec, AnimatorController controller, out SceneObject range)
+    private static SceneObject BuildRoot(KindBuild build, AnimatorController controller, out SceneObject range)
     {
-        var root = new SceneObject(spec.Name) { Tag = Tags.ZOMBIE, Layer = ZombieLayer };
+        var root = new SceneObject(build.Name) { Tag = Tags.ZOMBIE, Layer = ZombieLayer };
 
         var agent = root.AddComponent<NavAgent>();
-        agent.Kind = spec.Move == MoveType.FLY ? NavAgentKind.Flying : NavAgentKind.Ground;
-        agent.Radius = spec.AgentRadius;
+        agent.Kind = build.Move == MoveType.FLY ? NavAgentKind.Flying : NavAgentKind.Ground;
+        agent.Radius = build.AgentRadius;
         agent.AngularSpeed = 360f;
         agent.Acceleration = 8f;
         agent.StoppingDistance = 0f;
-        agent.Speed = spec.Record()?.moveSpeed ?? 1f;
+        agent.Speed = build.Record()?.moveSpeed ?? 1f;
 
         var audio = root.AddComponent<AudioSource>();
         audio.Loop = true;
 
         var body = root.AddComponent<SphereCollider>();
         body.IsTrigger = true;
-        body.Radius = spec.BodyRadius;
+        body.Radius = build.BodyRadius;
         body.Center = new Vector3(0, BodyCenterY, 0);
 
         var modelHolder = new SceneObject("Model", root.Transform);
-        var model = new SceneObject(spec.Name + "Model", modelHolder.Transform);
+        var model = new SceneObject(build.Name + "Model", modelHolder.Transform);
         model.Transform.LocalScale = new Vector3(ModelScale);
         var animator = model.AddComponent<Animator>();
         animator.Controller = controller;
         model.AddComponent<SCR_ZombieEvents>();
         var look = model.AddComponent<ZombieLook>();
-        look.kind = spec.Look;
+        look.kind = build.Look;
         look.animator = animator;
         ZombieModels.Build(look, model.Transform);
 
         range = new SceneObject("AttackRange", root.Transform) { Layer = HelperLayer };
         var sphere = range.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
-        sphere.Radius = spec.Record()?.attackRange ?? 1f;
+        sphere.Radius = build.Record()?.attackRange ?? 1f;
         sphere.Center = new Vector3(0, BodyCenterY, 0);
 
-        AddHealthBar(root, spec.BarHeight * ModelScale, spec.BarWidth);
+        AddHealthBar(root, build.BarHeight * ModelScale, build.BarWidth);
         return root;
     }
 

@@ -1,6 +1,5 @@
 using Dreadhold.Platform;
 using Dreadhold.Battle;
-using Dreadhold.Content;
 using Dreadhold.Data;
 using Dreadhold.Entities;
 using Dreadhold.Services;

@@ -137,9 +137,5 @@ public partial class SCR_FlameThrowerEvents : SCR_SoldierEvents
 
     public void OnStopFlame() => FlameThrower()?.OnStopFlame();
 
-    private SCR_FlameThrower? FlameThrower()
-    {
-        scrSoldier ??= Transform.Parent?.Parent?.Object.GetComponent<SCR_Soldier>();
-        return scrSoldier as SCR_FlameThrower;
-    }
+    private SCR_FlameThrower? FlameThrower() => scrSoldier as SCR_FlameThrower;
 }

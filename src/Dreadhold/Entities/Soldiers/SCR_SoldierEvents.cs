@@ -7,9 +7,8 @@ public partial class SCR_SoldierEvents : Component, IAnimationEventHandler
 {
     public const string EVENT_ATTACK = "OnAttackAnimation";
 
+    /// <summary>The soldier whose model this is; its template wires it when it builds the soldier.</summary>
     public SCR_Soldier? scrSoldier;
-
-    protected override void OnBegin() => scrSoldier = Transform.Parent?.Parent?.Object.GetComponent<SCR_Soldier>();
 
     public virtual void OnAnimationEvent(string name)
     {
@@ -18,8 +17,6 @@ public partial class SCR_SoldierEvents : Component, IAnimationEventHandler
 
     public void OnAttackAnimation()
     {
-        // An event can come before this component's first frame; find the soldier then.
-        scrSoldier ??= Transform.Parent?.Parent?.Object.GetComponent<SCR_Soldier>();
         scrSoldier?.OnAttackAnimation();
     }
 }

@@ -1,7 +1,6 @@
-using Dreadhold.Content;
 using Dreadhold.Platform;
 
-namespace Dreadhold.Content;
+namespace Dreadhold.Data;
 
 /// <summary>
 /// The scene's catalogue of object templates. Each scene's root component publishes its
@@ -12,13 +11,13 @@ public partial class SCR_Templates : Component
     public static SCR_Templates? instance;
 
     /// <summary>The run's one sound manager, made by the first scene that needs it.</summary>
-    public Template PFB_SOUND_MANAGER = SoundManagerTemplate.Template;
+    public Template? PFB_SOUND_MANAGER;
 
     private static readonly bool templateStaticsRegistered = RegisterTemplateStatics();
 
     private static bool RegisterTemplateStatics()
     {
-        StaticResets.Register("Dreadhold.Content.SCR_Templates (services)", () => instance = null);
+        StaticResets.Register("Dreadhold.Data.SCR_Templates (services)", () => instance = null);
         return true;
     }
 }

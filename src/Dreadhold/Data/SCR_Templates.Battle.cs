@@ -1,7 +1,6 @@
 using Dreadhold.Platform;
-using Dreadhold.Data;
 
-namespace Dreadhold.Content;
+namespace Dreadhold.Data;
 
 // The battle's side of the catalogue; the gameplay scene builder fills every field.
 public partial class SCR_Templates

@@ -1,9 +1,9 @@
-using Dreadhold.Content;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
 using Dreadhold.Content.Battle;
 using Dreadhold.Content.Flow;
 
-namespace Dreadhold.Battle;
+namespace Dreadhold.Content;
 
 /// <summary>What a host calls once at start: registers the game's scenes and names the first one.</summary>
 public static class GameStart
@@ -17,6 +17,7 @@ public static class GameStart
         GameplayScene.Register(engine);
         MenuScene.Register(engine);
         LoadingScene.Register(engine);
+        ErrorScene.Register(engine);
         if (options.Level is not int level) return LoadingScene.NAME;
         SCR_Gameplay.levelToLoad = level;
         return GameplayScene.NAME;

@@ -1,6 +1,6 @@
 using Dreadhold.Platform;
 
-namespace Dreadhold.Content;
+namespace Dreadhold.Data;
 
 public partial class SCR_Templates
 {

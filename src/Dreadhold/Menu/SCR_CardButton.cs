@@ -1,0 +1,121 @@
+using System.Globalization;
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Events;
+using Dreadhold.Platform;
+using Dreadhold.Services;
+using Dreadhold.Tutorial;
+using Image = Dreadhold.Platform.Image;
+
+namespace Dreadhold.Menu;
+
+/// <summary>
+/// One card of the collection. A tap shows its Info and Use buttons in place of its copies bar
+/// (the upgrade button); a second tap puts the bar back.
+/// </summary>
+public class SCR_CardButton : Component
+{
+    public CardType cardType = CardType.NONE;
+    public Image? imgCard;
+    public Text? txtMana;
+    public SCR_UpgradeProgress? scrUpgradeProgress;
+    public SceneObject? btnInfo, btnUse, btnUpgrade;
+    public SCR_Deck? deck;
+
+    private bool showingButtons;
+
+    public bool ShowingButtons => showingButtons;
+
+    protected override void OnBegin() => Refresh();
+
+    public void SetCardType(CardType card)
+    {
+        cardType = card;
+        if (imgCard != null) imgCard.Sprite = SCR_DeckSlotButton.CardPicture(card);
+        if (txtMana != null) txtMana.Value = SCR_Card.GetSpawnCost(card).ToString(CultureInfo.InvariantCulture);
+        scrUpgradeProgress?.SetCardType(card);
+        if (SCR_Tutorial.mainMenuInstance is SCR_MainMenuTutorial t)
+        {
+            if (card == CardType.MEAT) t.meatCard = this;
+            else if (card == CardType.LIGHTNING_STRIKES) t.lightningStrikesCard = this;
+            else if (card == CardType.FLAME_THROWER && SCR_Gameplay.levelToLoad == 1) t.flameThrowerCard = this;
+        }
+        Refresh();
+    }
+
+    private static bool DuringUseStep() => SCR_Tutorial.currentStep is TutorialStep.USE_CARD_FLAME_THROWER
+        or TutorialStep.USE_CARD_MEAT or TutorialStep.USE_CARD_LIGHTNING_STRIKES;
+
+    private static bool DuringSelectStep() => SCR_Tutorial.currentStep is TutorialStep.SELECT_CARD_FLAME_THROWER
+        or TutorialStep.SELECT_CARD_MEAT or TutorialStep.SELECT_CARD_LIGHTNING_STRIKES;
+
+    public void OnClick()
+    {
+        if (DuringUseStep()) return;
+        bool was = showingButtons;
+        deck?.HideButtons();
+        showingButtons = !was;
+        Refresh();
+        deck?.StopShakingButtons();
+        // The menu tutorial's listener completes its select steps.
+        GameEvents.Announce(GameEventKind.BUTTON_TAPPED, cardType, SCR_Gameplay.levelToLoad, detail: DeckTaps.CARD);
+        SCR_SoundManager.PlaySound(SoundType.CARD_TAP);
+    }
+
+    public void OnClickInfo()
+    {
+        if (DuringUseStep()) return;
+        HideInfoUseButtons();
+        GameEvents.Announce(GameEventKind.BUTTON_TAPPED, cardType, SCR_Gameplay.levelToLoad, detail: DeckTaps.CARD_INFO);
+        deck?.ShowCardInfo(cardType);
+        SCR_SoundManager.PlaySound(SoundType.BUTTON_TAP);
+    }
+
+    public void OnClickUse()
+    {
+        HideInfoUseButtons();
+        var card = cardType;
+        deck?.SelectCard(card);
+        GameEvents.Announce(GameEventKind.BUTTON_TAPPED, card, SCR_Gameplay.levelToLoad, detail: DeckTaps.CARD_USE);
+        SCR_SoundManager.PlaySound(SoundType.BUTTON_TAP);
+    }
+
+    public void OnClickUpgrade()
+    {
+        if (DuringSelectStep()) return;
+        deck?.HideButtons();
+        deck?.StopShakingButtons();
+        GameEvents.Announce(GameEventKind.BUTTON_TAPPED, cardType, SCR_Gameplay.levelToLoad, detail: DeckTaps.CARD_UPGRADE);
+        deck?.ShowCardUpgrade(cardType);
+        SCR_SoundManager.PlaySound(SoundType.BUTTON_TAP);
+    }
+
+    public void HideInfoUseButtons()
+    {
+        showingButtons = false;
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        btnInfo?.SetActive(showingButtons);
+        btnUse?.SetActive(showingButtons);
+        btnUpgrade?.SetActive(!showingButtons);
+    }
+
+    // ---- the menu tutorial's highlights ----
+
+    public void ShowCardHighlight() => Object.Find("IMG_CardHighlight")?.SetActive(true);
+
+    public void ShowCardHighlightWithoutHand()
+    {
+        Object.Find("IMG_CardHighlight")?.SetActive(true);
+        Object.Find("IMG_CardHighlight/IMG_DeckHand")?.SetActive(false);
+    }
+
+    public void HideCardHighlight() => Object.Find("IMG_CardHighlight")?.SetActive(false);
+
+    public void ShowUseHighlight() => Object.Find("IMG_UseCardHighlight")?.SetActive(true);
+
+    public void HideUseHighlight() => Object.Find("IMG_UseCardHighlight")?.SetActive(false);
+}

@@ -1,0 +1,68 @@
+using Dreadhold.Battle;
+using Dreadhold.Data;
+using Dreadhold.Events;
+using Dreadhold.Menu;
+using Dreadhold.Platform;
+using Image = Dreadhold.Platform.Image;
+
+namespace Dreadhold.Tutorial;
+
+/// <summary>
+/// The deck page's side of the menu tutorial: the cards it points at (registered by the
+/// collection's buttons), lifting a card above the darkening, and the steps the deck's taps complete.
+/// </summary>
+public partial class SCR_MainMenuTutorial
+{
+    /// <summary>Sort order of a lifted card: above the page and its darkening.</summary>
+    public const int HIGHLIGHT_SORT_ORDER = 1;
+
+    public SCR_CardButton? flameThrowerCard, meatCard, lightningStrikesCard;
+    /// <summary>The dark layer over the menu.</summary>
+    public Image? imgDarken;
+
+    /// <summary>Draws the card on its own layer above <see cref="imgDarken"/>, still tappable.</summary>
+    public void HighlightCard(SceneObject? card)
+    {
+        if (card == null || card.GetComponent<Canvas>() != null) return;
+        var layer = card.AddComponent<Canvas>();
+        layer.OverrideSorting = true;
+        layer.SortOrder = HIGHLIGHT_SORT_ORDER;
+        layer.TakesTaps = true;
+    }
+
+    public void UnhighlightCard(SceneObject? card)
+    {
+        var layer = card?.GetComponent<Canvas>();
+        if (layer != null) SceneObject.Destroy(layer);
+    }
+
+    public void ShowDarken() => imgDarken?.Object.SetActive(true);
+
+    public void HideDarken() => imgDarken?.Object.SetActive(false);
+
+    /// <summary>The level tests of the deck's taps live here, not in the page.</summary>
+    private void OnDeckEvent(GameEvent e)
+    {
+        int level = SCR_Gameplay.levelToLoad;
+        switch (e.kind)
+        {
+            case GameEventKind.BUTTON_TAPPED when e.detail == DeckTaps.CARD:
+                if (level == 1 && e.card == CardType.MEAT) TryCompleteStep(TutorialStep.SELECT_CARD_MEAT);
+                else if (level == 1 && e.card == CardType.FLAME_THROWER) TryCompleteStep(TutorialStep.SELECT_CARD_FLAME_THROWER);
+                else if (level == 2 && e.card == CardType.LIGHTNING_STRIKES) TryCompleteStep(TutorialStep.SELECT_CARD_LIGHTNING_STRIKES);
+                break;
+            case GameEventKind.BUTTON_TAPPED when e.detail == DeckTaps.CARD_USE:
+                if (level == 1 && e.card == CardType.MEAT) TryCompleteStep(TutorialStep.USE_CARD_MEAT);
+                else if (level == 1 && e.card == CardType.FLAME_THROWER) TryCompleteStep(TutorialStep.USE_CARD_FLAME_THROWER);
+                else if (level == 2 && e.card == CardType.LIGHTNING_STRIKES) TryCompleteStep(TutorialStep.USE_CARD_LIGHTNING_STRIKES);
+                break;
+            case GameEventKind.BUTTON_TAPPED when e.detail == DeckTaps.SLOT_UPGRADE:
+                if (currentStep == TutorialStep.SELECT_CARD_TO_UPGRADE && e.card == CardType.FLAME_THROWER)
+                    TryCompleteStep(TutorialStep.SELECT_CARD_TO_UPGRADE);
+                break;
+            case GameEventKind.PAGE_CLOSED when e.detail == DeckTaps.UPGRADE_POPUP:
+                if (level == 2) TryShowStep(TutorialStep.SELECT_CARD_LIGHTNING_STRIKES);
+                break;
+        }
+    }
+}
