@@ -55,15 +55,17 @@ public sealed class BattleWritesTests : IDisposable
         kit.Engine.Resources = WithLevel1(text => text.Replace("\"WALKER\"", "\"DRAGON\""));
         kit.Engine.Scenes.Load(MenuScene.NAME);
         kit.Step();
-        var list = FlowKit.Find<SCR_LevelList>();
-        list.OnLevel(1);
+        var info = FlowKit.Find<SCR_StageInfo>();
+        info.Show(1);
+        info.OnClickFight();
         kit.RunFrames(2);
 
         Assert.Equal(30, SCR_Energy.GetEnergy());
         Assert.Equal(SCR_SceneManager.SCN_MAIN_MENU, kit.Engine.Scenes.Active.Name);
-        Assert.True(list.grpError!.ActiveSelf);
-        Assert.Contains("DRAGON", list.txtError!.Value);
-        Assert.Contains("Level1", list.txtError.Value);
+        var popup = FlowKit.Find<SCR_MessagePopup>();
+        Assert.True(popup.Object.ActiveSelf);
+        Assert.Contains("DRAGON", popup.txtMessage!.Value);
+        Assert.Contains("Level1", popup.txtMessage.Value);
     }
 
     [Fact]
@@ -111,7 +113,7 @@ public sealed class BattleWritesTests : IDisposable
     public void Every_shipped_level_passes_the_check()
     {
         using var kit = TestKit.Create();
-        foreach (var level in Enumerable.Range(1, 32).Concat([100001, 100011, 100021]).Where(SCR_LevelList.FilesExist))
+        foreach (var level in Enumerable.Range(1, 32).Concat([100001, 100011, 100021]).Where(SCR_LevelButton.LevelFilesExist))
             Assert.Null(SCR_LevelCheck.Check(level));
     }
 }

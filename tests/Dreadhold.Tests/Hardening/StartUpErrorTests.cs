@@ -84,7 +84,7 @@ public sealed class StartUpErrorTests : IDisposable
         Assert.True(kit.RunUntil(() => SCR_MainMenu.instance != null, 600), "the main menu within 10 s");
         Assert.Equal([CardType.NONE, CardType.SWAT], SCR_Profile.battleDeck[..2]);
         Assert.Equal("NONE", kit.Store.GetString("battleDeck_0"));
-        var notice = kit.Engine.TryService<LaunchOptions>()?.StorageNotice ?? FlowKit.Find<SCR_LevelList>().txtError!.Value;
+        var notice = kit.Engine.TryService<LaunchOptions>()?.StorageNotice ?? FlowKit.Find<SCR_MessagePopup>().txtMessage!.Value;
         Assert.Contains("DRAGON", notice);
     }
 
