@@ -58,7 +58,7 @@ public sealed class Campaign
     private float thinkTimer;
     private string lastScene = "";
     private bool housekeepingDone;
-    private int questsClaimed, chestsSeen, upgrades, dailyClaimed, totalRetries, waits;
+    private int questsClaimed, chestsSeen, dailyClaimed, totalRetries, waits;
     private object? lastChest;
     private readonly List<string> stepsCompleted = new();
     private string? stuckReason;
@@ -131,6 +131,7 @@ public sealed class Campaign
         using var _ = engine;
         host = new HeadlessHost(engine) { StepTime = SimProgram.STEP };
         screen = new ScreenDriver(engine, input);
+        if (Environment.GetEnvironmentVariable("DREADHOLD_SIM_TRACE") == "1") screen.Trace = Console.Error;
         engine.Scenes.Load(GameStart.Configure(engine, new LaunchOptions { Seed = seed }));
 
         int exit;
@@ -241,18 +242,13 @@ public sealed class Campaign
         if (battle.state == GameState.VICTORY) return screen.Tap(screen.Find("BTN_MainMenu", contains: true) ?? screen.Find("BTN_Home", contains: true));
         // A defeat: try again while energy and retries last, else back to the menu.
         retries.TryGetValue(battleLevel, out int tried);
-        var retry = screen.Find("BTN_Retry", contains: true);
-        if (!SCR_Gameplay.endlessMode && tried < maxRetries && screen.CanTap(retry))
-        {
-            retries[battleLevel] = tried + 1;
-            totalRetries++;
-            return screen.Tap(retry);
-        }
         if (!SCR_Gameplay.endlessMode && tried >= maxRetries)
         {
-            stuckReason = $"level {battleLevel} lost {tried + 1} times";
+            stuckReason = $"level {battleLevel} lost {tried + 1} times (--max-retries {maxRetries})";
             return false;
         }
+        var retry = screen.Find("BTN_Retry", contains: true);
+        if (!SCR_Gameplay.endlessMode && screen.CanTap(retry)) return screen.Tap(retry);
         return screen.Tap(screen.Find("BTN_MainMenu", contains: true) ?? screen.Find("BTN_Home", contains: true));
     }
 
@@ -272,6 +268,12 @@ public sealed class Campaign
 
     private void ReportBattle(SCR_Gameplay battle)
     {
+        // Every defeat of a level is one more try at it, by Retry or from the stage map.
+        if (battle.state == GameState.DEFEAT && !SCR_Gameplay.endlessMode)
+        {
+            retries[battleLevel] = retries.GetValueOrDefault(battleLevel) + 1;
+            totalRetries++;
+        }
         if (SCR_Gameplay.endlessMode) endlessPlayed = true;
         var line = new Dictionary<string, object?>
         {
@@ -386,8 +388,10 @@ public sealed class Campaign
         }
     }
 
+    private SCR_Deck? DeckPage => SCR_Deck.instance ?? Menu?.grpDeck?.GetComponentInChildren<SCR_Deck>(includeInactive: true);
+
     private SCR_CardButton? CollectionCard(CardType card) =>
-        SCR_Deck.instance?.CardButtons().FirstOrDefault(b => b.cardType == card && b.Object.ActiveInHierarchy);
+        DeckPage?.CardButtons().FirstOrDefault(b => b.cardType == card && b.Object.ActiveInHierarchy);
 
     private bool TapCard(CardType card)
     {
@@ -408,7 +412,7 @@ public sealed class Campaign
 
     private Button? SlotUpgradeButton(CardType card)
     {
-        var deck = SCR_Deck.instance;
+        var deck = DeckPage;
         if (deck == null) return null;
         foreach (var slot in deck.Object.GetComponentsInChildren<SCR_DeckSlotButton>())
             if (slot.GetCardType() == card)
@@ -426,11 +430,7 @@ public sealed class Campaign
         {
             var path = b.Object.Path;
             if (!path.Contains("CardUpgrade", StringComparison.Ordinal)) continue;
-            if (b.Object.Name == "BTN_Upgrade")
-            {
-                upgrades++;
-                return screen.Tap(b);
-            }
+            if (b.Object.Name == "BTN_Upgrade") return screen.Tap(b);
         }
         var closeUpgrade = screen.TappableButtons().FirstOrDefault(b => b.Object.Path.Contains("CardUpgrade", StringComparison.Ordinal) && b.Object.Name == "BTN_Close");
         if (closeUpgrade != null) return screen.Tap(closeUpgrade);
@@ -486,6 +486,7 @@ public sealed class Campaign
     /// <summary>Between battles: quests claimed, cards upgraded, the deck filled. One thing per decision.</summary>
     private bool Housekeeping()
     {
+        screen.Trace?.WriteLine($"housekeeping: step {SCR_Tutorial.currentStep}, coins {SCR_Profile.GetCoin()}, upgradable {string.Join(",", Owned().Where(SCR_Upgrade.CanUpgradeCard))}, deck {string.Join(",", SCR_Profile.battleDeck)}");
         if (SCR_Tutorial.currentStep != TutorialStep.FINISHED) return false;
         if (!SCR_Tutorial.IsCompleted(TutorialStep.SELECT_STAGES_AFTER_UPGRADE)) return false;
         return ClaimQuests() || UpgradeAndFillDeck();
@@ -493,7 +494,7 @@ public sealed class Campaign
 
     private bool ClaimQuests()
     {
-        var quest = SCR_Quest.instance;
+        var quest = Menu?.grpQuest?.GetComponentInChildren<SCR_Quest>(includeInactive: true);
         var tab = Tab(BottomButton.QUEST);
         if (quest == null || !screen.CanTap(tab) && !quest.Object.ActiveInHierarchy) return false;
         bool claimable = quest.entries.Any(e => e.Exists() && e.btnGetReward is { } b && b.Object.ActiveInHierarchy)
@@ -517,54 +518,72 @@ public sealed class Campaign
     /// <summary>What the Quest tab's mark tells a person: something there to claim.</summary>
     private bool QuestsToClaim() => Menu?.exclamations[(int)BottomButton.QUEST] is { } mark && mark.ActiveInHierarchy;
 
+    private static IEnumerable<CardType> Owned() =>
+        Enumerable.Range(0, (int)CardType.NONE).Select(c => (CardType)c).Where(c => SCR_Profile.GetNumberCards(c) >= 0);
+
+    private static bool InDeck(CardType card) => Array.IndexOf(SCR_Profile.battleDeck, card) >= 0;
+
+    /// <summary>
+    /// The deck page: an upgrade whenever a copies bar says UPGRADE and the coins allow, the
+    /// empty slots filled with the strongest cards, a clearly stronger card swapped in for the
+    /// weakest. Decided from what the page shows (levels, bars, slots); done by taps.
+    /// </summary>
     private bool UpgradeAndFillDeck()
     {
-        var deck = SCR_Deck.instance;
-        var tab = Tab(BottomButton.DECK);
+        var deck = Menu?.grpDeck?.GetComponentInChildren<SCR_Deck>(includeInactive: true);
         if (deck == null) return false;
+        var collection = Owned().Where(c => !InDeck(c)).ToList();
+        bool upgradable = Owned().Any(SCR_Upgrade.CanUpgradeCard);
+        bool emptySlot = Array.IndexOf(SCR_Profile.battleDeck, CardType.NONE) >= 0 && collection.Count > 0;
+        var swap = BetterCard(collection);
+        if (!upgradable && !emptySlot && swap == null) return false;
+        if (!deck.IsShown)
+        {
+            var tab = Tab(BottomButton.DECK);
+            return screen.Tap(tab);
+        }
+
         var cards = deck.CardButtons().Where(b => b.Object.ActiveInHierarchy).ToList();
         var slots = deck.Object.GetComponentsInChildren<SCR_DeckSlotButton>();
-        bool upgradable = cards.Any(b => b.scrUpgradeProgress?.Ready == true) || slots.Any(SlotReady);
-        bool emptySlot = Array.IndexOf(SCR_Profile.battleDeck, CardType.NONE) >= 0 && cards.Count > 0;
-        var swap = BetterCard(cards);
-        if (!upgradable && !emptySlot && swap == null) return false;
-        if (!deck.IsShown) return screen.Tap(tab);
-
         // Upgrades first: a deck slot's button, then the collection's bars.
         foreach (var slot in slots)
-            if (SlotReady(slot) && screen.Tap(slot.Object.GetComponentInChildren<SCR_UpgradeButton>()?.Object.GetComponent<Button>()))
+            if (slot.GetCardType() != CardType.NONE && SCR_Upgrade.CanUpgradeCard(slot.GetCardType())
+                && screen.Tap(slot.Object.GetComponentInChildren<SCR_UpgradeButton>()?.Object.GetComponent<Button>()))
                 return true;
         foreach (var card in cards)
-            if (card.scrUpgradeProgress?.Ready == true && screen.Tap(card.btnUpgrade?.GetComponent<Button>()))
+            if (SCR_Upgrade.CanUpgradeCard(card.cardType) && screen.Tap(card.btnUpgrade?.GetComponent<Button>()))
                 return true;
 
-        // An empty slot: the best collection card's Use.
         if (emptySlot)
         {
-            var best = cards.OrderByDescending(b => SCR_Upgrade.GetCardLevel(b.cardType)).First();
+            var best = cards.OrderByDescending(b => Strength(b.cardType)).FirstOrDefault();
+            if (best == null) return false;
             return best.ShowingButtons ? screen.Tap(best.btnUse?.GetComponent<Button>()) : TapCard(best.cardType);
         }
-        if (swap != null)
+        if (swap is CardType better)
         {
-            // Use on the better card makes the slots shake; the weakest slot takes it.
-            var weakest = slots.Where(s => s.GetCardType() != CardType.NONE).OrderBy(s => SCR_Upgrade.GetCardLevel(s.GetCardType())).First();
+            // Use on the better card makes every slot shake; the weakest slot takes it.
+            var weakest = slots.Where(s => s.GetCardType() != CardType.NONE).OrderBy(s => Strength(s.GetCardType())).FirstOrDefault();
+            if (weakest == null) return false;
             if (weakest.IsShaking) return screen.Tap(weakest.Object.GetComponent<Button>() ?? weakest.Object.GetComponentInChildren<Button>());
-            return swap.ShowingButtons ? screen.Tap(swap.btnUse?.GetComponent<Button>()) : TapCard(swap.cardType);
+            var b = cards.FirstOrDefault(c => c.cardType == better);
+            if (b == null) return false;
+            return b.ShowingButtons ? screen.Tap(b.btnUse?.GetComponent<Button>()) : TapCard(better);
         }
         return false;
     }
 
-    private static bool SlotReady(SCR_DeckSlotButton slot) =>
-        slot.GetCardType() != CardType.NONE && slot.Object.GetComponentInChildren<SCR_UpgradeProgress>() is { Ready: true };
+    /// <summary>A card's worth for the deck: its level, the siege tank and the spells a little behind at equal levels.</summary>
+    private static int Strength(CardType card) => SCR_Upgrade.GetCardLevel(card) * 2 + (SCR_Deck.CategoryOf(card) == CardCategory.SOLDIER ? 1 : 0);
 
     /// <summary>A collection card clearly stronger than the deck's weakest card.</summary>
-    private static SCR_CardButton? BetterCard(List<SCR_CardButton> cards)
+    private static CardType? BetterCard(List<CardType> collection)
     {
         var deck = SCR_Profile.battleDeck.Where(c => c != CardType.NONE).ToList();
-        if (deck.Count < SCR_Profile.battleDeck.Length || cards.Count == 0) return null;
+        if (deck.Count < SCR_Profile.battleDeck.Length || collection.Count == 0) return null;
         int weakest = deck.Min(SCR_Upgrade.GetCardLevel);
-        var best = cards.OrderByDescending(b => SCR_Upgrade.GetCardLevel(b.cardType)).First();
-        return SCR_Upgrade.GetCardLevel(best.cardType) >= weakest + SWAP_LEVEL_GAP ? best : null;
+        var best = collection.OrderByDescending(Strength).First();
+        return SCR_Upgrade.GetCardLevel(best) >= weakest + SWAP_LEVEL_GAP ? best : null;
     }
 
     /// <summary>The next level from the stage map: the newest one open, up to the last asked for.</summary>
@@ -619,7 +638,7 @@ public sealed class Campaign
             ["questsClaimed"] = questsClaimed,
             ["dailyRewardsClaimed"] = dailyClaimed,
             ["chestsOpened"] = chestsSeen,
-            ["upgrades"] = upgrades,
+            ["upgrades"] = Owned().Sum(c => SCR_Upgrade.GetCardLevel(c) - 1),
             ["retries"] = totalRetries,
             ["energyWaits"] = waits,
             ["coins"] = SCR_Profile.GetCoin(),

@@ -21,6 +21,9 @@ public sealed class ScreenDriver
 
     public int Taps { get; private set; }
 
+    /// <summary>Where each tap is written, when set.</summary>
+    public TextWriter? Trace { get; set; }
+
     /// <summary>True while earlier taps are still waiting to be handed to a step.</summary>
     public bool Busy => input.Pending > 0;
 
@@ -70,6 +73,7 @@ public sealed class ScreenDriver
     public bool Tap(Button? b)
     {
         if (!CanTap(b)) return false;
+        Trace?.WriteLine("tap " + b!.Object.Path);
         TapAt(ScreenCentre(b!));
         return true;
     }
