@@ -42,10 +42,10 @@ public partial class SCR_MainMenuTutorial
     public void HideDarken() => imgDarken?.Object.SetActive(false);
 
     /// <summary>
-    /// A card lesson counts after its level was the last one played, or while it is the current
-    /// step (a menu started again mid-lesson has no last level).
+    /// A card lesson counts only while it is the current step: another card tapped completes
+    /// nothing, and a menu started again mid-lesson (no last level then) still goes on.
     /// </summary>
-    private static bool Lesson(int level, TutorialStep step) => SCR_Gameplay.levelToLoad == level || currentStep == step;
+    private static bool Lesson(int level, TutorialStep step) => currentStep == step && (SCR_Gameplay.levelToLoad == level || SCR_Gameplay.levelToLoad == 0);
 
     /// <summary>The level tests of the deck's taps live here, not in the page.</summary>
     private void OnDeckEvent(GameEvent e)

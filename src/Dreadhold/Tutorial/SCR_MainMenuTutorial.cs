@@ -55,12 +55,21 @@ public partial class SCR_MainMenuTutorial : SCR_Tutorial
         GameEvents.Listen(OnGameEvent);
         GameEvents.Listen(OnDeckEvent);
         listening = true;
+        HideAll();
         // Before the menu's first frame, which opens the Deck page alone for the upgrade lesson.
-        if (currentStep == TutorialStep.FINISHED && SCR_Profile.GetMaxStage() == 3 && !IsCompleted(TutorialStep.SELECT_CARD_TO_UPGRADE))
+        if (currentStep == TutorialStep.FINISHED && SCR_Profile.GetMaxStage() >= 3 && IsCompleted(TutorialStep.SELECT_STAGE_1)
+            && AfterLevel1.All(IsCompleted) && !IsCompleted(TutorialStep.SELECT_CARD_TO_UPGRADE))
             TryShowStep(TutorialStep.SELECT_CARD_TO_UPGRADE);
     }
 
     protected override void OnBegin()
+    {
+        // The pointers start hidden (the menu's first frame, before this one, may have shown one).
+        if (currentStep == TutorialStep.SELECT_DECK) ShowDeckLesson();
+    }
+
+    /// <summary>Every pointer, the blocker and the darkening hidden: how the menu is built.</summary>
+    private void HideAll()
     {
         deckHighlight?.SetActive(false);
         stagesHighlight?.SetActive(false);
@@ -69,7 +78,6 @@ public partial class SCR_MainMenuTutorial : SCR_Tutorial
         stageEndlessHighlight?.SetActive(false);
         disableInteraction?.SetActive(false);
         HideDarken();
-        if (currentStep == TutorialStep.SELECT_DECK) ShowDeckLesson();
     }
 
     protected override void OnRemoved()
@@ -145,44 +153,35 @@ public partial class SCR_MainMenuTutorial : SCR_Tutorial
     }
 
     /// <summary>
-    /// The menu started with no step current although lessons are left: after a restart, or
-    /// when the player played on past a lesson. The lesson of the stage reached is picked up;
-    /// the lessons of stages already played past are completed, they have nothing left to teach.
+    /// The menu started with no step current although lessons are left: after a restart (the
+    /// current step is not saved), or when the player played on past a lesson. The first lesson
+    /// left is picked up where it stands; pointing at a level already won (level 2) is skipped.
     /// </summary>
     private void PickUpLessons(int maxStage)
     {
         if (!IsCompleted(TutorialStep.SELECT_STAGE_1)) return;
-        if (maxStage >= 3) CompleteAll(AfterLevel1);
-        if (maxStage >= 4) CompleteAll(AfterLevel2);
-        if (maxStage == 2) PickUp(AfterLevel1);
-        else if (maxStage == 3) PickUp(AfterLevel2);
-        else if (maxStage >= 4 && !IsCompleted(TutorialStep.SELECT_STAGE_ENDLESS)) TryShowStep(TutorialStep.SELECT_STAGE_ENDLESS);
-    }
-
-    private void PickUp(TutorialStep[] lesson)
-    {
-        var next = lesson.FirstOrDefault(s => !IsCompleted(s), TutorialStep.FINISHED);
+        if (maxStage >= 3)
+        {
+            TryCompleteStepKeepCurrentStep(TutorialStep.SELECT_STAGES);
+            TryCompleteStepKeepCurrentStep(TutorialStep.SELECT_STAGE_2);
+        }
+        var next = TutorialStep.FINISHED;
+        if (maxStage >= 2) next = AfterLevel1.FirstOrDefault(s => !IsCompleted(s), TutorialStep.FINISHED);
+        if (next == TutorialStep.FINISHED && maxStage >= 3) next = AfterLevel2.FirstOrDefault(s => !IsCompleted(s), TutorialStep.FINISHED);
         switch (next)
         {
             case TutorialStep.FINISHED:
-                return;
-            case TutorialStep.SELECT_DECK:
-                TryShowStep(TutorialStep.SELECT_DECK);
+                if (maxStage >= 4 && !IsCompleted(TutorialStep.SELECT_STAGE_ENDLESS)) TryShowStep(TutorialStep.SELECT_STAGE_ENDLESS);
                 return;
             case TutorialStep.SELECT_CARD_TO_UPGRADE:
-                // Shown before the menu's first frame (OnCreate); nothing to do here.
+                // Shown before the menu's first frame (OnCreate) when it could be; nothing to do here.
                 return;
+            case TutorialStep.SELECT_DECK:
             case TutorialStep.SELECT_STAGES:
             case TutorialStep.SELECT_STAGE_2:
             case TutorialStep.SELECT_STAGES_AFTER_UPGRADE:
-                // Open on the Stages page already: the tab lesson would wait for a tap that does nothing.
-                if (next == TutorialStep.SELECT_STAGES_AFTER_UPGRADE)
-                {
-                    TryCompleteStep(next);
-                    return;
-                }
-                if (next == TutorialStep.SELECT_STAGES) TryCompleteStepKeepCurrentStep(TutorialStep.SELECT_STAGES);
-                TryShowStep(TutorialStep.SELECT_STAGE_2);
+                TryShowStep(next);
+                if (next == TutorialStep.SELECT_STAGES) SCR_MainMenu.instance?.EnableStagesOnly();
                 return;
             default:
                 // A card lesson: the Deck tab first, then the card once the page is open.
