@@ -70,17 +70,27 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Once per displayed frame after drawing (the sound device restarts its loops here).</summary>
     public Action? AfterFrame { get; set; }
 
-    public void Open()
+    /// <summary>
+    /// Opens the window (once): the start can do this before the engine exists, while the saves
+    /// open on another thread.
+    /// </summary>
+    public static void OpenWindow(HostSettings settings)
     {
+        if (Raylib.IsWindowReady()) return;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
-        if (!_settings.Benchmark) flags |= ConfigFlags.VSyncHint;
+        if (!settings.Benchmark) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(_settings.WindowWidth, _settings.WindowHeight, "Dreadhold");
+        Raylib.InitWindow(settings.WindowWidth, settings.WindowHeight, "Dreadhold");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(270, 480);
         SetIcon();
-        if (_settings.Fullscreen) ToggleFullscreen();
+        if (settings.Fullscreen) ToggleFullscreen();
+    }
+
+    public void Open()
+    {
+        OpenWindow(_settings);
         _world = new WorldRenderer(_stats);
         _world.Load();
         if (_settings.Benchmark) _world.Floor = _floor = new FloorRecorder();
@@ -191,6 +201,7 @@ public sealed class DesktopHost : IDisposable
             if (_floor is { Ready: true } && frame > recordAt)
             {
                 _spanTimes.Add(_drawTimes[^1]);
+                SpanDrawBytes += _lastDrawBytes;
                 DrawFloorFrame(shotPath == null ? null : Path.ChangeExtension(shotPath, null) + "-floor.png");
             }
             if (_settings.PrintStats && frame % 60 == 0) Console.WriteLine($"frame {frame}: {_stats}");
@@ -219,8 +230,14 @@ public sealed class DesktopHost : IDisposable
         return path;
     }
 
+    private long _lastDrawBytes;
+
+    /// <summary>Bytes the game's drawing allocated over the frames of the floor's span (steady state: none).</summary>
+    public long SpanDrawBytes { get; private set; }
+
     private void DrawFrame(float time, string? screenshotPath)
     {
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 18, 255)); // the bars
@@ -235,6 +252,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.EndDrawing();
         _drawTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         _stats.EndFrame();
+        _lastDrawBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
     }
 
     private void DrawFloorFrame(string? screenshotPath)

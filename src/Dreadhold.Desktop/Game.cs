@@ -37,7 +37,10 @@ public static class Game
 
     public static int Run(LaunchOptions launch, RunSettings run)
     {
-        var (folder, store, notice) = Storage.Open(launch.DataDir);
+        // The saves open on another thread while the window opens.
+        var storage = Task.Run(() => Storage.Open(launch.DataDir));
+        DesktopHost.OpenWindow(new HostSettings { WindowWidth = run.Window.w, WindowHeight = run.Window.h, Fullscreen = run.Fullscreen, Benchmark = run.BudgetCheck });
+        var (folder, store, notice) = storage.GetAwaiter().GetResult();
         // The player learns of it in the menu, not only in a log nobody reads.
         launch.StorageNotice = notice;
         if (store is SqlitePreferenceStore sqlite) sqlite.WriteRefused += message => launch.StorageNotice = message;
@@ -105,6 +108,7 @@ public static class Game
         try
         {
             code = host.Run();
+            if (run.Screenshot != null || run.BudgetCheck) Console.WriteLine($"start-up: first frame drawn {host.FirstFrameMs:F0} ms after process start");
         }
         finally
         {
@@ -149,8 +153,8 @@ public static class Game
             Console.WriteLine($"floor: {host.FloorTimes.Count} game and {host.FloorTimes.Count} floor frames interleaved: " +
                               $"game p50 {g50:F2} ms, p95 {g95:F2} ms, p99 {g99:F2} ms; floor p50 {f50:F2} ms, p95 {f95:F2} ms, p99 {f99:F2} ms");
             Console.WriteLine($"floor ratio p50: {g50 / Math.Max(1e-6, f50):F2} (p95: {g95 / Math.Max(1e-6, f95):F2})");
+            Console.WriteLine($"allocated by drawing: {host.SpanDrawBytes / (double)host.FloorTimes.Count:F0} B per frame over the span");
         }
-        Console.WriteLine($"start-up: first frame drawn {host.FirstFrameMs:F0} ms after process start");
         Console.WriteLine(ok ? "budget: within" : "budget: OVER");
         return ok ? 0 : 1;
     }

@@ -24,14 +24,20 @@ var fromNotification = new Option<string?>("--from-notification") { Description 
 var stats = new Option<bool>("--stats") { Description = "Print draw calls and triangles once a second." };
 var budgetCheck = new Option<bool>("--budget-check") { Description = "Draw the showcase with a crowd, check the drawing budget, exit non-zero over it." };
 var crowded = new Option<bool>("--crowded-battle") { Description = "The balance level filled with 200 zombies, 60 soldiers and towers (with --budget-check: the battle's budget)." };
-var devScreen = new Option<string?>("--dev-screen") { Description = "Developer: open a battle screen after a moment (pause, victory, defeat, upgrade; level 2: wood-box, spawn-point, meat; level 1: zone, barrel; without --level, in the main menu: quests, daily-rewards).", Hidden = true };
-devScreen.AcceptOnlyFromAmong(DevScreens.Names);
+var devScreen = new Option<string?>("--dev-screen") { Description = "Developer: open a battle screen after a moment (pause, victory, defeat, upgrade; level 2: wood-box, spawn-point, meat; level 1: zone, barrel; without --level, in the main menu: quests, daily-rewards; in either scene chest:KIND:N[:TAPS], a chest of N items tapped TAPS times).", Hidden = true };
+devScreen.Validators.Add(r =>
+{
+    var value = r.GetValueOrDefault<string?>();
+    if (value != null && !DevScreens.IsKnown(value))
+        r.AddError($"--dev-screen: unknown screen \"{value}\"; one of {string.Join(", ", DevScreens.Names)}, or chest:KIND:N[:TAPS] (KIND BRONZE, SILVER, GOLD or EPIC; N 1 to 5 items).");
+});
 var clockOffset = new Option<double>("--clock-offset") { Description = "Developer: move the local clock by this many hours (days, midnights and energy)." };
+var bareWindow = new Option<bool>("--bare-window") { Description = "Developer: open a bare window, draw one frame, print the start-up time, exit (the yardstick of start-up).", Hidden = true };
 var benchFrames = new Option<int>("--bench-frames") { Description = "Frames drawn by --budget-check (vsync off) for draw-time figures.", DefaultValueFactory = _ => 120 };
 
 var root = new RootCommand("Dreadhold: a tactical zombie defence in a portrait window.")
 {
-    dataDir, seed, window, screenshot, frames, fullscreen, mute, showcase, level, cloudDir, lang, fromNotification, stats, budgetCheck, crowded, benchFrames, devScreen, clockOffset,
+    dataDir, seed, window, screenshot, frames, fullscreen, mute, showcase, level, cloudDir, lang, fromNotification, stats, budgetCheck, crowded, benchFrames, devScreen, bareWindow, clockOffset,
 };
 
 root.SetAction(result =>
@@ -48,6 +54,7 @@ root.SetAction(result =>
         Console.Error.WriteLine($"--clock-offset wants hours within ten years, not \"{offset}\".");
         return 2;
     }
+    if (result.GetValue(bareWindow)) return BareWindow.Run(size.Value, vsync: !result.GetValue(budgetCheck));
     var launch = new LaunchOptions
     {
         DataDir = result.GetValue(dataDir),

@@ -41,8 +41,16 @@ public sealed unsafe class TextAtlas : IDisposable
         return null;
     }
 
-    public void Load()
+    private bool _loaded;
+    private readonly List<Glyph> _layout = new();
+
+    /// <summary>Nothing yet: the fonts are rasterized when the first 3D text is drawn, not before the first frame.</summary>
+    public void Load() { }
+
+    private void EnsureLoaded()
     {
+        if (_loaded) return;
+        _loaded = true;
         var cps = Codepoints();
         (_regular, _ownRegular) = LoadOne(FindFont(false), cps);
         (_bold, _ownBold) = LoadOne(FindFont(true), cps);
@@ -64,25 +72,25 @@ public sealed unsafe class TextAtlas : IDisposable
         return (Raylib.GetFontDefault(), false);
     }
 
-    public Font Get(bool bold) => bold ? _bold : _regular;
-
-    private static IEnumerable<int> Runes(string text)
+    public Font Get(bool bold)
     {
-        foreach (var r in text.EnumerateRunes()) yield return r.Value;
+        EnsureLoaded();
+        return bold ? _bold : _regular;
     }
 
     public int CountDrawable(Font font, string text)
     {
         int n = 0;
-        foreach (var cp in Runes(text)) if (cp != ' ' && cp != '\n') n++;
+        foreach (var r in text.EnumerateRunes()) if (r.Value != ' ' && r.Value != '\n') n++;
         return n;
     }
 
     public float Measure(Font font, string text)
     {
         float w = 0, best = 0;
-        foreach (var cp in Runes(text))
+        foreach (var r in text.EnumerateRunes())
         {
+            int cp = r.Value;
             if (cp == '\n') { best = MathF.Max(best, w); w = 0; continue; }
             int i = Raylib.GetGlyphIndex(font, cp);
             var g = font.Glyphs[i];
@@ -91,15 +99,20 @@ public sealed unsafe class TextAtlas : IDisposable
         return MathF.Max(best, w) * (BaseSize / (float)font.BaseSize);
     }
 
-    /// <summary>Glyph boxes of one or more lines, in pixels of <see cref="BaseSize"/>, y down from the top of the first line.</summary>
+    /// <summary>
+    /// Glyph boxes of one or more lines, in pixels of <see cref="BaseSize"/>, y down from the top of
+    /// the first line. The list is reused by the next call.
+    /// </summary>
     public List<Glyph> Layout(Font font, string text, float x0, float y0)
     {
-        var list = new List<Glyph>(text.Length);
+        var list = _layout;
+        list.Clear();
         float k = BaseSize / (float)font.BaseSize;
         float x = x0, y = -y0;
         int pad = font.GlyphPadding;
-        foreach (var cp in Runes(text))
+        foreach (var r in text.EnumerateRunes())
         {
+            int cp = r.Value;
             if (cp == '\n') { x = x0; y += BaseSize * 1.15f; continue; }
             int i = Raylib.GetGlyphIndex(font, cp);
             var g = font.Glyphs[i];
@@ -114,6 +127,7 @@ public sealed unsafe class TextAtlas : IDisposable
 
     public void Dispose()
     {
+        if (!_loaded) return;
         if (_ownRegular) Raylib.UnloadFont(_regular);
         if (_ownBold && _bold.Texture.Id != _regular.Texture.Id) Raylib.UnloadFont(_bold);
     }

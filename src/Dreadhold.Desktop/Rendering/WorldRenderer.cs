@@ -65,6 +65,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         public Shader Shader;
         public int ViewProj, Tex, LightDir, LightColor, Ambient, Time;
+        public int Stamp; // the pass whose uniforms it holds
     }
     private Shader _quadShader;
     private int _qlocViewProj, _qlocTex;
@@ -91,6 +92,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private QuadVertex[] _quadVerts = new QuadVertex[4096];
     private QuadVertex[] _quadSorted = new QuadVertex[4096];
     private readonly List<MeshItem> _opaque = new();
+    private readonly List<Camera> _cameras = new();
+    private static readonly Comparison<Camera> s_cameraOrder = (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Object.Id.CompareTo(b.Object.Id);
     private readonly List<MeshItem> _transparent = new();
     private readonly List<QuadItem> _quadItems = new();
     private readonly List<MeshRenderer> _scratchMeshes = new();
@@ -121,21 +124,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>After the window exists: shaders, primitive buffers, the built-in texture, fonts.</summary>
     public void Load()
     {
-        for (int v = 0; v < VariantCount; v++)
-        {
-            var sh = v == 0 ? Raylib.LoadShaderFromMemory(Shaders.MeshPlainVertex, Shaders.MeshPlainFragment)
-                : Raylib.LoadShaderFromMemory(Shaders.MeshVertex, Shaders.MeshFragmentFor(v == 4 ? 0 : v));
-            _programs[v] = new MeshProgram
-            {
-                Shader = sh,
-                ViewProj = Raylib.GetShaderLocation(sh, "uViewProj"),
-                Tex = Raylib.GetShaderLocation(sh, "uTex"),
-                LightDir = Raylib.GetShaderLocation(sh, "uLightDir"),
-                LightColor = Raylib.GetShaderLocation(sh, "uLightColor"),
-                Ambient = Raylib.GetShaderLocation(sh, "uAmbient"),
-                Time = Raylib.GetShaderLocation(sh, "uTime"),
-            };
-        }
+        LoadProgram(0); // the others when first drawn with
         _quadShader = Raylib.LoadShaderFromMemory(Shaders.QuadVertex, Shaders.QuadFragment);
         _qlocViewProj = Raylib.GetShaderLocation(_quadShader, "uViewProj");
         _qlocTex = Raylib.GetShaderLocation(_quadShader, "uTex");
@@ -193,9 +182,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var registry = RenderRegistry.Of(engine);
         _sprites.PrepareScene(registry);
-        var cams = new List<Camera>(registry.Cameras.Count);
+        var cams = _cameras;
+        cams.Clear();
         foreach (var c in registry.Cameras.Items) cams.Add(c);
-        cams.Sort((a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Object.Id.CompareTo(b.Object.Id));
+        cams.Sort(s_cameraOrder);
         foreach (var cam in cams)
         {
             var r = cam.PixelRect; // within the viewport, origin lower left
@@ -351,30 +341,56 @@ public sealed unsafe class WorldRenderer : IDisposable
         m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
         MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
 
+    private void LoadProgram(int v)
+    {
+        var sh = v == 0 ? Raylib.LoadShaderFromMemory(Shaders.MeshPlainVertex, Shaders.MeshPlainFragment)
+            : Raylib.LoadShaderFromMemory(Shaders.MeshVertex, Shaders.MeshFragmentFor(v == 4 ? 0 : v));
+        _programs[v] = new MeshProgram
+        {
+            Shader = sh,
+            ViewProj = Raylib.GetShaderLocation(sh, "uViewProj"),
+            Tex = Raylib.GetShaderLocation(sh, "uTex"),
+            LightDir = Raylib.GetShaderLocation(sh, "uLightDir"),
+            LightColor = Raylib.GetShaderLocation(sh, "uLightColor"),
+            Ambient = Raylib.GetShaderLocation(sh, "uAmbient"),
+            Time = Raylib.GetShaderLocation(sh, "uTime"),
+            Stamp = -1,
+        };
+    }
+
+    // The uniforms of a pass, given to each program when it is first used in it.
+    private Matrix4x4 _passViewProj;
+    private int _passStamp;
+
     internal void BeginMeshShader(Matrix4x4 viewProj)
     {
-        var vp = Matrix4x4.Transpose(viewProj);
-        var ld = LightDirection; var lc = LightColor; var am = Ambient; float t = _time; int slot = 0;
-        for (int v = 0; v < VariantCount; v++)
-        {
-            ref var p = ref _programs[v];
-            Rlgl.EnableShader(p.Shader.Id);
-            Rlgl.SetUniformMatrix(p.ViewProj, vp);
-            if (p.LightDir >= 0) Rlgl.SetUniform(p.LightDir, &ld, (int)ShaderUniformDataType.Vec3, 1);
-            if (p.LightColor >= 0) Rlgl.SetUniform(p.LightColor, &lc, (int)ShaderUniformDataType.Vec3, 1);
-            if (p.Ambient >= 0) Rlgl.SetUniform(p.Ambient, &am, (int)ShaderUniformDataType.Vec3, 1);
-            if (p.Time >= 0) Rlgl.SetUniform(p.Time, &t, (int)ShaderUniformDataType.Float, 1);
-            if (p.Tex >= 0) Rlgl.SetUniform(p.Tex, &slot, (int)ShaderUniformDataType.Int, 1);
-        }
+        _passViewProj = Matrix4x4.Transpose(viewProj);
+        _passStamp++;
         _program = -1;
         Rlgl.ActiveTextureSlot(0);
+        UseProgram(0);
     }
 
     private void UseProgram(int variant)
     {
         if (variant == _program) return;
         _program = variant;
-        Rlgl.EnableShader(_programs[variant].Shader.Id);
+        ref var p = ref _programs[variant];
+        if (p.Shader.Id == 0)
+        {
+            LoadProgram(variant);
+            p = ref _programs[variant];
+        }
+        Rlgl.EnableShader(p.Shader.Id);
+        if (p.Stamp == _passStamp) return;
+        p.Stamp = _passStamp;
+        var ld = LightDirection; var lc = LightColor; var am = Ambient; float t = _time; int slot = 0;
+        Rlgl.SetUniformMatrix(p.ViewProj, _passViewProj);
+        if (p.LightDir >= 0) Rlgl.SetUniform(p.LightDir, &ld, (int)ShaderUniformDataType.Vec3, 1);
+        if (p.LightColor >= 0) Rlgl.SetUniform(p.LightColor, &lc, (int)ShaderUniformDataType.Vec3, 1);
+        if (p.Ambient >= 0) Rlgl.SetUniform(p.Ambient, &am, (int)ShaderUniformDataType.Vec3, 1);
+        if (p.Time >= 0) Rlgl.SetUniform(p.Time, &t, (int)ShaderUniformDataType.Float, 1);
+        if (p.Tex >= 0) Rlgl.SetUniform(p.Tex, &slot, (int)ShaderUniformDataType.Int, 1);
     }
 
     /// <summary>Which program draws an instance: the plain one unless it needs a mode or burns.</summary>

@@ -62,6 +62,16 @@ internal sealed unsafe class GlyphBitmaps
     }
 
     /// <summary>Rasterizes, in one go, the characters of a list that this size does not have yet.</summary>
+    /// <summary>The per-frame form: a set is walked without boxing its enumerator.</summary>
+    public void Ensure(bool bold, int px, HashSet<int> codepoints)
+    {
+        _sets.TryGetValue((bold, px), out var set);
+        _missing.Clear();
+        foreach (var cp in codepoints)
+            if ((set == null || !set.ContainsKey(cp)) && !_missing.Contains(cp)) _missing.Add(cp);
+        if (_missing.Count > 0) Rasterize(bold, px, _missing);
+    }
+
     public void Ensure(bool bold, int px, IEnumerable<int> codepoints)
     {
         _sets.TryGetValue((bold, px), out var set);

@@ -50,6 +50,7 @@ public sealed class UiRenderer : IDisposable
     private SpriteCache? _sprites;
     private Engine? _engine;
     private bool _prepareScene = true;
+    private bool _drawnOnce;
     private readonly Dictionary<Type, Action<Component, UiDrawContext>> _drawers = new();
     private readonly List<Vector2> _poly = new();
     private readonly HashSet<int> _codepoints = new();
@@ -111,7 +112,10 @@ public sealed class UiRenderer : IDisposable
             _scale = viewport.Width / Canvas.ReferenceWidth;
             _time = (float)engine.TimeState.UnscaledElapsedTime;
             if (_atlas!.PageCount > 4) ClearCaches();
-            if (_prepareScene) { PrepareLive(engine); _prepareScene = false; }
+            // Not before the very first frame: that one shows as soon as the window is open, its own
+            // texts and images prepared as they are drawn; the rest of the scene follows on the next.
+            if (_prepareScene && _drawnOnce) { PrepareLive(engine); _prepareScene = false; }
+            _drawnOnce = true;
 
             ui.UpdateLayout();
             _frame = ui.BuildFrame();

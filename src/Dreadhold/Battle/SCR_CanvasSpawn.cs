@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Events;
 using Dreadhold.Data;
 using Dreadhold.Services;
 using Dreadhold.Tutorial;
@@ -167,9 +168,8 @@ public partial class SCR_CanvasSpawn : Component
             }
         }
         rctManaIcon?.Transform.SetAsLastSibling();
-        var tutorial = SCR_GameplayTutorial.gameplayInstance as SCR_GameplayTutorial;
-        if (SCR_Gameplay.levelToLoad == 1 && scrButtons.Count > 0 && tutorial != null) tutorial.cardToDrag = scrButtons[0];
-        if (SCR_Gameplay.levelToLoad == 2) tutorial?.TryShowStep(TutorialStep.DRAG_CARD_FLAME_THROWER);
+        (SCR_GameplayTutorial.gameplayInstance as SCR_GameplayTutorial)?.NoteHand(scrButtons, SCR_Gameplay.levelToLoad);
+        GameEvents.Announce(GameEventKind.HAND_DEALT, level: SCR_Gameplay.levelToLoad, count: scrButtons.Count);
     }
 
     /// <summary>Anchored x of the first of <paramref name="count"/> buttons of width <paramref name="width"/>.</summary>
@@ -253,7 +253,7 @@ public partial class SCR_CanvasSpawn : Component
             float fill = i < n ? 1 : (i == n && a < NUMBER_PIECES ? value - n : 0);
             pieceForegrounds[i].FillAmount = fill;
         }
-        if (SCR_Gameplay.levelToLoad == 1 && value == MANA_MAX) SCR_Tutorial.gameplayInstance?.TryShowStep(TutorialStep.FULL_MANA);
+        if (value == MANA_MAX) GameEvents.Announce(GameEventKind.MANA_FULL, level: SCR_Gameplay.levelToLoad, count: MANA_MAX);
     }
 
     public void OnCompleteManaBar()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Events;
 using Dreadhold.Data;
 using Dreadhold.Entities.Obstacles;
 using Dreadhold.Entities.Soldiers;
@@ -292,16 +293,7 @@ public partial class SCR_Gameplay
             }
         }
         scrCanvasSpawn?.DecreaseMana(cost);
-
-        var tutorial = scrTutorial;
-        if (tutorial == null) return;
-        if (levelToLoad == 1)
-        {
-            tutorial.TryCompleteStep(TutorialStep.DRAG_CARD_MELEE_BRAWLER);
-            if (SCR_Tutorial.currentStep == TutorialStep.FULL_MANA) tutorial.TryCompleteStep(TutorialStep.FULL_MANA);
-        }
-        else if (levelToLoad == 2 && SCR_Tutorial.currentStep == TutorialStep.DRAG_CARD_FLAME_THROWER)
-            tutorial.TryCompleteStep(TutorialStep.DRAG_CARD_FLAME_THROWER);
+        GameEvents.Announce(GameEventKind.CARD_PLAYED, type, levelToLoad);
     }
 
     public void SpawnSpell(CardType type)
@@ -328,8 +320,7 @@ public partial class SCR_Gameplay
                 break;
         }
         scrCanvasSpawn?.DecreaseMana(cost);
-        if (levelToLoad == 2 && SCR_Tutorial.currentStep == TutorialStep.DROP_MEAT)
-            scrTutorial?.TryCompleteStep(TutorialStep.DROP_MEAT);
+        GameEvents.Announce(GameEventKind.CARD_PLAYED, type, levelToLoad);
     }
 
     public void SpawnBuilding(CardType type)
@@ -344,6 +335,7 @@ public partial class SCR_Gameplay
         if (template == null) return;
         AddBuilding(template.Instantiate(at));
         scrCanvasSpawn?.DecreaseMana(SCR_Card.GetSpawnCost(type));
+        GameEvents.Announce(GameEventKind.CARD_PLAYED, type, levelToLoad);
     }
 
     private void SpawnEffect(Vector3 at)
@@ -361,8 +353,7 @@ public partial class SCR_Gameplay
         var p = barrel.Transform.Position;
         templates?.PFB_BIO_BARREL_EFFECT?.Instantiate(new Vector3(p.X, 0, p.Z));
         barrel.Destroy();
-        if (levelToLoad == 1) scrTutorial?.TryCompleteStep(TutorialStep.DESTROY_BIO_BARREL);
-        else if (levelToLoad == 2) SCR_FacebookManager.on_bioBarrel_level2();
+        GameEvents.Announce(GameEventKind.BIO_BARREL_TAPPED, level: levelToLoad);
         return true;
     }
 
@@ -374,6 +365,7 @@ public partial class SCR_Gameplay
         SCR_BonusMana.Show(house.Transform.Position, mana);
         scrCanvasSpawn?.IncreaseMana(mana);
         house.Destroy();
+        GameEvents.Announce(GameEventKind.SUPPLY_HOUSE_TAPPED, level: levelToLoad, count: mana);
         return true;
     }
 }

@@ -1,4 +1,5 @@
 using Dreadhold.Platform;
+using Dreadhold.Events;
 using Dreadhold.Data;
 using Dreadhold.Menu;
 using Dreadhold.Progress;
@@ -23,16 +24,17 @@ public partial class SCR_Gameplay
         cvsVictory?.SetActive(true);
         state = GameState.VICTORY;
 
+        bool firstWin = false;
         if (!endlessMode)
         {
             // The first win of a level is the one that raises the highest stage.
             if (SCR_Profile.GetMaxStage() < levelToLoad + 1)
             {
                 SCR_Profile.SetMaxStage(levelToLoad + 1);
-                if (levelToLoad == 1) SCR_FacebookManager.on_complete_level1();
-                else if (levelToLoad == 2) SCR_FacebookManager.on_complete_level2();
+                firstWin = true;
             }
         }
+        GameEvents.Announce(GameEventKind.VICTORY, level: levelToLoad, count: stars, detail: firstWin ? GameEvents.FIRST_WIN : null);
         SCR_SoundManager.PlaySound(SoundType.VICTORY_SCREEN);
 
         if (SCR_DailyQuests.IsQuestInProgress(QuestType.WIN_X_BATTLES))

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Events;
 using Dreadhold.Data;
 using Dreadhold.Entities;
 using Dreadhold.Entities.Soldiers;
@@ -99,7 +100,7 @@ public partial class SCR_Gameplay
         navMeshBuilder?.BuildNavMesh();
         LoadLevelSoldiers(level);
 
-        if (level == 1 && !SCR_Tutorial.IsCompleted(TutorialStep.DRAG_CARD_MELEE_BRAWLER) && templates?.PFB_ZOMBIE_WALKER != null)
+        if (SCR_GameplayTutorial.WantsStandingWalker(level) && templates?.PFB_ZOMBIE_WALKER != null)
         {
             var walker = templates.PFB_ZOMBIE_WALKER.Instantiate(new Vector3(0, 0, -5));
             AddZombie(walker);
@@ -148,7 +149,7 @@ public partial class SCR_Gameplay
                 case ObstacleType.WOOD_WALL:
                     obj.GetComponent<SCR_WoodWall>()?.SetMaxHealth(Scale(SCR_Upgrade.GetEnemyHealthCoeff(levelToLoad), obstacles.woodWall.maxHealth));
                     AddWoodWall(obj);
-                    if (level == 2) scrTutorial?.woodBoxes.Add(obj);
+                    scrTutorial?.NoteWoodBox(obj, level);
                     break;
                 case ObstacleType.TELEPORTER_END:
                     ends.Add(obj);
@@ -199,7 +200,7 @@ public partial class SCR_Gameplay
                 destructible.SetMaxHealth(record.health);
                 if (idle) destructible.SwitchState(SpawnPointState.IDLE);
                 else AddDestructibleSpawnPoint(obj);
-                if (levelToLoad == 2 && scrTutorial != null) scrTutorial.spawnPoint = obj;
+                scrTutorial?.NoteSpawnPoint(obj, levelToLoad);
                 obj.Transform.Position = record.position;
                 break;
             case SpawnPointType.INDESTRUCTIBLE:
@@ -274,11 +275,7 @@ public partial class SCR_Gameplay
         deploymentZoneTime += Time.DeltaTime;
         if (deploymentZoneTime < table[nextDeploymentZoneIndex].time) return;
         SetDeploymentZone(nextDeploymentZoneIndex);
-        if (levelToLoad == 1)
-        {
-            if (nextDeploymentZoneIndex == 1) scrTutorial?.TryShowStep(TutorialStep.DEPLOYMENT_ZONE_FIRST_EXPANSION);
-            else if (nextDeploymentZoneIndex == 2) scrTutorial?.TryShowStep(TutorialStep.DEPLOYMENT_ZONE_SECOND_EXPANSION);
-        }
+        GameEvents.Announce(GameEventKind.DEPLOYMENT_ZONE_GROWN, level: levelToLoad, count: nextDeploymentZoneIndex);
         nextDeploymentZoneIndex++;
     }
 

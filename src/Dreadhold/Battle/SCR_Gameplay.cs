@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dreadhold.Platform;
+using Dreadhold.Events;
 using Dreadhold.Data;
 using Dreadhold.Entities;
 using Dreadhold.Entities.Soldiers;
@@ -135,7 +136,7 @@ public partial class SCR_Gameplay : Component
     public void RemoveSpawnPoint(SceneObject point)
     {
         destructibleSpawnPoints.Remove(point);
-        if (levelToLoad == 2 && destructibleSpawnPoints.Count == 0) scrTutorial?.OnDestroySpawnPoint();
+        GameEvents.Announce(GameEventKind.SPAWN_POINT_DESTROYED, level: levelToLoad, count: destructibleSpawnPoints.Count);
     }
 
     public void AddWoodWall(SceneObject wall) => woodWalls.Add(wall);
@@ -143,7 +144,7 @@ public partial class SCR_Gameplay : Component
     public void RemoveWoodWall(SceneObject wall)
     {
         woodWalls.Remove(wall);
-        if (levelToLoad == 2 && woodWalls.Count == 0) scrTutorial?.TryShowStep(TutorialStep.SPAWN_POINT);
+        GameEvents.Announce(GameEventKind.WOOD_WALL_DESTROYED, level: levelToLoad, count: woodWalls.Count);
         if (SCR_DailyQuests.IsQuestInProgress(QuestType.ACTIVATE_DESTROY_X_OBSTACLES))
             SCR_Profile.IncreaseQuestPoints(QuestType.ACTIVATE_DESTROY_X_OBSTACLES);
     }

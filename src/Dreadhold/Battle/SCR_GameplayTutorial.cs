@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dreadhold.Platform;
 using Dreadhold.Data;
+using Dreadhold.Events;
 using Dreadhold.Services;
 using Dreadhold.Tutorial;
 
@@ -72,6 +73,96 @@ public partial class SCR_GameplayTutorial : SCR_Tutorial
         base.OnCreate();
         rctHand = hand?.GetRect();
         gameplayInstance = this;
+        GameEvents.Listen(OnGameEvent);
+    }
+
+    protected override void OnRemoved()
+    {
+        GameEvents.Unlisten(OnGameEvent);
+        base.OnRemoved();
+    }
+
+    // ---- What the battle announces, and what it means for the lessons of levels 1 and 2 ----
+
+    public void OnGameEvent(GameEvent e)
+    {
+        switch (e.kind)
+        {
+            case GameEventKind.CARD_PLAYED:
+                var category = SCR_Card.GetCardCategory(e.card);
+                if (category == CardCategory.SOLDIER && e.level == 1)
+                {
+                    TryCompleteStep(TutorialStep.DRAG_CARD_MELEE_BRAWLER);
+                    if (currentStep == TutorialStep.FULL_MANA) TryCompleteStep(TutorialStep.FULL_MANA);
+                }
+                else if (category == CardCategory.SOLDIER && e.level == 2 && currentStep == TutorialStep.DRAG_CARD_FLAME_THROWER)
+                    TryCompleteStep(TutorialStep.DRAG_CARD_FLAME_THROWER);
+                else if (category == CardCategory.SPELL && e.level == 2 && currentStep == TutorialStep.DROP_MEAT)
+                    TryCompleteStep(TutorialStep.DROP_MEAT);
+                break;
+            case GameEventKind.BIO_BARREL_TAPPED when e.level == 1:
+                TryCompleteStep(TutorialStep.DESTROY_BIO_BARREL);
+                break;
+            case GameEventKind.WOOD_WALL_DESTROYED when e.level == 2 && e.count == 0:
+                TryShowStep(TutorialStep.SPAWN_POINT);
+                break;
+            case GameEventKind.SPAWN_POINT_DESTROYED when e.level == 2 && e.count == 0:
+                OnDestroySpawnPoint();
+                break;
+            case GameEventKind.MANA_FULL when e.level == 1:
+                TryShowStep(TutorialStep.FULL_MANA);
+                break;
+            case GameEventKind.HAND_DEALT when e.level == 2:
+                TryShowStep(TutorialStep.DRAG_CARD_FLAME_THROWER);
+                break;
+            case GameEventKind.DEPLOYMENT_ZONE_GROWN when e.level == 1:
+                if (e.count == 1) TryShowStep(TutorialStep.DEPLOYMENT_ZONE_FIRST_EXPANSION);
+                else if (e.count == 2) TryShowStep(TutorialStep.DEPLOYMENT_ZONE_SECOND_EXPANSION);
+                break;
+        }
+    }
+
+    /// <summary>Level 1 holds the hand still (no card faces, no cool-down) until the first card is dragged.</summary>
+    public static bool HoldsHand(int level) => level == 1 && !IsCompleted(TutorialStep.DRAG_CARD_MELEE_BRAWLER);
+
+    /// <summary>Level 1 starts with a zombie standing in the field for the first card to meet.</summary>
+    public static bool WantsStandingWalker(int level) => HoldsHand(level);
+
+    /// <summary>Only level 1 points at the barrel when a zombie comes near it.</summary>
+    public static bool WatchesBioBarrels(int level) => level == 1;
+
+    /// <summary>A soldier past the middle of level 1's map: time to show the gate.</summary>
+    public static void NoteSoldierAt(Vector3 position, int level)
+    {
+        if (level != 1 || position.Z < 0) return;
+        if (IsCompleted(TutorialStep.DESTROY_GATE) || currentStep == TutorialStep.DESTROY_GATE) return;
+        instance?.TryShowStep(TutorialStep.DESTROY_GATE);
+    }
+
+    /// <summary>The hand is dealt: level 1's lesson drags its first card.</summary>
+    public void NoteHand(IReadOnlyList<SCR_SpawnButton> buttons, int level)
+    {
+        if (level == 1 && buttons.Count > 0) cardToDrag = buttons[0];
+    }
+
+    /// <summary>A card of the hand: level 2's lessons drag the flame thrower and the meat.</summary>
+    public void NoteCard(SCR_SpawnButton button, CardType card, int level)
+    {
+        if (level != 2) return;
+        if (card == CardType.MEAT) cardToDragMeat = button;
+        else if (card == CardType.FLAME_THROWER) cardToDrag = button;
+    }
+
+    /// <summary>Level 2's wood boxes are lifted above the darkening while their lesson is up.</summary>
+    public void NoteWoodBox(SceneObject box, int level)
+    {
+        if (level == 2) woodBoxes.Add(box);
+    }
+
+    /// <summary>Level 2's destructible spawn point is lifted while its lesson is up.</summary>
+    public void NoteSpawnPoint(SceneObject point, int level)
+    {
+        if (level == 2) spawnPoint = point;
     }
 
     protected override void OnBegin()

@@ -64,7 +64,7 @@ public partial class SCR_SpawnButton : Component
             var txt = Transform.Find("TXT_Cost")?.Object.GetComponent<Text>();
             if (txt != null) txt.Value = cost.ToString(CultureInfo.InvariantCulture);
         }
-        if (SCR_Gameplay.levelToLoad == 1 && !SCR_Tutorial.IsCompleted(TutorialStep.DRAG_CARD_MELEE_BRAWLER)) normal?.SetActive(false);
+        if (SCR_GameplayTutorial.HoldsHand(SCR_Gameplay.levelToLoad)) normal?.SetActive(false);
     }
 
     private void NoteStart()
@@ -81,7 +81,7 @@ public partial class SCR_SpawnButton : Component
         var step = SCR_Tutorial.currentStep;
         if (step is TutorialStep.DRAG_CARD_MELEE_BRAWLER or TutorialStep.FULL_MANA
             or TutorialStep.DRAG_CARD_FLAME_THROWER or TutorialStep.DROP_MEAT) return;
-        if (SCR_Gameplay.levelToLoad == 1 && !SCR_Tutorial.IsCompleted(TutorialStep.DRAG_CARD_MELEE_BRAWLER)) return;
+        if (SCR_GameplayTutorial.HoldsHand(SCR_Gameplay.levelToLoad)) return;
 
         if (coolingDown)
         {
@@ -169,11 +169,7 @@ public partial class SCR_SpawnButton : Component
             if (normalImage != null) normalImage.Sprite = sprites[i];
             if (maskImage != null) maskImage.Sprite = sprites[i + 1];
         }
-        if (SCR_Gameplay.levelToLoad == 2 && SCR_Tutorial.gameplayInstance is SCR_GameplayTutorial tutorial)
-        {
-            if (type == CardType.MEAT) tutorial.cardToDragMeat = this;
-            else if (type == CardType.FLAME_THROWER) tutorial.cardToDrag = this;
-        }
+        (SCR_Tutorial.gameplayInstance as SCR_GameplayTutorial)?.NoteCard(this, type, SCR_Gameplay.levelToLoad);
     }
 
     public void EnableByTutorial() => normal?.SetActive(true);

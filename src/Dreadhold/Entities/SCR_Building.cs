@@ -1,4 +1,5 @@
 using Dreadhold.Platform;
+using Dreadhold.Data;
 
 namespace Dreadhold.Entities;
 
@@ -17,6 +18,13 @@ public abstract partial class SCR_Building : SCR_AliveObject
 {
     public BuildingState state = BuildingState.IDLE;
     public Animator? animator;
+
+    /// <summary>A player's building hit: it dies at zero; its own wear (a self hit) does not shake it.</summary>
+    protected int DamageBuilding(int damage, AttackType attackType)
+    {
+        if (state == BuildingState.DIE) return health;
+        return TakeHit(damage, attackType, showHit: attackType != AttackType.SELF);
+    }
 
     protected void FindAnimator()
     {

@@ -171,48 +171,33 @@ public partial class SCR_Gate : SCR_SpawnPoint
 public partial class SCR_DestructibleSpawnPoint : SCR_SpawnPoint
 {
     public Template? PFB_DESTROY_EFFECT;
-    public Animator? destroyAnimator;
-    public Transform? link;
     private bool _destroyed;
 
     protected override void OnBegin()
     {
         BeginSpawnPoint();
-        if (PFB_DESTROY_EFFECT != null)
-        {
-            var effect = PFB_DESTROY_EFFECT.Instantiate(Transform.Position);
-            destroyAnimator = effect.GetComponentInChildren<Animator>();
-            link = effect.Transform.Find("Prop_Link") ?? effect.GetComponentInChildren<Animator>()?.Transform.Find("Prop_Link");
-        }
+        MakeDestroyModel(PFB_DESTROY_EFFECT);
     }
 
     protected override void OnLateTick()
     {
         LateTickAlive();
-        if (link.Exists())
-        {
-            Transform.LocalRotation = link!.LocalRotation;
-            Transform.LocalScale = link.LocalScale;
-        }
+        FollowDestroyModel();
     }
 
     public override int Damage(int damage, AttackType attackType, bool critical)
     {
         // Already broken this step: the object leaves at the end of the step.
         if (_destroyed) return 0;
-        health -= damage;
-        if (health <= 0)
-        {
-            health = 0;
-            _destroyed = true;
-            SCR_Gameplay.instance?.RemoveSpawnPoint(Object);
-            SCR_SoundManager.PlaySound(SoundType.SPAWNING_POINT_DESTROYED);
-            destroyAnimator?.SetTrigger("destroy");
-            Object.Destroy();
-        }
-        else destroyAnimator?.SetTrigger("hit");
-        OnDamaged(attackType);
-        return health;
+        return TakeHit(damage, attackType);
+    }
+
+    protected override void OnBroken()
+    {
+        _destroyed = true;
+        SCR_Gameplay.instance?.RemoveSpawnPoint(Object);
+        SCR_SoundManager.PlaySound(SoundType.SPAWNING_POINT_DESTROYED);
+        Object.Destroy();
     }
 
     public override void OnActivateSpawn() => SCR_Gameplay.instance?.AddDestructibleSpawnPoint(Object);

@@ -9,27 +9,18 @@ namespace Dreadhold.Entities;
 public partial class SCR_WoodWall : SCR_AliveObject
 {
     public Template? PFB_DESTROY_EFFECT;
-    public Animator? destroyAnimator;
-    public Transform? link;
     public bool destroyed;
 
     protected override void OnBegin()
     {
         BeginAlive();
-        if (PFB_DESTROY_EFFECT == null) return;
-        var effect = PFB_DESTROY_EFFECT.Instantiate(Transform.Position);
-        destroyAnimator = effect.GetComponentInChildren<Animator>();
-        link = effect.Transform.Find("Prop_Link") ?? destroyAnimator?.Transform.Find("Prop_Link");
+        MakeDestroyModel(PFB_DESTROY_EFFECT);
     }
 
     protected override void OnLateTick()
     {
         LateTickAlive();
-        if (link.Exists())
-        {
-            Transform.LocalRotation = link!.LocalRotation;
-            Transform.LocalScale = link.LocalScale;
-        }
+        FollowDestroyModel();
     }
 
     public override int Damage(int damage, AttackType attackType, bool critical)
@@ -37,21 +28,17 @@ public partial class SCR_WoodWall : SCR_AliveObject
         // A wall broken earlier in this step is still in the scene until the step ends; a second
         // hit must not break it (and count the quest) again.
         if (destroyed) return 0;
-        health -= damage;
-        if (health <= 0)
-        {
-            health = 0;
-            destroyed = true;
-            var gameplay = SCR_Gameplay.instance;
-            gameplay?.RemoveWoodWall(Object);
-            // Destroying the object frees its navigation cells at once, so the re-paths see the opened way.
-            Object.Destroy();
-            gameplay?.RecalculatePaths();
-            SCR_SoundManager.PlaySound(SoundType.WOOD_BOX_DESTROYED);
-            destroyAnimator?.SetTrigger("destroy");
-        }
-        else destroyAnimator?.SetTrigger("hit");
-        OnDamaged(attackType);
-        return health;
+        return TakeHit(damage, attackType);
+    }
+
+    protected override void OnBroken()
+    {
+        destroyed = true;
+        var gameplay = SCR_Gameplay.instance;
+        gameplay?.RemoveWoodWall(Object);
+        // Destroying the object frees its navigation cells at once, so the re-paths see the opened way.
+        Object.Destroy();
+        gameplay?.RecalculatePaths();
+        SCR_SoundManager.PlaySound(SoundType.WOOD_BOX_DESTROYED);
     }
 }

@@ -16,6 +16,8 @@ public enum GameEventKind
     HAND_DEALT,
     VICTORY,
     DEFEAT,
+    MANA_FULL,
+    DEPLOYMENT_ZONE_GROWN,
 
     // Chests and cards
     CHEST_SHOWN,
@@ -44,28 +46,35 @@ public readonly record struct GameEvent(GameEventKind kind, CardType card = Card
 /// </summary>
 public static class GameEvents
 {
-    private static readonly List<Action<GameEvent>> listeners = new();
+    /// <summary>The detail of a VICTORY that raised the highest stage reached.</summary>
+    public const string FIRST_WIN = "first win";
+
+    // Replaced, never changed in place: a listener may stop listening (or start) while hearing,
+    // and announcing every frame (the full mana bar) allocates nothing.
+    private static Action<GameEvent>[] listeners = [];
     private static readonly bool registered = Register();
 
     private static bool Register()
     {
-        StaticResets.Register("Dreadhold.Events.GameEvents", listeners.Clear);
+        StaticResets.Register("Dreadhold.Events.GameEvents", () => listeners = []);
         return true;
     }
 
     public static void Listen(Action<GameEvent> listener)
     {
         _ = registered;
-        if (!listeners.Contains(listener)) listeners.Add(listener);
+        if (Array.IndexOf(listeners, listener) < 0) listeners = [.. listeners, listener];
     }
 
-    public static void Unlisten(Action<GameEvent> listener) => listeners.Remove(listener);
+    public static void Unlisten(Action<GameEvent> listener)
+    {
+        int i = Array.IndexOf(listeners, listener);
+        if (i >= 0) listeners = [.. listeners[..i], .. listeners[(i + 1)..]];
+    }
 
     public static void Announce(in GameEvent e)
     {
-        // A copy: a listener may stop listening (or start) while hearing.
-        var now = listeners.Count == 1 ? null : listeners.ToArray();
-        if (now == null) { listeners[0](e); return; }
+        var now = listeners;
         foreach (var listener in now) listener(e);
     }
 

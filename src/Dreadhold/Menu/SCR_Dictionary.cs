@@ -17,6 +17,9 @@ public sealed class SCR_Dictionary : Component
         grpDictionary?.SetActive(true);
         grpZombieInfo?.SetActive(false);
     }
+
+    // The info covers the whole screen: it never stays up over another page.
+    protected override void OnHidden() => grpZombieInfo?.SetActive(false);
 }
 
 /// <summary>One zombie kind of the dictionary, with its portrait.</summary>

@@ -42,6 +42,7 @@ public partial class SCR_MainMenu : Component
     public SCR_CanvasGacha? scrCanvasGacha;
     public SCR_UpgradeWarningPopup? scrUpgradeWarningPopup;
     public SCR_RatingPopup? scrRatingPopup;
+    public SCR_DailyRewards? scrDailyRewards;
 
     /// <summary>Shows what could not be done (a level that would not load, news about the saves).</summary>
     public SCR_MessagePopup? scrMessagePopup;
@@ -135,6 +136,7 @@ public partial class SCR_MainMenu : Component
         subscribed = true;
 
         // 7. The daily rewards (may show their popup).
+        SCR_DailyRewards.Load(scrDailyRewards);
 
         // 8. The outside services.
         SCR_FacebookManager.Init();
@@ -171,6 +173,7 @@ public partial class SCR_MainMenu : Component
         {
             midnight = NextMidnight();
             SCR_DailyQuests.GenerateDailyQuests();
+            SCR_Quest.instance?.RefreshQuestList();
             ON_QUESTS_RENEWED.Raise();
             RefreshQuestExclamation();
         }

@@ -77,6 +77,7 @@ public class SCR_QuestEntry : Component
             SCR_Profile.SetQuestClaimed(questType);
         }
         scrQuest?.RefreshQuestList();
+        SCR_MainMenu.instance?.RefreshQuestExclamation();
         SCR_FacebookManager.quest_rewards(questType);
     }
 }

@@ -115,10 +115,26 @@ public static class SCR_SaveRepair
     /// <summary>The notice for a list of repairs: a title, then one line each (the first few).</summary>
     public static string Notice(IReadOnlyList<string> repairs)
     {
-        var lines = new List<string> { NOTICE_TITLE };
+        var lines = new List<string> { Title() };
         lines.AddRange(repairs.Take(NOTICE_ITEMS).Select(r => "- " + r));
         if (repairs.Count > NOTICE_ITEMS) lines.Add("- and " + (repairs.Count - NOTICE_ITEMS).ToString(CultureInfo.InvariantCulture) + " more");
         return string.Join("\n", lines);
+    }
+
+    // The repair runs before the language service has read the player's choice: ask the store.
+    private static string Title()
+    {
+        if (Engine.Current.Preferences.GetInt(SCR_Localization.KEY_LANGUAGE, (int)Language.EN) != (int)Language.VI) return NOTICE_TITLE;
+        var shown = SCR_Localization.language;
+        SCR_Localization.language = Language.VI;
+        try
+        {
+            return SCR_Localization.Get(NOTICE_TITLE);
+        }
+        finally
+        {
+            SCR_Localization.language = shown;
+        }
     }
 
     /// <summary>Adds a text to what the menu tells the player about the saves.</summary>

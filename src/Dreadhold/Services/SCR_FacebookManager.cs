@@ -39,10 +39,16 @@ public static class SCR_FacebookManager
         initialized = true;
     }
 
-    // What the menus announce and the SDK reports.
-    private static void OnGameEvent(GameEvent e)
+    // What the battle and the menus announce and the SDK reports; the builders of the scenes wire it.
+    public static void OnGameEvent(GameEvent e)
     {
-        if (e.kind == GameEventKind.CARD_UPGRADED && e.detail == DeckTaps.UPGRADE) on_upgrade();
+        switch (e.kind)
+        {
+            case GameEventKind.CARD_UPGRADED when e.detail == DeckTaps.UPGRADE: on_upgrade(); break;
+            case GameEventKind.BIO_BARREL_TAPPED when e.level == 2: on_bioBarrel_level2(); break;
+            case GameEventKind.VICTORY when e.level == 1 && e.detail == GameEvents.FIRST_WIN: on_complete_level1(); break;
+            case GameEventKind.VICTORY when e.level == 2 && e.detail == GameEvents.FIRST_WIN: on_complete_level2(); break;
+        }
     }
 
     private static void InitCallback()

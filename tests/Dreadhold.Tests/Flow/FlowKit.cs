@@ -21,6 +21,8 @@ internal static class FlowKit
         SCR_JsonManager.Load();
         SCR_Profile.LoadFromLocal();
         SCR_Profile.SetMaxStage(maxStage);
+        // The daily reward track is done, so its popup never covers the menu; its own tests start a track.
+        kit.Store.SetInt(SCR_DailyRewards.KEY_DAY, SCR_JsonManager.jsonCommon.dailyRewards.Length + 1);
         SCR_Energy.Load();
         if (energy is int e) SetEnergy(e);
         return kit;

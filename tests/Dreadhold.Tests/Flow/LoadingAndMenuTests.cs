@@ -157,6 +157,11 @@ public class WholeLoopTests
         kit.Engine.Scenes.Load(GameStart.Configure(kit.Engine, new LaunchOptions()));
         Assert.True(kit.RunUntil(() => kit.Engine.Scenes.Active.Name == MenuScene.NAME, 600));
         kit.Step();
+        // Past the tutorial, the first start offers the daily chest; the back key puts it away.
+        Assert.True(SCR_MainMenu.instance!.scrDailyRewards!.Object.ActiveSelf);
+        kit.Input.Back();
+        kit.RunFrames(2);
+        Assert.False(SCR_MainMenu.instance.scrDailyRewards.Object.ActiveSelf);
         int energy = SCR_Energy.GetEnergy();
 
         FlowKit.TapLevel(kit, 1);

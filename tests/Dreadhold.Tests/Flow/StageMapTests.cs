@@ -314,7 +314,11 @@ public class StageMapTests
 
         FlowKit.Tap(kit, buttons[0].GetComponent<Button>()!);
         Assert.True(dictionary.grpZombieInfo!.ActiveSelf);
+        // Its dim covers the bar; the page is left another way while it is up.
         FlowKit.Tap(kit, menu.TabButton(BottomButton.STAGES)!);
+        Assert.Same(menu.grpDictionary, menu.OpenPage);
+        menu.OnClickStages();
+        kit.RunFrames(2);
         FlowKit.Tap(kit, menu.TabButton(BottomButton.DICTIONARY)!);
         Assert.True(dictionary.grpDictionary.ActiveSelf);
         Assert.False(dictionary.grpZombieInfo.ActiveSelf);

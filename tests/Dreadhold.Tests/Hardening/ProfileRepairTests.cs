@@ -93,6 +93,7 @@ public sealed class ProfileRepairTests
     [Fact]
     public void The_notice_names_the_first_repairs_and_counts_the_rest()
     {
+        using var kit = ProgressKit.Create();
         var repairs = Enumerable.Range(1, 12).Select(i => "repair " + i).ToList();
         var notice = SCR_SaveRepair.Notice(repairs);
         Assert.Contains("- repair 8", notice);

@@ -335,4 +335,16 @@ public class ChestTests
         Assert.Single(analytics.Named("on_complete_level1"));
         Assert.Equal(2, analytics.Named("level_completed").Count());
     }
+
+    [Theory]
+    [InlineData("chest", true)]
+    [InlineData("chest:EPIC:3", true)]
+    [InlineData("chest:BRONZE:1:4", true)]
+    [InlineData("chest:GOLD:5:open", true)]
+    [InlineData("chest:EPIC:6", false)]
+    [InlineData("chest:EPIC:0", false)]
+    [InlineData("chest:PURPLE:3", false)]
+    [InlineData("chests", false)]
+    public void The_developer_chest_screen_names_a_kind_and_one_to_five_items(string name, bool known) =>
+        Assert.Equal(known, DevScreens.IsKnown(name));
 }

@@ -35,10 +35,12 @@ public class DailyRewardsTests
     [Fact]
     public void The_track_gives_one_day_per_calendar_day_and_missed_days_never_reset_it()
     {
-        using var kit = QuestKit.Menu();
+        using var kit = QuestKit.Menu(dailyRewardWaiting: true);
         var popup = QuestKit.Popup(kit);
         Assert.Equal(Track.Length, popup.claimButtons.Length);
         Assert.Equal(7, Track.Length);
+        // The menu's first frame already put it up.
+        Assert.True(popup.Object.ActiveSelf);
 
         // Day 1 at the first eligible start: only its button claims, every day shows its chest.
         Assert.True(Start(kit, popup));
@@ -97,7 +99,7 @@ public class DailyRewardsTests
     [Fact]
     public void Nothing_shows_before_the_endless_stage_step()
     {
-        using var kit = QuestKit.Menu(endlessDone: false);
+        using var kit = QuestKit.Menu(endlessDone: false, dailyRewardWaiting: true);
         var popup = QuestKit.Popup(kit);
         Assert.False(Start(kit, popup));
         kit.Clock.Now = QuestKit.Day.AddDays(1);
@@ -108,7 +110,7 @@ public class DailyRewardsTests
     [Fact]
     public void A_claim_at_23_59_and_a_start_at_00_01_offer_the_next_day()
     {
-        using var kit = QuestKit.Menu(now: new DateTime(2026, 12, 23, 23, 59, 0));
+        using var kit = QuestKit.Menu(now: new DateTime(2026, 12, 23, 23, 59, 0), dailyRewardWaiting: true);
         kit.Store.SetInt(SCR_DailyRewards.KEY_DAY, 3);
         kit.Store.SetString(SCR_DailyRewards.KEY_TIMESTAMP, "22-12-2026");
         var popup = QuestKit.Popup(kit);
@@ -131,7 +133,7 @@ public class DailyRewardsTests
     [InlineData(8, "01-01-2000", false)]    // past the last day
     public void A_menu_start_reads_the_day_and_the_stamp(int day, string stamp, bool shown)
     {
-        using var kit = QuestKit.Menu();
+        using var kit = QuestKit.Menu(dailyRewardWaiting: true);
         kit.Store.SetInt(SCR_DailyRewards.KEY_DAY, day);
         kit.Store.SetString(SCR_DailyRewards.KEY_TIMESTAMP, stamp);
         Assert.Equal(shown, Start(kit, QuestKit.Popup(kit)));
@@ -140,7 +142,7 @@ public class DailyRewardsTests
     [Fact]
     public void The_back_key_puts_the_popup_away_unclaimed_until_the_next_start()
     {
-        using var kit = QuestKit.Menu();
+        using var kit = QuestKit.Menu(dailyRewardWaiting: true);
         var popup = QuestKit.Popup(kit);
         Assert.True(Start(kit, popup));
         kit.Input.Back();
@@ -154,7 +156,7 @@ public class DailyRewardsTests
     [Fact]
     public void Reset_starts_the_track_again()
     {
-        using var kit = QuestKit.Menu();
+        using var kit = QuestKit.Menu(dailyRewardWaiting: true);
         kit.Store.SetInt(SCR_DailyRewards.KEY_DAY, 8);
         kit.Store.SetString(SCR_DailyRewards.KEY_TIMESTAMP, "23-12-2026");
         SCR_DailyRewards.Reset();

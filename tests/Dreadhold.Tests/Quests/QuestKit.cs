@@ -1,5 +1,4 @@
 using Dreadhold.Content.Flow;
-using Dreadhold.Content.Quests;
 using Dreadhold.Data;
 using Dreadhold.Menu;
 using Dreadhold.Platform;
@@ -15,10 +14,13 @@ internal static class QuestKit
 {
     public static readonly DateTime Day = new(2026, 12, 23, 10, 0, 0);
 
-    public static TestKit Menu(bool questsOpen = true, bool endlessDone = true, DateTime? now = null)
+    /// <param name="dailyRewardWaiting">false: today's daily chest was taken, so its popup stays away.</param>
+    public static TestKit Menu(bool questsOpen = true, bool endlessDone = true, DateTime? now = null, bool dailyRewardWaiting = false)
     {
         var kit = FlowKit.Profile(maxStage: 5, energy: 30);
         kit.Clock.Now = now ?? Day;
+        // FlowKit leaves the track done; a waiting chest starts it from day 1.
+        if (dailyRewardWaiting) kit.Store.DeleteKey(SCR_DailyRewards.KEY_DAY);
         for (int step = 0; step < (int)TutorialStep.FINISHED; step++)
         {
             var s = (TutorialStep)step;
@@ -32,24 +34,17 @@ internal static class QuestKit
     }
 
     /// <summary>The menu's quest page, opened.</summary>
+    /// <summary>Opens the quest page through the Quest tab of the bottom bar, by the pointer.</summary>
     public static SCR_Quest OpenQuestPage(TestKit kit)
     {
-        if (SCR_Quest.instance is not { } page || !page.Exists())
-        {
-            var canvas = UiKit.Canvas("CVS_TestQuests", 10);
-            page = QuestPage.Build(canvas.RectTransform);
-        }
-        kit.RunFrames(2);
-        return page;
+        var menu = SCR_MainMenu.instance!;
+        FlowKit.Tap(kit, menu.imgQuest!.Object.GetComponent<Button>()!);
+        Assert.True(menu.grpQuest!.ActiveInHierarchy);
+        return SCR_Quest.instance!;
     }
 
     /// <summary>The menu's daily reward popup.</summary>
-    public static SCR_DailyRewards Popup(TestKit kit)
-    {
-        var popup = Engine.Current.Scenes.Active.RootObjects
-            .Select(o => o.GetComponentInChildren<SCR_DailyRewards>(includeInactive: true)).FirstOrDefault(c => c != null);
-        return popup ?? DailyRewardsPopup.Build(UiKit.Canvas("CVS_TestDaily", 30).Transform);
-    }
+    public static SCR_DailyRewards Popup(TestKit kit) => SCR_MainMenu.instance!.scrDailyRewards!;
 
     public static void Complete(Quest quest) => SCR_Profile.SetQuestPoints(quest.questType, quest.points);
 

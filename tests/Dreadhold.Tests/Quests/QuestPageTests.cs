@@ -275,4 +275,59 @@ public class QuestPageTests
         Assert.DoesNotContain(quest.questType, Kinds(page));
         Assert.Equal(3, QuestKit.Live(page).Count);
     }
+
+    [Fact]
+    public void The_quest_mark_follows_new_quests_and_a_claim()
+    {
+        using var kit = QuestKit.Menu();
+        var menu = SCR_MainMenu.instance!;
+        var mark = menu.exclamations[(int)BottomButton.QUEST]!;
+        Assert.True(mark.ActiveSelf);                // a new day's quests
+        var page = QuestKit.OpenQuestPage(kit);
+        Assert.False(mark.ActiveSelf);               // seen
+
+        QuestKit.Complete(SCR_DailyQuests.quests[0]);
+        menu.RefreshQuestExclamation();
+        Assert.True(mark.ActiveSelf);                // a reward waits
+        page.RefreshQuestList();
+        kit.Step();
+        FlowKit.Tap(kit, QuestKit.Live(page)[0].btnGetReward!);
+        Assert.False(mark.ActiveSelf);               // taken
+        kit.TapThroughChest();
+        Assert.False(mark.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_menu_left_open_across_midnight_renews_the_page_once()
+    {
+        using var kit = QuestKit.Menu(now: new DateTime(2026, 12, 23, 23, 59, 58));
+        var page = QuestKit.OpenQuestPage(kit);
+        foreach (var q in SCR_DailyQuests.quests) QuestKit.Complete(q);
+        page.RefreshQuestList();
+        kit.Step();
+        Assert.Equal("100%", page.txtTotalProgression!.Value);
+        var old = SCR_DailyQuests.quests.ToList();
+
+        kit.Clock.Advance(TimeSpan.FromSeconds(1));
+        kit.Step();
+        Assert.Same(old[0], SCR_DailyQuests.quests[0]);
+        Assert.Equal("00:00:01", SCR_QuestTimer.Format(SCR_QuestTimer.TimeToMidnight()));
+
+        kit.Clock.Advance(TimeSpan.FromSeconds(2));
+        kit.Step();
+        Assert.Equal("24-12-2026", kit.Store.GetString(SCR_DailyQuests.KEY_TIMESTAMP, ""));
+        Assert.NotSame(old[0], SCR_DailyQuests.quests[0]);
+        Assert.Equal(SCR_DailyQuests.quests.Take(3).Select(q => q.questType), Kinds(page));
+        Assert.All(QuestKit.Live(page), e => Assert.StartsWith("0/", e.txtProgress!.Value));
+        Assert.Equal("0%", page.txtTotalProgression.Value);
+        Assert.True(SCR_MainMenu.instance!.exclamations[(int)BottomButton.QUEST]!.ActiveSelf);
+
+        // Once a day: the next minute draws nothing new.
+        var renewed = SCR_DailyQuests.quests[0];
+        kit.Clock.Advance(TimeSpan.FromMinutes(1));
+        kit.RunFrames(3);
+        Assert.Same(renewed, SCR_DailyQuests.quests[0]);
+        Assert.Equal("23:58:59", SCR_QuestTimer.Format(SCR_QuestTimer.TimeToMidnight()));
+    }
 }
+

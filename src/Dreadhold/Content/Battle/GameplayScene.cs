@@ -36,6 +36,7 @@ public static class GameplayScene
     {
         // Built first, so a level that cannot be read stops the scene before anything else starts.
         new SceneObject("LevelCheck").AddComponent<SCR_LevelCheck>();
+        StandingListeners.Wire();
         SCR_Gameplay.SetLayerMatrix(PhysicsWorld.Of(Engine.Current));
 
         var camera = MainCamera();

@@ -58,9 +58,10 @@ public static class ChestCanvas
         p.Polygon([new(32, 14), new(50, 32), new(32, 50), new(14, 32)], Color.White);
     });
 
-    private static readonly Sprite GlowSprite = new("SPR_ChestGlow", 128, 128, p =>
+    private static readonly Sprite GlowSprite = new("SPR_ChestGlow", 256, 256, p =>
     {
-        for (int i = 0; i < 12; i++) p.Circle(64, 64, 64 - i * 5, new Color(1, 1, 1, 0.09f));
+        // Many faint discs: a soft falloff without visible rings.
+        for (int i = 0; i < 48; i++) p.Circle(128, 128, 128 - i * 2.5f, new Color(1, 1, 1, 0.024f));
     });
 
     private static readonly Sprite Spark = new("SPR_ChestSpark", 32, 32, p =>
@@ -78,7 +79,9 @@ public static class ChestCanvas
 
     private static readonly Sprite Arrow = new("SPR_UpgradeArrow", 48, 48, p =>
     {
-        p.Polygon([new(24, 48), new(48, 22), new(34, 22), new(34, 0), new(14, 0), new(14, 22), new(0, 22)], Color.FromHex("#58c26a"));
+        // Convex parts: the head and the shaft.
+        p.Polygon([new(24, 48), new(48, 22), new(0, 22)], Color.FromHex("#58c26a"));
+        p.Rect(14, 0, 20, 24, Color.FromHex("#58c26a"));
     });
 
     /// <summary>Builds the screen, hidden, under a new root object, with the scene's catalogue's pictures.</summary>
@@ -97,7 +100,8 @@ public static class ChestCanvas
 
         // Every tap anywhere goes to the screen.
         var back = RectTransform.Create("BTN_Background", root).Stretch();
-        var backImg = Img(back, Dim, Color.FromHex("#120a1f").WithAlpha(0.94f), raycast: true);
+        // No sprite: a flat colour to the very edges (a scaled texture would fade at its border).
+        var backImg = Img(back, null, Color.FromHex("#120a1f").WithAlpha(0.94f), raycast: true);
         var button = back.Object.AddComponent<Button>();
         button.TargetGraphic = backImg;
         button.OnClick.AddListener(gacha.OnClickBackground);
@@ -124,8 +128,10 @@ public static class ChestCanvas
         gacha.txtNumberRewards = Label("TXT_NumberRewards", badge, "4", 52, TextLight, bold: true, localized: false);
         Fill(gacha.txtNumberRewards);
 
-        var under = At("GRP_UnderCard", rewards, C, new Vector2(0, 300), Vector2.Zero);
+        var under = At("GRP_UnderCard", rewards, C, new Vector2(0, 120), Vector2.Zero);
         gacha.psUnderCard = Particles("PS_UnderCard", under, idle: true);
+        gacha.psUnderCard.ShapeRadius = 150;
+        gacha.psUnderCard.ConeAngle = 15;
         var card = At("IMG_Card", rewards, C, new Vector2(0, 300), new Vector2(400, 500));
         gacha.imgCard = Img(card, null, Color.White);
         ManaBadge(card, new Vector2(20, -20), 110, 54);
@@ -209,7 +215,7 @@ public static class ChestCanvas
         var r = At("GRP_UpgradeProgress", parent, C, at, new Vector2(560, 80));
         Img(r, Rounded, Ink, sliced: true);
         var fillBox = Box("IMG_Progress", r, Vector2.Zero, Vector2.One, C, Vector2.Zero, new Vector2(-12, -12));
-        var fill = Img(fillBox, Rounded, Green);
+        var fill = Img(fillBox, null, Green);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = FillOrigin.Left;
@@ -217,7 +223,7 @@ public static class ChestCanvas
         var text = Label("TXT_NumberCards", r, "0/0", SCR_UpgradeProgress.NUMBERS_FONT_SIZE - 16, TextLight, bold: true);
         Fill(text).RectTransform.OffsetMin = new Vector2(0, 4);
 
-        var arrowBox = At("IMG_Arrow", r, new Vector2(0, 0.5f), new Vector2(-10, 0), new Vector2(64, 64));
+        var arrowBox = At("IMG_Arrow", r, new Vector2(0, 0.5f), new Vector2(-44, 0), new Vector2(72, 72));
         Img(arrowBox, Arrow, Color.White);
         var animator = r.Object.AddComponent<Animator>();
         var controller = new AnimatorController("UpgradeArrow");

@@ -16,15 +16,20 @@ namespace Dreadhold.Content.Flow;
 public static class DevScreens
 {
     public static readonly string[] Names = ["pause", "victory", "defeat", "upgrade", "wood-box", "spawn-point", "meat", "zone", "barrel", "quests", "daily-rewards",
-        .. DeckScreens.Names];
+        .. DeckScreens.Names, .. MenuDevScreens.Names];
+
+    /// <summary>A name the option takes: one of <see cref="Names"/>, or a chest as chest:KIND:N[:TAPS].</summary>
+    public static bool IsKnown(string name) => Names.Contains(name) || Chest.ChestDevScreen.TryParse(name, out _, out _, out _);
 
     /// <summary>The screens that open in the main menu (without --level).</summary>
-    public static bool IsMenuScreen(string name) => name is "quests" or "daily-rewards" || DeckScreens.Names.Contains(name);
+    public static bool IsMenuScreen(string name) => name is "quests" or "daily-rewards" || DeckScreens.Names.Contains(name) || MenuDevScreens.Names.Contains(name);
 
     /// <summary>Opens the screen once the battle has played <paramref name="afterSeconds"/>; true once done.</summary>
     public static bool TryOpen(string name, float afterSeconds = 1.5f)
     {
         if (DeckScreens.Names.Contains(name)) return DeckScreens.TryOpen(name);
+        if (MenuDevScreens.Names.Contains(name)) return MenuDevScreens.TryOpen(name, afterSeconds);
+        if (name.StartsWith(Chest.ChestDevScreen.PREFIX, StringComparison.Ordinal)) return Chest.ChestDevScreen.TryOpen(name, afterSeconds);
         if (IsMenuScreen(name)) return TryOpenMenuScreen(name, afterSeconds);
         var battle = SCR_Gameplay.instance;
         if (battle == null || !battle.Exists() || Time.UnscaledElapsedTime < afterSeconds) return false;
@@ -61,26 +66,14 @@ public static class DevScreens
     {
         var menu = SCR_MainMenu.instance;
         if (menu == null || !menu.Exists() || Time.UnscaledElapsedTime < afterSeconds) return false;
-        var scene = Engine.Current.Scenes.Active;
-        if (scene == null) return false;
         switch (name)
         {
             case "quests":
-                if (SCR_Quest.instance == null || !SCR_Quest.instance.Exists())
-                {
-                    var canvas = UiKit.Canvas("CVS_DevQuests", 10);
-                    UiKit.Img(RectTransform.Create("IMG_Backdrop", canvas.RectTransform).Stretch(), MenuScene.Backdrop, Color.White);
-                    QuestPage.Build(canvas.RectTransform);
-                }
-                else
-                {
-                    SCR_Quest.instance.Object.SetActive(true);
-                    SCR_Quest.instance.RefreshQuestList();
-                }
+                menu.OnClickQuest();
                 break;
             case "daily-rewards":
-                var popup = scene.RootObjects.Select(o => o.GetComponentInChildren<SCR_DailyRewards>(includeInactive: true)).FirstOrDefault(c => c != null)
-                    ?? DailyRewardsPopup.Build(UiKit.Canvas("CVS_DevDailyRewards", 30).Transform);
+                var popup = menu.scrDailyRewards;
+                if (popup == null) return true;
                 popup.Load();
                 // A look at the popup even on a day it would not come.
                 if (!popup.Object.ActiveSelf)

@@ -31,7 +31,8 @@ public static class DictionaryPage
         title.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -40), new Vector2(0, 90));
 
         // The info popup first: the buttons are wired to it.
-        var popupCanvas = UiKit.Canvas("CVS_ZombieInfo", 12, page.Transform);
+        // On the whole screen, over both bars.
+        var popupCanvas = UiKit.Canvas("CVS_ZombieInfo", 12, root.Transform);
         var info = ZombieInfo(popupCanvas.RectTransform);
 
         var list = RectTransform.Create("GRP_List", page).Stretch();
@@ -65,7 +66,7 @@ public static class DictionaryPage
     private static SCR_ZombieInfo ZombieInfo(RectTransform canvas)
     {
         var obj = RectTransform.Create("POP_ZombieInfo", canvas).Stretch();
-        var panel = Popup(obj, new Vector2(940, 1240));
+        var panel = Popup(obj, new Vector2(940, 1160));
         var info = obj.Object.AddComponent<SCR_ZombieInfo>();
 
         MenuScene.CloseButton(panel, () => { SCR_SoundManager.PlaySound(SoundType.BUTTON_TAP); info.Hide(); });

@@ -24,7 +24,7 @@ public static class ErrorScene
         var screen = canvas.Object.AddComponent<SCR_ErrorScreen>();
 
         var centre = new Vector2(0.5f, 0.5f);
-        var panel = At("IMG_Panel", root, centre, Vector2.Zero, new Vector2(940, 1100));
+        var panel = At("IMG_Panel", root, centre, Vector2.Zero, new Vector2(940, 860));
         Img(panel, Panel, Color.White, sliced: true, raycast: true);
         var title = Label("TXT_Title", panel, SCR_ErrorScreen.TITLE_DATA, 48, Red, bold: true, localized: false);
         title.Wrap = true;
@@ -32,8 +32,8 @@ public static class ErrorScene
         var message = Label("TXT_Message", panel, "", 34, TextLight, TextAnchor.UpperLeft, localized: false);
         message.Wrap = true;
         message.RectTransform.Set(Vector2.Zero, Vector2.One, centre, Vector2.Zero, Vector2.Zero);
-        message.RectTransform.OffsetMin = new Vector2(60, 230);
-        message.RectTransform.OffsetMax = new Vector2(-60, -230);
+        message.RectTransform.OffsetMin = new Vector2(60, 220);
+        message.RectTransform.OffsetMax = new Vector2(-60, -210);
         var button = MakeButton("BTN_Action", panel, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(560, 140), Blue, "", 48, screen.OnAction);
         var action = Label("TXT_Label", button.Object.GetRect(), SCR_ErrorScreen.ACTION_QUIT, 46, TextLight, bold: true, localized: false);
         Fill(action, 12, 0);

@@ -149,11 +149,6 @@ public static class MenuArt
             p.Circle(new Vector2(64, 66), 60, rim);
             p.Circle(new Vector2(64, 70), 52, face);
             p.Ring(new Vector2(64, 70), 40, 46, shine);
-            if (!enabled)
-            {
-                // A padlock under the number's place.
-                p.RoundedRect(new Rect(52, 14, 24, 16), 4, rim);
-            }
         });
     }
 
@@ -215,26 +210,24 @@ public static class MenuArt
         }),
     };
 
-    /// <summary>A band across the map: a stream, a fence or a frozen road, by chapter.</summary>
+    /// <summary>A band across the map, even along its length so it stretches: a stream, a farm track or a snowy road.</summary>
     public static Sprite MapLine(int chapter) => chapter switch
     {
-        1 => new Sprite("SPR_MapLineFence", 64, 32, p =>
+        1 => new Sprite("SPR_MapLineTrack", 16, 32, p =>
         {
-            p.Rect(0, 10, 64, 5, Color.FromHex("#8a5a2e"));
-            p.Rect(0, 20, 64, 5, Color.FromHex("#8a5a2e"));
-            p.Rect(8, 4, 7, 26, Color.FromHex("#6e4522"));
-            p.Rect(40, 4, 7, 26, Color.FromHex("#6e4522"));
+            p.Rect(0, 4, 16, 24, Color.FromHex("#a8733d"));
+            p.Rect(0, 8, 16, 4, Color.FromHex("#8a5a2e"));
+            p.Rect(0, 20, 16, 4, Color.FromHex("#8a5a2e"));
         }),
-        2 => new Sprite("SPR_MapLineRoad", 64, 32, p =>
+        2 => new Sprite("SPR_MapLineRoad", 16, 32, p =>
         {
-            p.Rect(0, 4, 64, 24, Color.FromHex("#9aa9bc"));
-            p.Rect(6, 14, 20, 4, Color.FromHex("#eef3f8"));
-            p.Rect(38, 14, 20, 4, Color.FromHex("#eef3f8"));
+            p.Rect(0, 4, 16, 24, Color.FromHex("#9aa9bc"));
+            p.Rect(0, 14, 16, 4, Color.FromHex("#eef3f8"));
         }),
-        _ => new Sprite("SPR_MapLineStream", 64, 32, p =>
+        _ => new Sprite("SPR_MapLineStream", 16, 32, p =>
         {
-            p.Rect(0, 6, 64, 20, Color.FromHex("#4fa3d9"));
-            p.Rect(0, 14, 64, 3, Color.FromHex("#a8dcf7"));
+            p.Rect(0, 6, 16, 20, Color.FromHex("#4fa3d9"));
+            p.Rect(0, 14, 16, 3, Color.FromHex("#a8dcf7"));
         }),
     };
 }

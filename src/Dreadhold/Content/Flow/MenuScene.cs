@@ -6,6 +6,7 @@ using Dreadhold.Content.Battle;
 using Dreadhold.Content.Deck;
 using Dreadhold.Data;
 using Dreadhold.Menu;
+using Dreadhold.Content.Quests;
 using Dreadhold.Services;
 using Dreadhold.Tutorial;
 
@@ -95,7 +96,10 @@ public static class MenuScene
         menu.grpDeck = DeckPage.Build(root, bottom, tutorial).Object;
         var stages = StagesPage.Build(pages, root, menu, tutorial);
         menu.grpStages = stages.Object;
-        menu.grpQuest = EmptyPage("GRP_Quest", pages, "QUESTS").Object;
+        // The quest page keeps its own layout on the whole canvas, under the two bars.
+        var quests = QuestPage.Build(root);
+        quests.Object.SetActive(false);
+        menu.grpQuest = quests.Object;
         menu.grpDictionary = DictionaryPage.Build(pages, root).Object;
 
         var top = TopBar(root);
@@ -109,6 +113,7 @@ public static class MenuScene
         menu.scrUpgradeWarningPopup = UpgradeWarningPopup(popups.RectTransform);
         menu.scrRatingPopup = RatingPopup(popups.RectTransform);
         menu.scrMessagePopup = MessagePopup(popups.RectTransform);
+        menu.scrDailyRewards = DailyRewardsPopup.Build(popups.Transform);
     }
 
     /// <summary>A page that has nothing to show yet: its title over a quiet note.</summary>
@@ -212,7 +217,8 @@ public static class MenuScene
     private static Text Title(RectTransform panel, string text, float y = -70)
     {
         var t = Label("TXT_Title", panel, text, 56, Gold, bold: true);
-        t.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, y), new Vector2(-60, 80));
+        // Clear of the close button in the corner.
+        t.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, y), new Vector2(-240, 80));
         return t;
     }
 
@@ -235,7 +241,7 @@ public static class MenuScene
 
     private static SCR_Settings SettingsPopup(RectTransform popups)
     {
-        var (obj, panel) = PopupShell("POP_Settings", popups, new Vector2(860, 860));
+        var (obj, panel) = PopupShell("POP_Settings", popups, new Vector2(860, 780));
         var s = obj.Object.AddComponent<SCR_Settings>();
         s.SPR_SETTING_ENABLED = MenuArt.Switch(true);
         s.SPR_SETTING_DISABLED = MenuArt.Switch(false);
@@ -288,8 +294,8 @@ public static class MenuScene
         var msg = Label("TXT_Message", panel, "Cards of your battle deck can be upgraded. Stronger cards make the next levels easier.", 40, TextLight);
         msg.Wrap = true;
         msg.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -160), new Vector2(-120, 260));
-        MakeButton("BTN_BattleDeck", panel, new Vector2(0.5f, 0), new Vector2(-195, 120), new Vector2(350, 140), Orange, "BATTLE DECK", 42, w.OnClickBattleDeck);
-        MakeButton("BTN_Continue", panel, new Vector2(0.5f, 0), new Vector2(195, 120), new Vector2(350, 140), Green, "CONTINUE", 42, w.OnClickContinue);
+        MakeButton("BTN_BattleDeck", panel, new Vector2(0.5f, 0), new Vector2(-200, 120), new Vector2(380, 140), Orange, "BATTLE DECK", 34, w.OnClickBattleDeck);
+        MakeButton("BTN_Continue", panel, new Vector2(0.5f, 0), new Vector2(200, 120), new Vector2(380, 140), Green, "CONTINUE", 34, w.OnClickContinue);
         return w;
     }
 
@@ -297,7 +303,7 @@ public static class MenuScene
     {
         var (obj, panel) = PopupShell("POP_Rating", popups, new Vector2(880, 700));
         var r = obj.Object.AddComponent<SCR_RatingPopup>();
-        Title(panel, "ENJOYING DREADHOLD?");
+        Title(panel, "ENJOYING DREADHOLD?").FontSize = 48;
         for (int i = 0; i < 5; i++)
             Img(At("IMG_Star" + i, panel, TopCentre, new Vector2((i - 2) * 120, -200), new Vector2(100, 100)), StarFull, Color.White);
         var msg = Label("TXT_Message", panel, "Rate us on the store and tell us what you think!", 40, TextLight);

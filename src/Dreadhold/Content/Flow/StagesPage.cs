@@ -191,8 +191,9 @@ public static class StagesPage
         unit.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), TopCentreV, SCR_StageInfo.SUGGESTED_POSITION, new Vector2(800, 130));
         info.txtSuggestedUnit = unit.Object.GetComponent<SCR_Localization>();
 
-        var reason = Label("TXT_NoEnergy", panel, SCR_StageInfo.TEXT_NO_ENERGY, 36, Red, bold: true);
-        reason.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(-80, 70));
+        var reason = Label("TXT_NoEnergy", panel, SCR_StageInfo.TEXT_NO_ENERGY, 34, Red, bold: true);
+        reason.Wrap = true;
+        reason.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 232), new Vector2(-100, 96));
         info.txtNoEnergy = reason.Object.GetComponent<SCR_Localization>();
         reason.Object.SetActive(false);
 

@@ -32,6 +32,8 @@ public static class DailyRewardsPopup
     /// <summary>The popup on its own canvas under <paramref name="parent"/>, inactive; returns its component.</summary>
     public static SCR_DailyRewards Build(Transform parent, int sortOrder = 30)
     {
+        // The scene is built before the menu loads the tables; the track's length comes from them.
+        SCR_JsonManager.Load();
         var canvas = UiKit.Canvas("CVS_DailyRewards", sortOrder, parent);
         var popup = canvas.Object.AddComponent<SCR_DailyRewards>();
         int days = Math.Max(1, SCR_JsonManager.jsonCommon.dailyRewards.Length);

@@ -20,8 +20,6 @@ public partial class SCR_DroneFactory : SCR_Building
     public float selfDamageTime;
     public float spawnTime;
     public float spawnInterval = float.PositiveInfinity;
-    public Animator? destroyAnimator;
-    public Transform? link;
 
     protected override void OnCreate() => FindAnimator();
 
@@ -37,12 +35,7 @@ public partial class SCR_DroneFactory : SCR_Building
         // Full at once, so the first launch starts on the first frame in play.
         spawnTime = record.spawnInterval;
         SCR_SoundManager.PlaySound(SoundType.BUILDING_DEPLOYMENT);
-        if (PFB_DESTROY_EFFECT != null)
-        {
-            var effect = PFB_DESTROY_EFFECT.Instantiate(Transform.Position);
-            destroyAnimator = effect.GetComponentInChildren<Animator>();
-            link = effect.Transform.Find("Prop_Link") ?? destroyAnimator?.Transform.Find("Prop_Link");
-        }
+        MakeDestroyModel(PFB_DESTROY_EFFECT);
         state = BuildingState.IDLE;
     }
 
@@ -70,11 +63,7 @@ public partial class SCR_DroneFactory : SCR_Building
     protected override void OnLateTick()
     {
         LateTickAlive();
-        if (link.Exists())
-        {
-            Transform.LocalRotation = link!.LocalRotation;
-            Transform.LocalScale = link.LocalScale;
-        }
+        FollowDestroyModel();
     }
 
     /// <summary>The launch frame of the factory's animation: one drone out of the factory.</summary>
@@ -95,18 +84,7 @@ public partial class SCR_DroneFactory : SCR_Building
         Object.Destroy();
     }
 
-    public override int Damage(int damage, AttackType attackType, bool critical)
-    {
-        if (state == BuildingState.DIE) return health;
-        health -= damage;
-        if (health <= 0)
-        {
-            health = 0;
-            destroyAnimator?.SetTrigger("destroy");
-            SwitchState(BuildingState.DIE);
-        }
-        else if (attackType != AttackType.SELF) destroyAnimator?.SetTrigger("hit");
-        OnDamaged(attackType);
-        return health;
-    }
+    public override int Damage(int damage, AttackType attackType, bool critical) => DamageBuilding(damage, attackType);
+
+    protected override void OnBroken() => SwitchState(BuildingState.DIE);
 }

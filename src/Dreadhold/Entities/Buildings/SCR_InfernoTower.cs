@@ -40,8 +40,6 @@ public partial class SCR_InfernoTower : SCR_Building
     public float angleBase;
     public float angleUpDown;
     public float soundTime = 1;
-    public Animator? destroyAnimator;
-    public Transform? link;
 
     // The bones' other two angles, kept as the rig has them: reading them back from the turned
     // rotation could give an equivalent triple with flipped axes.
@@ -79,13 +77,7 @@ public partial class SCR_InfernoTower : SCR_Building
         state = BuildingState.IDLE;
     }
 
-    private void CreateDestroyEffect()
-    {
-        if (PFB_DESTROY_EFFECT == null) return;
-        var effect = PFB_DESTROY_EFFECT.Instantiate(Transform.Position);
-        destroyAnimator = effect.GetComponentInChildren<Animator>();
-        link = effect.Transform.Find("Prop_Link") ?? destroyAnimator?.Transform.Find("Prop_Link");
-    }
+    private void CreateDestroyEffect() => MakeDestroyModel(PFB_DESTROY_EFFECT);
 
     // ---- Targets ----
 
@@ -249,27 +241,12 @@ public partial class SCR_InfernoTower : SCR_Building
             cannonBase.LocalEulerAngles = new Vector3(angleBase, cannonBaseRest.Y, cannonBaseRest.Z);
         }
         scrFireBeam?.Follow();
-        if (link.Exists())
-        {
-            Transform.LocalRotation = link!.LocalRotation;
-            Transform.LocalScale = link.LocalScale;
-        }
+        FollowDestroyModel();
     }
 
     // ---- Damage ----
 
-    public override int Damage(int damage, AttackType attackType, bool critical)
-    {
-        if (state == BuildingState.DIE) return health;
-        health -= damage;
-        if (health <= 0)
-        {
-            health = 0;
-            destroyAnimator?.SetTrigger("destroy");
-            SwitchState(BuildingState.DIE);
-        }
-        else if (attackType != AttackType.SELF) destroyAnimator?.SetTrigger("hit");
-        OnDamaged(attackType);
-        return health;
-    }
+    public override int Damage(int damage, AttackType attackType, bool critical) => DamageBuilding(damage, attackType);
+
+    protected override void OnBroken() => SwitchState(BuildingState.DIE);
 }

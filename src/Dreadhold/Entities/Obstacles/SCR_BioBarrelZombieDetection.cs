@@ -13,7 +13,7 @@ public class SCR_BioBarrelZombieDetection : Component
 {
     protected override void OnBegin()
     {
-        if (SCR_Gameplay.levelToLoad != 1) Object.Destroy();
+        if (!SCR_GameplayTutorial.WatchesBioBarrels(SCR_Gameplay.levelToLoad)) Object.Destroy();
     }
 
     protected override void OnBodyEnter(Collider other)

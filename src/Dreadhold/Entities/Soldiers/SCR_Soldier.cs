@@ -415,12 +415,7 @@ public partial class SCR_Soldier : SCR_Unit
         SwitchState(SoldierState.MOVE);
     }
 
-    private void TutorialHook()
-    {
-        if (SCR_Gameplay.levelToLoad != 1 || Transform.Position.Z < 0) return;
-        if (SCR_Tutorial.IsCompleted(TutorialStep.DESTROY_GATE) || SCR_Tutorial.currentStep == TutorialStep.DESTROY_GATE) return;
-        SCR_Tutorial.instance?.TryShowStep(TutorialStep.DESTROY_GATE);
-    }
+    private void TutorialHook() => SCR_GameplayTutorial.NoteSoldierAt(Transform.Position, SCR_Gameplay.levelToLoad);
 
     /// <summary>Chooses what to walk towards: the nearest visible candidate, else the gate.</summary>
     protected void FindMoveToTarget()
