@@ -57,7 +57,7 @@ public partial class SCR_MainMenuTutorial : SCR_Tutorial
         listening = true;
         HideAll();
         // Before the menu's first frame, which opens the Deck page alone for the upgrade lesson.
-        if (currentStep == TutorialStep.FINISHED && SCR_Profile.GetMaxStage() >= 3 && IsCompleted(TutorialStep.SELECT_STAGE_1)
+        if (currentStep == TutorialStep.FINISHED && SCR_Profile.GetMaxStage() == 3 && IsCompleted(TutorialStep.SELECT_STAGE_1)
             && AfterLevel1.All(IsCompleted) && !IsCompleted(TutorialStep.SELECT_CARD_TO_UPGRADE))
             TryShowStep(TutorialStep.SELECT_CARD_TO_UPGRADE);
     }
@@ -165,13 +165,19 @@ public partial class SCR_MainMenuTutorial : SCR_Tutorial
             TryCompleteStepKeepCurrentStep(TutorialStep.SELECT_STAGES);
             TryCompleteStepKeepCurrentStep(TutorialStep.SELECT_STAGE_2);
         }
-        var next = TutorialStep.FINISHED;
-        if (maxStage >= 2) next = AfterLevel1.FirstOrDefault(s => !IsCompleted(s), TutorialStep.FINISHED);
-        if (next == TutorialStep.FINISHED && maxStage >= 3) next = AfterLevel2.FirstOrDefault(s => !IsCompleted(s), TutorialStep.FINISHED);
+        // Each lesson belongs to the stage it teaches before: picked up only there (this build
+        // never lets a player past a lesson's stage with the lesson left).
+        var next = maxStage switch
+        {
+            2 => AfterLevel1.FirstOrDefault(s => !IsCompleted(s), TutorialStep.FINISHED),
+            3 => AfterLevel2.FirstOrDefault(s => !IsCompleted(s), TutorialStep.FINISHED),
+            _ => TutorialStep.FINISHED,
+        };
         switch (next)
         {
             case TutorialStep.FINISHED:
-                if (maxStage >= 4 && !IsCompleted(TutorialStep.SELECT_STAGE_ENDLESS)) TryShowStep(TutorialStep.SELECT_STAGE_ENDLESS);
+                if (maxStage >= 4 && IsCompleted(TutorialStep.SELECT_STAGES_AFTER_UPGRADE) && !IsCompleted(TutorialStep.SELECT_STAGE_ENDLESS))
+                    TryShowStep(TutorialStep.SELECT_STAGE_ENDLESS);
                 return;
             case TutorialStep.SELECT_CARD_TO_UPGRADE:
                 // Shown before the menu's first frame (OnCreate) when it could be; nothing to do here.
