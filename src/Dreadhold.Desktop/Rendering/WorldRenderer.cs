@@ -782,7 +782,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         var painter = sprite.Model!;
         var engine = Engine.Current;
-        var rt = Raylib.LoadRenderTexture(sprite.Width, sprite.Height);
+        var area = painter.ModelArea;
+        int photoW = Math.Max(1, (int)MathF.Round(sprite.Width * area.Width));
+        int photoH = Math.Max(1, (int)MathF.Round(sprite.Height * area.Height));
+        var rt = Raylib.LoadRenderTexture(photoW, photoH);
         bool recording = _recordPass;
         _recordPass = false;
         engine.Lifecycle.Hold();
@@ -797,6 +800,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             foreach (var m in meshes)
             {
                 var g = m.Geometry; var model = MakeInstance(m, m.DrawMaterial).Model;
+                // A part scaled to nothing (a resting muzzle flash) takes no room in the picture.
+                if (model.M11 * model.M11 + model.M22 * model.M22 + model.M33 * model.M33 < 1e-8f) continue;
                 for (int i = 0; i < 8; i++)
                 {
                     var corner = new Vector3((i & 1) == 0 ? g.BoundsMin.X : g.BoundsMax.X, (i & 2) == 0 ? g.BoundsMin.Y : g.BoundsMax.Y, (i & 4) == 0 ? g.BoundsMin.Z : g.BoundsMax.Z);
@@ -804,14 +809,15 @@ public sealed unsafe class WorldRenderer : IDisposable
                     min = Vector3.Min(min, v); max = Vector3.Max(max, v);
                 }
             }
-            if (meshes.Count == 0) { min = -Vector3.One; max = Vector3.One; }
-            float aspect = sprite.Width / (float)sprite.Height;
+            if (meshes.Count == 0 || min.X > max.X) { min = -Vector3.One; max = Vector3.One; }
+            float aspect = photoW / (float)photoH;
             var centre = (min + max) * 0.5f;
             float half = MathF.Max((max.Y - min.Y) * 0.5f, (max.X - min.X) * 0.5f / aspect) * (1f + 2f * painter.Padding);
             var pos = Vector3.Transform(new Vector3(centre.X, centre.Y, min.Z - 5f), rot);
             var viewProj = Camera.ViewFrom(pos, rot) * Camera.OrthographicProjection(half, aspect, 0.1f, max.Z - min.Z + 10f);
             Raylib.BeginTextureMode(rt);
-            var bg = painter.Background;
+            // A composed picture photographs the model on nothing and lays it over its backdrop afterwards.
+            var bg = painter.Composed ? PColor.Clear : painter.Background;
             Raylib.ClearBackground(new Raylib_cs.Color(To8(bg.R), To8(bg.G), To8(bg.B), To8(bg.A)));
             Rlgl.DrawRenderBatchActive();
             DrawMeshes(meshes, viewProj, pos, rot, mergeStatic: false);
@@ -829,10 +835,57 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         var img = Raylib.LoadImageFromTexture(rt.Texture);
         Raylib.ImageFlipVertical(ref img);
+        Raylib.UnloadRenderTexture(rt);
+        if (painter.Composed) img = Compose(sprite, painter, img);
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        Raylib.UnloadRenderTexture(rt);
         return tex;
+    }
+
+    /// <summary>Background, backdrop, the photograph in its area, the overlay, then the grading; the photograph is consumed.</summary>
+    private unsafe Raylib_cs.Image Compose(Sprite sprite, ModelPainter painter, Raylib_cs.Image photo)
+    {
+        var bg = painter.Background;
+        var canvas = Raylib.GenImageColor(sprite.Width, sprite.Height, new Raylib_cs.Color(To8(bg.R), To8(bg.G), To8(bg.B), To8(bg.A)));
+        try
+        {
+            if (painter.Backdrop != null)
+            {
+                var p = new ImagePainter(canvas, _text);
+                painter.Backdrop(p);
+                canvas = p.Image;
+            }
+            var a = painter.ModelArea;
+            float top = sprite.Height * (1f - a.Y - a.Height);
+            Raylib.ImageDraw(ref canvas, photo, new Rectangle(0, 0, photo.Width, photo.Height),
+                new Rectangle(sprite.Width * a.X, top, photo.Width, photo.Height), Raylib_cs.Color.White);
+            if (painter.Overlay != null)
+            {
+                var p = new ImagePainter(canvas, _text);
+                painter.Overlay(p);
+                canvas = p.Image;
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Debug($"Painting sprite '{sprite.Name}' failed: {ex.Message}");
+        }
+        finally { Raylib.UnloadImage(photo); }
+        if (painter.Saturation != 1f || painter.Brightness != 1f)
+        {
+            Raylib.ImageFormat(ref canvas, PixelFormat.UncompressedR8G8B8A8);
+            var px = (byte*)canvas.Data;
+            float s = painter.Saturation, k = painter.Brightness;
+            for (int i = 0, n = canvas.Width * canvas.Height * 4; i < n; i += 4)
+            {
+                float r = px[i], g = px[i + 1], b = px[i + 2];
+                float grey = 0.299f * r + 0.587f * g + 0.114f * b;
+                px[i] = (byte)Math.Clamp((grey + (r - grey) * s) * k, 0, 255);
+                px[i + 1] = (byte)Math.Clamp((grey + (g - grey) * s) * k, 0, 255);
+                px[i + 2] = (byte)Math.Clamp((grey + (b - grey) * s) * k, 0, 255);
+            }
+        }
+        return canvas;
     }
 
     public void Dispose()

@@ -76,6 +76,24 @@ public sealed class ModelPainter
     public float Padding { get; init; } = 0.08f;
 
     public Color Background { get; init; } = Color.Clear;
+
+    /// <summary>Painted under the model (over the background), in the sprite's pixels, y up.</summary>
+    public Action<IPainter2D>? Backdrop { get; init; }
+
+    /// <summary>Painted over the model: a frame, a badge.</summary>
+    public Action<IPainter2D>? Overlay { get; init; }
+
+    /// <summary>The part of the sprite the model is fitted into, as fractions of its size (y up); all of it by default.</summary>
+    public Rect ModelArea { get; init; } = new(0, 0, 1, 1);
+
+    /// <summary>Colour grading of the finished picture: 0 greys it, 1 leaves it.</summary>
+    public float Saturation { get; init; } = 1f;
+
+    /// <summary>Multiplies the finished picture's colours: below 1 darkens it.</summary>
+    public float Brightness { get; init; } = 1f;
+
+    /// <summary>Whether the desktop must compose the picture from more than the photograph.</summary>
+    public bool Composed => Backdrop != null || Overlay != null || ModelArea != new Rect(0, 0, 1, 1) || Saturation != 1f || Brightness != 1f;
 }
 
 /// <summary>

@@ -112,7 +112,6 @@ public partial class SCR_Deck : Component
         }
         cardToSwap = CardType.NONE;
         grpSwapHint?.SetActive(false);
-        GameEvents.Announce(GameEventKind.PAGE_OPENED, detail: "Deck");
     }
 
     /// <summary>Opens the page (the menu's Deck tab).</summary>

@@ -347,4 +347,26 @@ public class ChestTests
     [InlineData("chests", false)]
     public void The_developer_chest_screen_names_a_kind_and_one_to_five_items(string name, bool known) =>
         Assert.Equal(known, DevScreens.IsKnown(name));
+
+    [Fact]
+    public void Each_chests_credit_is_one_store_commit_with_its_quest_point_and_onboarding_key()
+    {
+        using var kit = BattleKit.Level(3);
+        SCR_DailyQuests.quests = [new Quest { questType = QuestType.OPEN_X_CHESTS, points = 5 }];
+        var battle = BattleKit.Battle;
+        battle.Victory();
+        kit.Step();
+        int commits = kit.Store.CommitCount;
+        Assert.True(battle.ShowChest(AfterGacha.MAIN_MENU));   // level 3's onboarding chest
+        Assert.Equal(commits + 1, kit.Store.CommitCount);
+        Assert.Equal(1, kit.Store.GetInt("onboardingReceived_3", 0));
+        Assert.Equal(1, kit.Store.GetInt(SCR_Profile.QuestPointsKey(QuestType.OPEN_X_CHESTS), 0));
+        var c = SCR_CanvasGacha.instance!.Contents!;
+        Assert.Equal(5, c.Items);
+        Assert.Equal(SCR_JsonManager.jsonGacha.onboardingChests.First(o => o.stage == 3).rewards.coins, c.coins);
+
+        commits = kit.Store.CommitCount;
+        SCR_CanvasGacha.instance.ShowVictoryChest(ChestType.SILVER, AfterGacha.MAIN_MENU);
+        Assert.Equal(commits + 1, kit.Store.CommitCount);
+    }
 }

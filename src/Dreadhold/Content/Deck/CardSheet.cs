@@ -20,9 +20,9 @@ public static class CardSheet
         lc.Hold();
         try
         {
-            var canvas = UiKit.Canvas("CVS_CardSheet", 60);
+            var canvas = UiKit.Canvas("CVS_CardSheet", 200);
             var root = canvas.RectTransform;
-            Img(RectTransform.Create("IMG_Back", root).Stretch(), Dim, Color.FromHex("#0f1b2a"));
+            Img(RectTransform.Create("IMG_Back", root).Stretch(), Dim, Color.FromHex("#0f1b2a"), raycast: true);
             var title = Label("TXT_Title", root, "Card pictures: normal | greyed", 44, Gold, bold: true, localized: false);
             title.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(0, 60));
             const float w = HandCanvas.BUTTON_WIDTH, h = HandCanvas.BUTTON_HEIGHT, gap = 12, pairW = 2 * w + gap + 40;

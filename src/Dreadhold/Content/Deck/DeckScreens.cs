@@ -38,7 +38,9 @@ public static class DeckScreens
 
     public static bool TryOpen(string name)
     {
-        if (SCR_MainMenu.instance == null || !SCR_MainMenu.instance.Exists()) return false;
+        // Once the menu has opened its first page (the loading screen takes about four seconds).
+        var menu = SCR_MainMenu.instance;
+        if (menu == null || !menu.Exists() || menu.OpenPage == null || Time.UnscaledElapsedTime < 5f) return false;
         if (name == "deck-cards")
         {
             CardSheet.Show();
@@ -46,7 +48,9 @@ public static class DeckScreens
         }
         var deck = FindOrBuildPage();
         if (deck == null) return false;
-        deck.Show();
+        // Through the menu's Deck tab when the menu has the page, so the tabs agree.
+        if (menu.grpDeck == deck.Object) menu.OnClickDeck();
+        else deck.Show();
         var cards = deck.CardButtons();
         switch (name)
         {

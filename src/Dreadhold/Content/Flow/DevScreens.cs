@@ -65,7 +65,8 @@ public static class DevScreens
     private static bool TryOpenMenuScreen(string name, float afterSeconds)
     {
         var menu = SCR_MainMenu.instance;
-        if (menu == null || !menu.Exists() || Time.UnscaledElapsedTime < afterSeconds) return false;
+        // After the menu's first frame, which opens a page of its own.
+        if (menu == null || !menu.Exists() || menu.midnight == default || Time.UnscaledElapsedTime < afterSeconds) return false;
         switch (name)
         {
             case "quests":

@@ -8,7 +8,7 @@ namespace Dreadhold.Content.Quests;
 /// <summary>Small closed-chest pictures for the quest entries and the daily track, one per chest type.</summary>
 public static class ChestIcons
 {
-    public static readonly Sprite Bronze = Chest("SPR_ChestIconBronze", "#b5703a", "#7a4320");
+    public static readonly Sprite Bronze = Chest("SPR_ChestIconBronze", "#e7a15a", "#8f4f1f");
     public static readonly Sprite Silver = Chest("SPR_ChestIconSilver", "#c9d3dd", "#7f8c99");
     public static readonly Sprite Gold = Chest("SPR_ChestIconGold", "#ffc93c", "#c98a12");
     public static readonly Sprite Epic = Chest("SPR_ChestIconEpic", "#a46be0", "#5f2f99");

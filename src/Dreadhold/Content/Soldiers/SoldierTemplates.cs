@@ -279,6 +279,11 @@ public static class SoldierTemplates
         swat.animatorControllers = s_swat.ToArray();
         var look = Look(f, SoldierRig.Gunner);
         Trooper(f, look, Color.FromHex("#22223b"), Color.FromHex("#22223b"), visor: true);
+        // A riot shield on the left arm, with its window: the squad's own shape among the troopers.
+        var armL = f.Chr.Transform.Find("ArmL")!;
+        Part(armL, "Shield", PrimitiveKind.Box, new Vector3(0.04f, -0.2f, 0.17f), new Vector3(0.34f, 0.5f, 0.05f), Color.FromHex("#343a40"));
+        Part(armL, "ShieldWindow", PrimitiveKind.Box, new Vector3(0.04f, -0.1f, 0.2f), new Vector3(0.24f, 0.08f, 0.02f), Color.FromHex("#9ad1ff"));
+        Part(armL, "ShieldRim", PrimitiveKind.Box, new Vector3(0.04f, -0.2f, 0.2f), new Vector3(0.36f, 0.04f, 0.02f), Color.FromHex("#ffd166"));
         var gun = Joint(f.Chr.Transform, "Weapon", new Vector3(0.1f, 0.66f, 0.22f));
         // Three looks: rifle, compact gun and shotgun, each with its own vest colour.
         var rifle = Joint(gun, "Rifle", Vector3.Zero);
