@@ -1,4 +1,5 @@
 using System.Globalization;
+using Dreadhold.Battle;
 using Dreadhold.Content;
 using Dreadhold.Platform;
 using Dreadhold.Data;
@@ -34,6 +35,8 @@ public sealed class ReferenceProfile
     /// <summary>Builds level <paramref name="level"/>'s profile from the data of the current engine.</summary>
     public static ReferenceProfile For(int level)
     {
+        // An endless level is played with the profile of its chapter's first level.
+        if (level > SCR_Gameplay.LEVEL_ENDLESS) return For(level - SCR_Gameplay.LEVEL_ENDLESS);
         SCR_JsonManager.Load();
         var gacha = SCR_JsonManager.jsonGacha;
         var common = SCR_JsonManager.jsonCommon;

@@ -128,7 +128,7 @@ public static class SimProgram
     }
 
     /// <summary>A fresh engine for one run, on its own store and clocks.</summary>
-    public static Engine NewEngine(ulong seed, ScriptedInput? input = null)
+    public static Engine NewEngine(ulong seed, ScriptedInput? input = null, ResourceLoader? resources = null)
     {
         StaticResets.RunAll();
         var store = new InMemoryPreferenceStore();
@@ -142,6 +142,7 @@ public static class SimProgram
             Preferences = store,
             Outside = new OutsideServices(),
             InputSource = input,
+            Resources = resources,
         }).MakeCurrent();
         engine.LogSink = _ => { };
         return engine;

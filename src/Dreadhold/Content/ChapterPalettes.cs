@@ -24,7 +24,7 @@ public static class ChapterPalettes
         // Chapter two: autumn farmland.
         new("Farmland", "#d9a55a", "#c8914a", "#8a5a2e", "#e8d3a6", "#e0662f", "#ffd9a8", "#9c4a24"),
         // Chapter three: a town in the snow at night.
-        new("Snow town", "#dfe8f2", "#cbd7e4", "#6b7c94", "#f6f2e8", "#7fd4ff", "#2b3a5c", "#44546e"),
+        new("Snow town", "#d3dde9", "#bccadb", "#6b7c94", "#f6f2e8", "#7fd4ff", "#2b3a5c", "#44546e"),
     ];
 
     /// <summary>The palette of a chapter index (0, 1, 2); out of range falls back to the first.</summary>

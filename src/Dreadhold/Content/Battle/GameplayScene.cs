@@ -159,6 +159,22 @@ public static class GameplayScene
             Part(t, "Right", PrimitiveKind.Box, new(w / 2 + 0.4f, 0.2f, 0), new(0.8f, 0.4f, h + 1.6f), BORDER[c], isStatic: true);
             Part(t, "Far", PrimitiveKind.Box, new(0, 0.2f, h / 2 + 0.4f), new(w, 0.4f, 0.8f), BORDER[c], isStatic: true);
             Part(t, "Near", PrimitiveKind.Box, new(0, 0.2f, -h / 2 - 0.4f), new(w, 0.4f, 0.8f), BORDER[c], isStatic: true);
+            // Props along the sides: hay bales on the farm, snow and lamp posts in the town.
+            for (int i = 0; i < 4; i++)
+            {
+                float z = -h / 2 + 5 + i * 7.5f;
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    var x = side * (w / 2 + 0.4f);
+                    if (c == FARMLAND)
+                        Part(t, "Hay", PrimitiveKind.Cylinder, new(x, 0.6f, z), new(0.6f, 0.45f, 0.6f), "#e8c860", isStatic: true, euler: new Vector3(0, 0, 90));
+                    else if (c == SNOW_TOWN)
+                    {
+                        Part(t, "Lamp", PrimitiveKind.Cylinder, new(x, 0.9f, z), new(0.12f, 1.0f, 0.12f), "#2b3345", isStatic: true);
+                        Part(t, "Light", PrimitiveKind.Sphere, new(x, 1.45f, z), new(0.3f, 0.3f, 0.3f), ACCENT[c], isStatic: true);
+                    }
+                }
+            }
         }
         return border;
     }

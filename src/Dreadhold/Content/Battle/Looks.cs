@@ -8,14 +8,30 @@ namespace Dreadhold.Content.Battle;
 /// <summary>Small helpers that put low-poly primitives together into models.</summary>
 public static class Looks
 {
-    /// <summary>Ground, stone, wood and water colours of the three chapters.</summary>
-    public static readonly string[] GROUND = ["#7fb069", "#d9b96e", "#b8c4cc"];
-    public static readonly string[] GROUND_LINE = ["#6d9a59", "#c4a45c", "#a3b0b9"];
-    public static readonly string[] STONE = ["#8d939a", "#a38d6d", "#6f7a86"];
-    public static readonly string[] STONE_TOP = ["#a9aeb4", "#bca684", "#8b95a0"];
-    public static readonly string[] GRASS = ["#4f8a3c", "#8a9a3c", "#5c7d6a"];
-    public static readonly string[] WATER = ["#3f8fd2", "#3aa3b8", "#4a78b0"];
-    public static readonly string[] BORDER = ["#5b4a3a", "#7a5a36", "#4a5563"];
+    /// <summary>
+    /// Colours of the three chapters' looks: the ground and the border come from the chapter
+    /// palettes shared with the stage map; the rest are picked to sit on that ground (a green
+    /// meadow, autumn farmland, a snowy town at night) while leaving the units the strongest colours.
+    /// </summary>
+    public static readonly string[] GROUND = [.. ChapterPalettes.ALL.Select(p => p.groundLight)];
+    public static readonly string[] GROUND_LINE = [.. ChapterPalettes.ALL.Select(p => p.groundDark)];
+    public static readonly string[] BORDER = [.. ChapterPalettes.ALL.Select(p => p.border)];
+    /// <summary>The chapter's props: hedges, plants, the gate's frame.</summary>
+    public static readonly string[] PROP = [.. ChapterPalettes.ALL.Select(p => p.prop)];
+    /// <summary>The chapter's lights: lanterns, ribbons.</summary>
+    public static readonly string[] ACCENT = [.. ChapterPalettes.ALL.Select(p => p.accent)];
+    public static readonly string[] STONE = ["#8d939a", "#a8876a", "#6f7a86"];
+    public static readonly string[] STONE_TOP = ["#a9aeb4", "#c09c78", "#8b95a0"];
+    public static readonly string[] GRASS = ["#4f8a3c", "#c8642a", "#2f5a46"];
+    public static readonly string[] WATER = ["#3f8fd2", "#3a8fa8", "#5f8fc0"];
+    public const string SNOW = "#f4f8fc";
+    public const int MEADOW = 0, FARMLAND = 1, SNOW_TOWN = 2;
+
+    /// <summary>A snow cap for the snow town's look: a flat white slab on top of a prop.</summary>
+    public static void SnowCap(Transform look, int chapter, Vector3 at, Vector3 size, bool skinned = false)
+    {
+        if (chapter == SNOW_TOWN) Part(look, "Snow", PrimitiveKind.Box, at, size, SNOW, skinned: skinned, isStatic: !skinned);
+    }
 
     public static Material Mat(string hex, string? name = null) => new(Color.FromHex(hex), name ?? hex);
 

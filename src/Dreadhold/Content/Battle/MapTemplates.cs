@@ -26,7 +26,8 @@ public static class MapTemplates
         Box(o, new Vector3(4, 2.5f, 1), new Vector3(0, 1.25f, 0));
         var gate = o.AddComponent<SCR_Gate>();
         var model = Group(o.Transform, "Model");
-        string[] frame = ["#4a3b32", "#6b4f34", "#3c4450"];
+        // Dark timber, a barn-red frame, town stone; the town's lintel carries snow and a lantern.
+        string[] frame = ["#4a3b32", PROP[FARMLAND], "#3c4450"];
         for (int c = 0; c < 3; c++)
         {
             var look = Group(model.Transform, "Chapter" + c);
@@ -36,6 +37,12 @@ public static class MapTemplates
             Part(t, "PillarR", PrimitiveKind.Box, new(1.9f, 1.4f, 0), new(0.6f, 2.8f, 0.8f), frame[c], skinned: true);
             Part(t, "Lintel", PrimitiveKind.Box, new(0, 2.75f, 0), new(4.4f, 0.5f, 0.9f), frame[c], skinned: true);
             var maw = Part(t, "Maw", PrimitiveKind.Box, new(0, 1.2f, 0.1f), new(3.2f, 2.4f, 0.1f), "#5cff6a", skinned: true);
+            SnowCap(t, c, new(0, 3.04f, 0), new(4.5f, 0.12f, 1f), skinned: true);
+            if (c == SNOW_TOWN)
+                Part(t, "Lantern", PrimitiveKind.Sphere, new(1.9f, 3.05f, -0.5f), new(0.3f, 0.3f, 0.3f), ACCENT[c], skinned: true)
+                    .SharedMaterial!.SetFloat(MaterialProps.ManaBlink, 1);
+            if (c == FARMLAND)
+                Part(t, "Hay", PrimitiveKind.Box, new(-1.9f, 0.3f, -0.7f), new(0.8f, 0.6f, 0.6f), "#e8c860", skinned: true);
             maw.SharedMaterial!.SetFloat(MaterialProps.ManaBlink, 1);
         }
         // Planks barring the gate: they fall away one by one as it takes damage.
@@ -142,7 +149,8 @@ public static class MapTemplates
     private static void SpawnPointModel(Transform parent, bool destructible)
     {
         var model = Group(parent, "Model");
-        string[] rock = ["#5a4a42", "#7a6048", "#4d5560"];
+        // Dug earth, ploughed soil, a drift of snow round a dark pit.
+        string[] rock = ["#5a4a42", "#7a5030", "#c9d4e0"];
         for (int c = 0; c < 3; c++)
         {
             var look = Group(model.Transform, "Chapter" + c);

@@ -65,8 +65,9 @@ public static class ObstacleTemplates
             var t = look.Transform;
             if (type == ObstacleType.GRASS_WALL)
             {
+                // A green hedge, an autumn hedge gone rust and gold, a dark pine hedge under snow.
                 Part(t, "Hedge", PrimitiveKind.Box, new(0, 0.5f, 0), new(1f, 1f, 1f), GRASS[c], isStatic: true);
-                Part(t, "Top", PrimitiveKind.Sphere, new(0, 1.05f, 0), new(0.95f, 0.35f, 0.95f), GRASS[c], isStatic: true);
+                Part(t, "Top", PrimitiveKind.Sphere, new(0, 1.05f, 0), new(0.95f, 0.35f, 0.95f), c == SNOW_TOWN ? SNOW : c == FARMLAND ? "#e0a030" : GRASS[c], isStatic: true);
             }
             else if (type is ObstacleType.METAL_FENCE or ObstacleType.METAL_FENCE_BROKEN)
             {
@@ -86,6 +87,10 @@ public static class ObstacleTemplates
                     Part(t, "Pillar", PrimitiveKind.Box, new(name.Contains("LEFT") ? -0.3f : 0.3f, h + 0.25f, 0.3f), new(0.4f, 0.4f, 0.4f), STONE_TOP[c], isStatic: true);
                 if (broken)
                     Part(t, "Rubble", PrimitiveKind.Sphere, new(0.25f, 0.12f, -0.35f), new(0.35f, 0.25f, 0.3f), STONE[c], isStatic: true);
+                SnowCap(t, c, new(0, h + 0.15f, 0), new(1.06f, 0.08f, 1.06f));
+                // Farm walls carry a tuft of straw on their cap.
+                if (c == FARMLAND && !broken)
+                    Part(t, "Straw", PrimitiveKind.Box, new(0.2f, h + 0.17f, 0.1f), new(0.5f, 0.1f, 0.35f), "#e8c860", isStatic: true, euler: new Vector3(0, 25, 0));
             }
         }
         return o;
@@ -120,6 +125,16 @@ public static class ObstacleTemplates
             var t = look.Transform;
             switch (type)
             {
+                case ObstacleType.DECORATION_PLANT when c == FARMLAND:
+                    // A pumpkin on the farm.
+                    Part(t, "Pumpkin", PrimitiveKind.Sphere, new(0, 0.18f, 0), new(0.45f, 0.34f, 0.45f), "#e87a1e", isStatic: true);
+                    Part(t, "Stem", PrimitiveKind.Cylinder, new(0, 0.38f, 0), new(0.06f, 0.1f, 0.06f), "#5a6a2a", isStatic: true);
+                    break;
+                case ObstacleType.DECORATION_PLANT when c == SNOW_TOWN:
+                    // A small fir with snow on its tip.
+                    Part(t, "Fir", PrimitiveKind.Cone, new(0, 0.35f, 0), new(0.45f, 0.7f, 0.45f), GRASS[c], isStatic: true);
+                    Part(t, "Tip", PrimitiveKind.Cone, new(0, 0.62f, 0), new(0.22f, 0.2f, 0.22f), SNOW, isStatic: true);
+                    break;
                 case ObstacleType.DECORATION_PLANT:
                     Part(t, "Leaf1", PrimitiveKind.Cone, new(0, 0.25f, 0), new(0.35f, 0.5f, 0.35f), GRASS[c], isStatic: true);
                     Part(t, "Leaf2", PrimitiveKind.Cone, new(0.2f, 0.18f, 0.1f), new(0.25f, 0.35f, 0.25f), GRASS[c], isStatic: true);
@@ -160,12 +175,14 @@ public static class ObstacleTemplates
                 Part(t, "Crate", PrimitiveKind.Box, new(0, 0.45f, 0), new(0.9f, 0.9f, 0.9f), wood[c], skinned: true);
                 Part(t, "Band", PrimitiveKind.Box, new(0, 0.45f, 0), new(0.94f, 0.14f, 0.94f), "#6b4423", skinned: true);
                 Part(t, "Cross", PrimitiveKind.Box, new(0, 0.45f, -0.46f), new(0.12f, 1.1f, 0.04f), "#6b4423", skinned: true, euler: new Vector3(0, 0, 45));
+                SnowCap(t, c, new(0, 0.93f, 0), new(0.92f, 0.07f, 0.92f), skinned: true);
             }
             else
             {
                 for (int i = 0; i < 4; i++)
                     Part(t, "Plank" + i, PrimitiveKind.Box, new(-0.375f + i * 0.25f, 0.55f, 0), new(0.22f, 1.1f, 0.2f), wood[c], skinned: true);
                 Part(t, "Bar", PrimitiveKind.Box, new(0, 0.7f, -0.12f), new(1f, 0.12f, 0.06f), "#6b4423", skinned: true);
+                SnowCap(t, c, new(0, 1.13f, 0), new(1.02f, 0.07f, 0.24f), skinned: true);
             }
         }
         HealthBar(o.Transform, 1.4f, 0.9f);

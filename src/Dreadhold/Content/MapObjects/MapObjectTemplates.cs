@@ -216,7 +216,9 @@ public static class MapObjectTemplates
         o.AddComponent<NavObstacle>().Size = new Vector3(1.6f, 1, 1.6f);
         var house = o.AddComponent<SCR_SupplyHouseMana>();
         var model = Group(o.Transform, "Model");
-        string[] walls = ["#8b5e3c", "#b08a5a", "#7a6a5a"];
+        // A log hut, a red barn, a grey town house with snow on the roof.
+        string[] walls = ["#8b5e3c", PROP[FARMLAND], "#6a7484"];
+        string[] roofs = ["#6b3f2a", "#6b3a22", SNOW];
         for (int c = 0; c < ObstacleTemplates.CHAPTERS; c++)
         {
             var look = Group(model.Transform, "Chapter" + c);
@@ -224,7 +226,7 @@ public static class MapObjectTemplates
             var t = look.Transform;
             Part(t, "Hut", PrimitiveKind.Box, new(0, 0.5f, 0), new(1.4f, 1f, 1.4f), walls[c]);
             Part(t, "Door", PrimitiveKind.Box, new(0, 0.35f, -0.71f), new(0.4f, 0.7f, 0.04f), "#4a2c1a");
-            Part(t, "Roof", PrimitiveKind.Cone, new(0, 1.35f, 0), new(1.8f, 0.8f, 1.8f), "#6b3f2a");
+            Part(t, "Roof", PrimitiveKind.Cone, new(0, 1.35f, 0), new(1.8f, 0.8f, 1.8f), roofs[c]);
             var crystal = Part(t, "Crystal", PrimitiveKind.Cone, new(0, 2.05f, 0), new(0.5f, 0.8f, 0.5f), "#4cc9f0");
             crystal.SharedMaterial!.SetFloat(MaterialProps.ManaBlink, 1);
             Part(t, "CrystalBase", PrimitiveKind.Cylinder, new(0, 1.62f, 0), new(0.3f, 0.12f, 0.3f), "#4895ef");
