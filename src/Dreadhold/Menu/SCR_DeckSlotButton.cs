@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Dreadhold.Battle;
-using Dreadhold.Content;
 using Dreadhold.Data;
 using Dreadhold.Events;
 using Dreadhold.Platform;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Dreadhold.Platform;
-using Dreadhold.Content;
 using Dreadhold.Data;
 using Dreadhold.Services;
 
