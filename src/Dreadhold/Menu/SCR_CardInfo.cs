@@ -28,10 +28,15 @@ public class SCR_CardInfo : Component
         if (rctPopup != null && deck != null) rctPopup.Bottom(deck.GetBottomUIHeight());
     }
 
+    // One press of the back key closes only the top-most popup.
+    protected override void OnShown() => SCR_BackKey.Opened(this);
+    protected override void OnHidden() => SCR_BackKey.Closed(this);
+    protected override void OnRemoved() => SCR_BackKey.Closed(this);
+
     protected override void OnTick()
     {
         // The back key closes it without the tap sound.
-        if (Engine.Current.Input.BackPressed) Object.SetActive(false);
+        if (SCR_BackKey.Pressed(this)) Object.SetActive(false);
     }
 
     /// <summary>The close control.</summary>

@@ -28,9 +28,14 @@ public partial class SCR_CardUpgrade : Component
 
     public CardType CardType => cardType;
 
+    // One press of the back key closes only the top-most popup.
+    protected override void OnShown() => SCR_BackKey.Opened(this);
+    protected override void OnHidden() => SCR_BackKey.Closed(this);
+    protected override void OnRemoved() => SCR_BackKey.Closed(this);
+
     protected override void OnTick()
     {
-        if (Engine.Current.Input.BackPressed) deck?.HideCardUpgrade();
+        if (SCR_BackKey.Pressed(this)) deck?.HideCardUpgrade();
     }
 
     /// <summary>The visible close control: the same as the back key, with the tap sound.</summary>

@@ -48,7 +48,15 @@ public class SCR_DailyRewards : Component
         if (show) RefreshDays();
     }
 
-    protected override void OnShown() => RefreshDays();
+    protected override void OnShown()
+    {
+        // One press of the back key closes only the top-most popup.
+        SCR_BackKey.Opened(this);
+        RefreshDays();
+    }
+
+    protected override void OnHidden() => SCR_BackKey.Closed(this);
+    protected override void OnRemoved() => SCR_BackKey.Closed(this);
 
     /// <summary>Only today's button claims; every day shows its chest.</summary>
     public void RefreshDays()
@@ -70,7 +78,7 @@ public class SCR_DailyRewards : Component
     // No close button: the back key puts the popup away unclaimed; it comes back at the next menu start today.
     protected override void OnTick()
     {
-        if (Engine.Current.Input.BackPressed) Object.SetActive(false);
+        if (SCR_BackKey.Pressed(this)) Object.SetActive(false);
     }
 
     /// <summary>Today's claim: the chest opens (credited at once) and the track moves on, all in one store batch.</summary>

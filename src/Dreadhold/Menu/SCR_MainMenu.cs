@@ -57,9 +57,6 @@ public partial class SCR_MainMenu : Component
     public DateTime midnight;
     public TimeSpan timeToMidnight;
 
-    /// <summary>Raised after the midnight renewal, so the quest page can rebuild its list.</summary>
-    public Action? ON_QUESTS_RENEWED;
-
     private bool subscribed;
 
     private static readonly bool registered = Register();
@@ -174,7 +171,6 @@ public partial class SCR_MainMenu : Component
             midnight = NextMidnight();
             SCR_DailyQuests.GenerateDailyQuests();
             SCR_Quest.instance?.RefreshQuestList();
-            ON_QUESTS_RENEWED.Raise();
             RefreshQuestExclamation();
         }
     }

@@ -298,6 +298,28 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void TheBackKeyClosesTheSettingsOverTheDecksCardInfoFirst()
+    {
+        using var kit = FlowKit.Profile(maxStage: 5, energy: 30);
+        CompleteSteps(kit, TutorialStep.SELECT_STAGE_ENDLESS);
+        OpenMenu(kit);
+        FlowKit.Tap(kit, Menu.TabButton(BottomButton.DECK)!);
+        var deck = Menu.grpDeck!.GetComponent<SCR_Deck>()!;
+        deck.ShowCardInfo(CardType.MELEE_BRAWLER);
+        kit.RunFrames(2);
+        SCR_TopUI.instance!.OnClickSettings();
+        kit.RunFrames(2);
+        kit.Input.Back();
+        kit.RunFrames(2);
+        Assert.False(SCR_TopUI.instance.settingsPopup!.ActiveSelf);
+        Assert.True(deck.grpCardInfo!.ActiveInHierarchy);
+        kit.Input.Back();
+        kit.RunFrames(2);
+        Assert.False(deck.grpCardInfo.ActiveInHierarchy);
+        Assert.Same(Menu.grpDeck, Menu.OpenPage);
+    }
+
+    [Fact]
     public void TheUpgradeWarningsButtonsLeadToTheDeckOrTheStageInfo()
     {
         using var kit = FlowKit.Profile(maxStage: 5, energy: 30);
