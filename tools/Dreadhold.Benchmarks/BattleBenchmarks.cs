@@ -27,7 +27,7 @@ public class BattleBenchmarks
     private Engine? _engine;
     private readonly List<double> _stepMs = new();
     private readonly AllocationProbe _probe = new();
-    private long _stepBytes;
+    private long _stepBytes, _timedBytes;
     private bool _warm;
 
     [IterationSetup]
@@ -65,13 +65,16 @@ public class BattleBenchmarks
         _warm = true;
         for (int step = FIRST_STEP; step < LAST_STEP; step++)
         {
+            long b0 = AllocationProbe.Now;
             watch.Restart();
             engine.Step(1f / 60f);
             watch.Stop();
-            if (count) _stepMs.Add(watch.Elapsed.TotalMilliseconds);
+            if (!count) continue;
+            _timedBytes += AllocationProbe.Now - b0;
+            _stepMs.Add(watch.Elapsed.TotalMilliseconds);
         }
         if (!count) return;
-        // The same steps once more with the allocations written down by part (not timed).
+        // The next 600 steps with the allocations written down by part (not timed).
         long before = AllocationProbe.Now;
         engine.Allocations = _probe;
         for (int step = LAST_STEP; step < LAST_STEP + (LAST_STEP - FIRST_STEP); step++) engine.Step(1f / 60f);
@@ -88,7 +91,8 @@ public class BattleBenchmarks
         double P(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
         Console.WriteLine($"// crowded battle step over {sorted.Length} steps: p50 {P(0.5):F3} ms, p95 {P(0.95):F3} ms, max {sorted[^1]:F3} ms");
         int measured = _stepMs.Count; // as many steps again were measured for allocations
-        Console.WriteLine($"// allocated per step: {_stepBytes / (double)measured:F0} B over {measured} steps; spawning: {_probe.SpawnBytes / (double)measured:F0} B per step " +
+        Console.WriteLine($"// allocated per timed step (steps {FIRST_STEP}-{LAST_STEP}): {_timedBytes / (double)measured:F0} B over {measured} steps");
+        Console.WriteLine($"// by part, steps {LAST_STEP}-{2 * LAST_STEP - FIRST_STEP}: {_stepBytes / (double)measured:F0} B per step; spawning: {_probe.SpawnBytes / (double)measured:F0} B per step " +
                           $"({(_stepBytes == 0 ? 0 : 100.0 * _probe.SpawnBytes / _stepBytes):F0} %), {_probe.Spawns} spawns, {(_probe.Spawns == 0 ? 0 : _probe.SpawnBytes / (double)_probe.Spawns):F0} B per spawn");
         foreach (var (what, bytes, calls) in _probe.Entries.Take(12))
             if (bytes > 0) Console.WriteLine($"//   {what}: {bytes / (double)measured:F0} B per step ({calls} calls; spawning left out)");

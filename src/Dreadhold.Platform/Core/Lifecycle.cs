@@ -14,8 +14,11 @@ public sealed class Lifecycle
     private readonly List<Component> _beginQueue = new();
     private readonly List<Component> _tickers = new();
     private readonly List<Component> _lateTickers = new();
-    private readonly List<SceneObject> _destroyQueue = new();
-    private readonly List<Component> _componentDestroyQueue = new();
+    private List<SceneObject> _destroyQueue = new();
+    private List<Component> _componentDestroyQueue = new();
+    // The queues' other halves: the end of a step works through one while hooks may fill the other.
+    private List<SceneObject> _destroyWork = new();
+    private List<Component> _componentDestroyWork = new();
     private bool _needsCompaction;
 
     private static readonly Dictionary<Type, HookMask> s_hookCache = new();
@@ -232,15 +235,19 @@ public sealed class Lifecycle
         {
             if (_componentDestroyQueue.Count > 0)
             {
-                var comps = _componentDestroyQueue.ToArray();
-                _componentDestroyQueue.Clear();
-                foreach (var c in comps) Finish(c, detach: true);
+                var comps = _componentDestroyQueue;
+                _componentDestroyQueue = _componentDestroyWork;
+                _componentDestroyWork = comps;
+                for (int i = 0; i < comps.Count; i++) Finish(comps[i], detach: true);
+                comps.Clear();
             }
             if (_destroyQueue.Count > 0)
             {
-                var objs = _destroyQueue.ToArray();
-                _destroyQueue.Clear();
-                foreach (var o in objs) RemoveTree(o, detach: true);
+                var objs = _destroyQueue;
+                _destroyQueue = _destroyWork;
+                _destroyWork = objs;
+                for (int i = 0; i < objs.Count; i++) RemoveTree(objs[i], detach: true);
+                objs.Clear();
             }
         }
         if (_needsCompaction) Compact();
