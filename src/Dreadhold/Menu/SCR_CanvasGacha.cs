@@ -405,10 +405,14 @@ public partial class SCR_CanvasGacha : Component
 
     // ---- helpers
 
+    private readonly List<Armature> armatures = new();
+
     private void RefreshChestTexture(SceneObject? chest)
     {
         if (chest == null) return;
-        foreach (var a in chest.GetComponentsInChildren<Armature>(includeInactive: true)) a.Texture = chestTexture;
+        armatures.Clear();
+        chest.CollectInChildren(armatures, includeInactive: true);
+        foreach (var a in armatures) a.Texture = chestTexture;
     }
 
     private object? TextureOf(ChestType kind) => kind switch
