@@ -172,34 +172,35 @@ public static class SCR_Upgrade
     }
 
     /// <summary>The card's main damage at card level 1; 0 for cards without one.</summary>
-    public static int GetBaseDamage(CardType card) => card switch
-    {
-        CardType.FLAME_THROWER => SCR_Card.jsonSoldiers?.flameThrower.attackDamage ?? 0,
-        CardType.INFERNO_TOWER => SCR_Card.jsonBuildings?.infernoTower.attackDamage ?? 0,
-        CardType.LIGHTNING_STRIKES => SCR_Card.jsonSpells?.lightningStrikes.attackDamage ?? 0,
-        CardType.MELEE_BRAWLER => SCR_Card.jsonSoldiers?.meleeBrawler.attackDamage ?? 0,
-        CardType.MOLOTOV_COCKTAIL => SCR_Card.jsonSpells?.molotovCocktail.attackDamage ?? 0,
-        CardType.SIEGE_TANK => SCR_Card.jsonSoldiers?.siegeTank.attackDamage ?? 0,
-        CardType.SNIPER => SCR_Card.jsonSoldiers?.sniper.attackDamage ?? 0,
-        CardType.SWAT => SCR_Card.jsonSoldiers?.swat.attackDamage ?? 0,
-        CardType.TESLA_COIL => SCR_Card.jsonSoldiers?.teslaCoil.attackDamage ?? 0,
-        _ => 0,
-    };
+    public static int GetBaseDamage(CardType card) => BaseStats(card).damage;
 
     /// <summary>The card's main health at card level 1; 0 for cards without one.</summary>
-    public static int GetBaseHealth(CardType card) => card switch
+    public static int GetBaseHealth(CardType card) => BaseStats(card).health;
+
+    // The one card-to-record lookup: each card's damage and health at card level 1 (0 where it has none).
+    private static (int damage, int health) BaseStats(CardType card)
     {
-        CardType.DRONE_FACTORY => SCR_Card.jsonBuildings?.droneFactory.maxHealth ?? 0,
-        CardType.FLAME_THROWER => SCR_Card.jsonSoldiers?.flameThrower.maxHealth ?? 0,
-        CardType.INFERNO_TOWER => SCR_Card.jsonBuildings?.infernoTower.maxHealth ?? 0,
-        CardType.MEAT => SCR_Card.jsonSpells?.meat.maxHealth ?? 0,
-        CardType.MELEE_BRAWLER => SCR_Card.jsonSoldiers?.meleeBrawler.maxHealth ?? 0,
-        CardType.SIEGE_TANK => SCR_Card.jsonSoldiers?.siegeTank.maxHealth ?? 0,
-        CardType.SNIPER => SCR_Card.jsonSoldiers?.sniper.maxHealth ?? 0,
-        CardType.SWAT => SCR_Card.jsonSoldiers?.swat.maxHealth ?? 0,
-        CardType.TESLA_COIL => SCR_Card.jsonSoldiers?.teslaCoil.maxHealth ?? 0,
-        _ => 0,
-    };
+        var soldiers = SCR_Card.jsonSoldiers;
+        var buildings = SCR_Card.jsonBuildings;
+        var spells = SCR_Card.jsonSpells;
+        return card switch
+        {
+            CardType.DRONE_FACTORY => (0, buildings?.droneFactory.maxHealth ?? 0),
+            CardType.FLAME_THROWER => Of(soldiers?.flameThrower),
+            CardType.INFERNO_TOWER => (buildings?.infernoTower.attackDamage ?? 0, buildings?.infernoTower.maxHealth ?? 0),
+            CardType.LIGHTNING_STRIKES => (spells?.lightningStrikes.attackDamage ?? 0, 0),
+            CardType.MEAT => (0, spells?.meat.maxHealth ?? 0),
+            CardType.MELEE_BRAWLER => Of(soldiers?.meleeBrawler),
+            CardType.MOLOTOV_COCKTAIL => (spells?.molotovCocktail.attackDamage ?? 0, 0),
+            CardType.SIEGE_TANK => Of(soldiers?.siegeTank),
+            CardType.SNIPER => Of(soldiers?.sniper),
+            CardType.SWAT => Of(soldiers?.swat),
+            CardType.TESLA_COIL => Of(soldiers?.teslaCoil),
+            _ => (0, 0),
+        };
+
+        static (int, int) Of(SoldierParameters? s) => (s?.attackDamage ?? 0, s?.maxHealth ?? 0);
+    }
 
     private static string Key(CardType card) => PREFIX + EnumNames.Name(card);
 

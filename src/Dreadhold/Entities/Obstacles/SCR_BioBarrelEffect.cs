@@ -11,32 +11,18 @@ namespace Dreadhold.Entities.Obstacles;
 /// The burning area a tapped bio barrel leaves: every interval it hits and sets alight the ground
 /// zombies, wood walls, spawn points and the gate within its radius, until its time runs out.
 /// </summary>
-public class SCR_BioBarrelEffect : Component
+public class SCR_BioBarrelEffect : SCR_BurningArea
 {
-    public float duration;
-    public float time;
-    public int attackDamage;
-    public int burnDamage;
-    public int attackDamageBuilding;
-    public int burnDamageBuilding;
-    public float sqrRadius;
-
-    private MolotovCocktailParameters _p = new();
     // Lists change under a tick when its hits kill; the tick walks a copy.
     private readonly List<SceneObject> _snapshot = new();
 
     protected override void OnBegin()
     {
-        _p = SCR_Card.jsonSpells?.bioBarrelEffect ?? new MolotovCocktailParameters();
+        var p = SCR_Card.jsonSpells?.bioBarrelEffect ?? new MolotovCocktailParameters();
         int level = SCR_Gameplay.levelToLoad;
-        attackDamage = SCR_Gameplay.Scale(SCR_Upgrade.GetEnemyDamageCoeff(level), _p.attackDamage);
-        burnDamage = SCR_Gameplay.Scale(_p.burnCoeff, attackDamage);
-        attackDamageBuilding = SCR_Gameplay.Scale(_p.buildingCoeff, attackDamage);
-        burnDamageBuilding = SCR_Gameplay.Scale(_p.burnCoeff, attackDamageBuilding);
-        duration = _p.duration;
-        sqrRadius = _p.spawnSize * _p.spawnSize * 0.25f;
+        SetUp(p, SCR_Gameplay.Scale(SCR_Upgrade.GetEnemyDamageCoeff(level), p.attackDamage), p.spawnSize * p.spawnSize * 0.25f);
         SCR_SoundManager.PlaySound(SoundType.BIO_BARREL_EXPLODE);
-        FitLook(_p.spawnSize * 0.5f);
+        FitLook(p.spawnSize * 0.5f);
     }
 
     // The template's fire is drawn for a radius of 0.5; it is made to cover the burning area.
@@ -54,18 +40,7 @@ public class SCR_BioBarrelEffect : Component
         }
     }
 
-    protected override void OnTick()
-    {
-        float dt = Time.DeltaTime;
-        time += dt;
-        if (_p.interval > 0 && time >= _p.interval)
-        {
-            DamageTick();
-            time -= _p.interval;
-        }
-        duration -= dt;
-        if (duration <= 0) Object.Destroy();
-    }
+    protected override void AreaTick() => DamageTick();
 
     public void DamageTick()
     {
@@ -75,7 +50,7 @@ public class SCR_BioBarrelEffect : Component
         HitAll(battle.woodWalls, zombies: false);
         HitAll(battle.destructibleSpawnPoints, zombies: false);
         if (battle.gate.Exists() && InRange(battle.gate!))
-            Hit(battle.gate!.GetComponent<SCR_AliveObject>(), attackDamageBuilding, burnDamageBuilding);
+            HitAndBurn(battle.gate!.GetComponent<SCR_AliveObject>(), attackDamageBuilding, burnDamageBuilding);
     }
 
     private void HitAll(List<SceneObject> list, bool zombies)
@@ -89,9 +64,9 @@ public class SCR_BioBarrelEffect : Component
             {
                 var zombie = obj.GetComponent<SCR_Zombie>();
                 if (zombie == null || zombie.moveType != MoveType.GROUND) continue;
-                Hit(zombie, attackDamage, burnDamage);
+                HitAndBurn(zombie, attackDamage, burnDamage);
             }
-            else Hit(obj.GetComponent<SCR_AliveObject>(), attackDamageBuilding, burnDamageBuilding);
+            else HitAndBurn(obj.GetComponent<SCR_AliveObject>(), attackDamageBuilding, burnDamageBuilding);
         }
         _snapshot.Clear();
     }
@@ -100,12 +75,5 @@ public class SCR_BioBarrelEffect : Component
     {
         var d = obj.Transform.Position - Transform.Position;
         return d.X * d.X + d.Z * d.Z <= sqrRadius;
-    }
-
-    private void Hit(SCR_AliveObject? target, int damage, int burn)
-    {
-        if (target == null) return;
-        target.Damage(damage, AttackType.SPELL, false);
-        target.Burn(burn, _p.burnDuration, _p.burnInterval);
     }
 }

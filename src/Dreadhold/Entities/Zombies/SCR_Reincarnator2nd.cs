@@ -11,8 +11,6 @@ public class SCR_Reincarnator2nd : SCR_Zombie
 {
     public float sqrAttackRadius;
 
-    private readonly List<SceneObject> _victims = new();
-
     protected override void OnBegin()
     {
         type = ZombieType.REINCARNATOR_2ND;
@@ -36,23 +34,8 @@ public class SCR_Reincarnator2nd : SCR_Zombie
         else Move();
     }
 
-    private void AreaBlow()
-    {
-        var gameplay = SCR_Gameplay.instance;
-        if (gameplay == null) return;
-        var centre = Transform.Position;
-        // A snapshot: victims that die leave their lists during the blow.
-        _victims.Clear();
-        _victims.AddRange(gameplay.soldiers);
-        _victims.AddRange(gameplay.meats);
-        _victims.AddRange(gameplay.buildings);
-        if (gameplay.barrier != null) _victims.Add(gameplay.barrier.Object);
-        foreach (var victim in _victims)
-        {
-            if (!victim.Exists() || Vector3.DistanceSquared(victim.Transform.Position, centre) > sqrAttackRadius) continue;
-            var alive = victim.GetComponent<SCR_AliveObject>();
-            alive?.Damage(alive.IsUnit() ? attackDamage : attackDamageBuilding, AttackType.MELEE, false);
-        }
-        _victims.Clear();
-    }
+    private void AreaBlow() => BlowAround(Transform.Position, sqrAttackRadius);
+
+    protected override void OnBlowHit(SCR_AliveObject victim) =>
+        victim.Damage(victim.IsUnit() ? attackDamage : attackDamageBuilding, AttackType.MELEE, false);
 }

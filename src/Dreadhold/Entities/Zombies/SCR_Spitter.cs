@@ -15,8 +15,6 @@ public class SCR_Spitter : SCR_Zombie
     public float sqrAttackRadius;
     public SCR_Acid? scrAcid;
 
-    private readonly List<SceneObject> _victims = new();
-
     protected override void OnBegin()
     {
         type = ZombieType.SPITTER;
@@ -53,34 +51,14 @@ public class SCR_Spitter : SCR_Zombie
     {
         var target = attackTarget!;
         if (scrAcid.Exists()) scrAcid!.Show(target.Transform);
-        var impact = target.Transform.Position;
-        var extra = SCR_JsonManager.jsonZombies.additionalParameters;
-        var gameplay = SCR_Gameplay.instance;
-        if (gameplay == null) return;
+        BlowAround(target.Transform.Position, sqrAttackRadius);
+    }
 
-        // A snapshot: victims that die leave their lists during the blow.
-        _victims.Clear();
-        _victims.AddRange(gameplay.soldiers);
-        _victims.AddRange(gameplay.meats);
-        _victims.AddRange(gameplay.buildings);
-        if (gameplay.barrier != null) _victims.Add(gameplay.barrier.Object);
-        foreach (var victim in _victims)
-        {
-            if (!victim.Exists()) continue;
-            if (Vector3.DistanceSquared(victim.Transform.Position, impact) > sqrAttackRadius) continue;
-            var alive = victim.GetComponent<SCR_AliveObject>();
-            if (alive == null) continue;
-            if (alive.IsUnit())
-            {
-                alive.Damage(attackDamage, AttackType.MELEE, false);
-                alive.Burn(burnDamage, extra.spitterBurnDuration, extra.spitterBurnInterval);
-            }
-            else
-            {
-                alive.Damage(attackDamageBuilding, AttackType.MELEE, false);
-                alive.Burn(burnDamageBuilding, extra.spitterBurnDuration, extra.spitterBurnInterval);
-            }
-        }
-        _victims.Clear();
+    protected override void OnBlowHit(SCR_AliveObject victim)
+    {
+        var extra = SCR_JsonManager.jsonZombies.additionalParameters;
+        bool unit = victim.IsUnit();
+        victim.Damage(unit ? attackDamage : attackDamageBuilding, AttackType.MELEE, false);
+        victim.Burn(unit ? burnDamage : burnDamageBuilding, extra.spitterBurnDuration, extra.spitterBurnInterval);
     }
 }

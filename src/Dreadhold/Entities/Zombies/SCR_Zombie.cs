@@ -568,4 +568,35 @@ public partial class SCR_Zombie : SCR_Unit
         SCR_Gameplay.instance?.AddZombie(zombie);
         return zombie;
     }
+
+    // ---- Blows on an area (the risen reincarnator, the spitter's acid) ----
+
+    private List<SceneObject>? _blowVictims;
+
+    /// <summary>
+    /// A blow on the player's side within reach of <paramref name="centre"/>: soldiers, meat,
+    /// buildings and the barrier, in that order; <see cref="OnBlowHit"/> deals with each one.
+    /// </summary>
+    protected void BlowAround(Vector3 centre, float sqrRadius)
+    {
+        var gameplay = SCR_Gameplay.instance;
+        if (gameplay == null) return;
+        // A snapshot: victims that die leave their lists during the blow.
+        var victims = _blowVictims ??= new List<SceneObject>();
+        victims.Clear();
+        victims.AddRange(gameplay.soldiers);
+        victims.AddRange(gameplay.meats);
+        victims.AddRange(gameplay.buildings);
+        if (gameplay.barrier != null) victims.Add(gameplay.barrier.Object);
+        foreach (var victim in victims)
+        {
+            if (!victim.Exists() || Vector3.DistanceSquared(victim.Transform.Position, centre) > sqrRadius) continue;
+            var alive = victim.GetComponent<SCR_AliveObject>();
+            if (alive != null) OnBlowHit(alive);
+        }
+        victims.Clear();
+    }
+
+    /// <summary>What a blow of <see cref="BlowAround"/> does to one victim in reach.</summary>
+    protected virtual void OnBlowHit(SCR_AliveObject victim) { }
 }
