@@ -320,6 +320,20 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void ReturningFromTheBackgroundCatchesUpWithTheEnergy()
+    {
+        using var kit = FlowKit.Profile(maxStage: 5);
+        SCR_Energy.UseEnergy(SCR_Energy.maxEnergy - 10); // from full: the regeneration stamp is now
+        OpenMenu(kit);
+        kit.Clock.Now = kit.Clock.Now.AddSeconds(SCR_Energy.energyRegenTime * 2 + 1);
+        kit.Engine.AppPause(true);
+        Assert.Equal(10, SCR_Energy.GetEnergy());
+        kit.Engine.AppPause(false);
+        Assert.Equal(12, SCR_Energy.GetEnergy());
+        Assert.Equal("12", SCR_TopUI.instance!.txtEnergy!.Value);
+    }
+
+    [Fact]
     public void TheUpgradeWarningsButtonsLeadToTheDeckOrTheStageInfo()
     {
         using var kit = FlowKit.Profile(maxStage: 5, energy: 30);
