@@ -215,4 +215,18 @@ public class DeckPageTests
         Assert.Equal(ready ? 1f : 0f, bar.imgProgress.Material!.GetFloat(SCR_UpgradeProgress.PROPERTY_HIGHLIGHT));
         if (!popupBar) Assert.Equal(ready, bar.arrowAnimator!.Enabled);
     }
+
+    [Fact]
+    public void A_card_record_whose_category_is_no_category_name_is_a_data_error_naming_the_file_and_member()
+    {
+        using var kit = Start(EightOwned(), FullDeck);
+        var deck = Open(kit);
+        SCR_JsonManager.jsonCards.cards[(int)CardType.INFERNO_TOWER].category = "TOWER";
+        // The All filter needs no category; a filter by category does.
+        var e = Record.Exception(() => Tap(kit, deck.imgCategoryBuilding!));
+        var error = Assert.IsType<DataError>(e is DataError ? e : e?.InnerException);
+        Assert.Contains("Cards", error.Message);
+        Assert.Contains("cards[2].category", error.Message);
+        Assert.Contains("TOWER", error.Message);
+    }
 }

@@ -229,7 +229,7 @@ public static class DeckPage
         var b = r.Object.AddComponent<Button>();
         b.TargetGraphic = img;
         b.OnClick.AddListener(onClick);
-        var t = Label("TXT_Label", r, label, 34, Ink, bold: true);
+        var t = Label("TXT_Label", r, label, 30, Ink, bold: true);
         Fill(t, 8, 0).RectTransform.OffsetMin = new Vector2(8, 6);
         return img;
     }
@@ -271,7 +271,7 @@ public static class DeckPage
         slot.scrUpgradeButton = ub;
         slot.scrUpgradeProgress = progress;
 
-        var info = MakeButton("BTN_Info", r, new Vector2(0.5f, 0.5f), under, new Vector2(SLOT_WIDTH + 6, 62), Blue, "INFO", 30, slot.OnClickInfo);
+        var info = MakeButton("BTN_Info", r, new Vector2(0.5f, 0.5f), under, new Vector2(SLOT_WIDTH + 10, 62), Blue, "INFO", 26, slot.OnClickInfo);
         info.Object.SetActive(false);
         slot.btnInfo = info.Object;
         return slot;
@@ -321,6 +321,9 @@ public static class DeckPage
         fill.FillAmount = 0;
         fill.Material = new Material(name + "_Bar");
         progress.imgProgress = fill;
+        // At the maximum level the bar hides its text; this word stands in for it.
+        var max = Label("TXT_Max", bar, "MAX", SCR_UpgradeProgress.UPGRADE_FONT_SIZE, Ink, bold: true);
+        Fill(max, 8, 0);
         var text = Label("TXT_NumberCards", bar, "UPGRADE", SCR_UpgradeProgress.NUMBERS_FONT_SIZE, Color.White, bold: true);
         Fill(text, 8, 0);
         progress.txtNumberCards = text;
@@ -338,6 +341,7 @@ public static class DeckPage
         look.arrow = arrow;
         look.fill = fill;
         look.text = text;
+        look.max = max.Object;
         _ = hit;
         return holder.Object;
     }
@@ -378,7 +382,7 @@ public static class DeckPage
         card.btnUpgrade = upgrade;
         card.scrUpgradeProgress = progress;
 
-        var info = MakeButton("BTN_Info", root, new Vector2(0.5f, 0.5f), new Vector2(0, faceY - FACE_HEIGHT / 2 + 56), new Vector2(FACE_WIDTH - 24, 84), Blue, "INFO", 38, card.OnClickInfo);
+        var info = MakeButton("BTN_Info", root, new Vector2(0.5f, 0.5f), new Vector2(0, faceY - FACE_HEIGHT / 2 + 56), new Vector2(FACE_WIDTH - 8, 84), Blue, "INFO", 32, card.OnClickInfo);
         var use = MakeButton("BTN_Use", root, new Vector2(0.5f, 0.5f), band, new Vector2(CELL_WIDTH - 20, 88), Green, "USE", 42, card.OnClickUse);
         Highlight(use.Object.GetRect(), "IMG_UseCardHighlight", 12);
         // The Use highlight is the card's child, so it shows whenever the tutorial asks, even before Use does.
@@ -420,10 +424,10 @@ public static class DeckPage
         // Beside the picture: level, count and the copies bar.
         info.txtLevel = Value(panel, "TXT_Level", new Vector2(330, -150), 60, Gold, TextAnchor.MiddleLeft);
         var bar = Bar(panel, "GRP_Copies", Vector2.Zero, 1.2f, alwaysShowNumbers: true, out var progress);
-        bar.GetRect().Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(330, -380), new Vector2(BAR_WIDTH * 1.2f, BAR_HEIGHT * 1.2f));
+        bar.GetRect().Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(330, -396), new Vector2(BAR_WIDTH * 1.2f, BAR_HEIGHT * 1.2f));
         info.scrUpgradeProgress = progress;
         Caption(panel, "COUNT", new Vector2(330, -240));
-        info.txtCount = Value(panel, "TXT_Count", new Vector2(330, -306), 44, TextLight, TextAnchor.MiddleLeft);
+        info.txtCount = Value(panel, "TXT_Count", new Vector2(330, -318), 44, TextLight, TextAnchor.MiddleLeft);
 
         // The statistics: two columns of caption over value.
         string[] captions = ["COST", "TARGET", "ATTACK COLOR", "DAMAGE", "ATTACK RATE", "RANGE", "HEALTH", "TARGET PRIORITY"];
@@ -562,6 +566,7 @@ public sealed class UpgradeArrowLook : Component
     public RectTransform? arrow;
     public Image? fill;
     public Text? text;
+    public SceneObject? max;
     private Vector2 arrowHome;
     private bool homeKnown;
 
@@ -569,6 +574,7 @@ public sealed class UpgradeArrowLook : Component
     {
         if (arrow == null) return;
         if (!homeKnown) { arrowHome = arrow.AnchoredPosition; homeKnown = true; }
+        if (max != null && text != null) max.SetActive(!text.Object.ActiveSelf);
         // The bar enables its animator exactly while the card is ready; a bar hidden and shown again restarts the bounce.
         bool ready = animator != null && animator.Enabled;
         if (ready && !animator!.IsInState(SCR_UpgradeProgress.ANIMATION_UPGRADE_ARROW)) animator.Play(SCR_UpgradeProgress.ANIMATION_UPGRADE_ARROW, 0, 0f);
