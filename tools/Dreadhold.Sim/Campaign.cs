@@ -40,6 +40,8 @@ public sealed class Campaign
     private readonly ulong seed;
     private readonly string? dataDir;
     private readonly TextWriter output;
+    /// <summary>A step at which the player quits (the run ends once it is shown), to start again from the same data folder.</summary>
+    public TutorialStep StopAt { get; init; } = TutorialStep.FINISHED;
 
     private Engine engine = null!;
     private HeadlessHost host = null!;
@@ -62,6 +64,8 @@ public sealed class Campaign
     private object? lastChest;
     private readonly List<string> stepsCompleted = new();
     private string? stuckReason;
+    private string? lastSignature;
+    private bool stopped;
     private readonly Dictionary<int, int> lastStars = new();
     private readonly Stopwatch wall = new();
 
@@ -79,6 +83,7 @@ public sealed class Campaign
         int levels = 10, maxRetries = DEFAULT_MAX_RETRIES;
         ulong seed = 1;
         string? dir = null;
+        var stopAt = TutorialStep.FINISHED;
         for (int i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
@@ -88,10 +93,14 @@ public sealed class Campaign
                 case "--max-retries": maxRetries = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var r) ? r : throw new ArgumentException("--max-retries needs a whole number"); break;
                 case "--seed": seed = ulong.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var k) ? k : throw new ArgumentException("--seed needs a whole number"); break;
                 case "--data-dir": dir = Value(); break;
+                case "--stop-at":
+                    stopAt = EnumNames.TryParse<TutorialStep>(Value(), out var st) ? st : throw new ArgumentException("--stop-at needs a tutorial step's name");
+                    break;
                 default: throw new ArgumentException("unknown option " + args[i]);
             }
         }
-        return new Campaign(levels, seed, dir, maxRetries, Console.Out).Run();
+        if (stopAt != TutorialStep.FINISHED && dir == null) throw new ArgumentException("--stop-at needs --data-dir to start again from");
+        return new Campaign(levels, seed, dir, maxRetries, Console.Out) { StopAt = stopAt }.Run();
     }
 
     private static int PositiveInt(string text, string option) =>
@@ -124,7 +133,8 @@ public sealed class Campaign
             MonotonicClock = monotonic,
             HookErrors = HookErrorMode.Throw,
             Preferences = store,
-            Outside = new OutsideServices(),
+            // With a data folder the analytics go to its file, as the desktop's do.
+            Outside = new OutsideServices { Analytics = dataDir != null ? new FileAnalytics(dataDir) : new RecordingAnalytics() },
             InputSource = input,
         }).MakeCurrent();
         engine.LogSink = _ => { };
@@ -154,6 +164,13 @@ public sealed class Campaign
     {
         while (true)
         {
+            if (StopAt != TutorialStep.FINISHED && SCR_Tutorial.currentStep == StopAt && !screen.Busy)
+            {
+                // The player quits with the step on screen: the app goes to the background and ends.
+                engine.AppPause(true);
+                stopped = true;
+                return 0;
+            }
             Step();
             if (stuckReason != null) return 1;
             if (Done()) return 0;
@@ -199,10 +216,26 @@ public sealed class Campaign
         clock.Advance(TimeSpan.FromSeconds(SimProgram.STEP));
         monotonic.Advance(SimProgram.STEP);
 
+        // Progress is what a person would see change: taps that change nothing do not count.
         bool playing = scene == GameplayScene.NAME && SCR_Gameplay.instance?.state == GameState.PLAY;
-        idleSeconds = acted || playing || screen.Busy ? 0 : idleSeconds + SimProgram.STEP;
+        var now = playing ? null : Signature();
+        if (playing || now != lastSignature) idleSeconds = 0;
+        else idleSeconds += SimProgram.STEP;
+        lastSignature = now;
         if (idleSeconds > STUCK_SECONDS)
             stuckReason = $"stuck on {scene} at step {EnumNames.Name(SCR_Tutorial.currentStep)} for {STUCK_SECONDS:0} s (maxStage {SCR_Profile.GetMaxStage()})";
+    }
+
+    /// <summary>What is on the screen and in the profile, as far as progress goes.</summary>
+    private string Signature()
+    {
+        var menu = SCR_MainMenu.instance;
+        string page = menu?.OpenPage?.Name ?? "";
+        int popups = 0;
+        foreach (var b in screen.TappableButtons()) popups = popups * 31 + b.Object.Id;
+        return string.Join("|", SceneName, EnumNames.Name(SCR_Tutorial.currentStep), stepsCompleted.Count, SCR_Profile.GetMaxStage(),
+            SCR_Profile.GetCoin(), string.Join(",", SCR_Profile.battleDeck), page, popups, SCR_Gameplay.instance?.state, chestsSeen,
+            SCR_CanvasGacha.instance?.CurrentReward, SCR_Energy.GetEnergy());
     }
 
     // ---- battle ----
@@ -384,7 +417,14 @@ public sealed class Campaign
                 // The slot's upgrade button, then the popup (handled with the popups).
                 if (UpgradePopupOpen) return false;
                 return screen.Tap(SlotUpgradeButton(CardType.FLAME_THROWER));
-            default: return false;
+            default:
+                // No step current, yet a pointer on screen (a lesson picked up after a restart): tap what it points at.
+                if (SCR_Tutorial.mainMenuInstance is SCR_MainMenuTutorial t)
+                {
+                    if (t.deckHighlight is { ActiveInHierarchy: true }) return screen.Tap(Tab(BottomButton.DECK));
+                    if (t.stagesHighlight is { ActiveInHierarchy: true }) return screen.Tap(Tab(BottomButton.STAGES));
+                }
+                return false;
         }
     }
 
@@ -646,6 +686,12 @@ public sealed class Campaign
             ["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 1),
         };
         if (stuckReason != null) line["stuck"] = stuckReason;
+        if (stopped) line["stoppedAt"] = EnumNames.Name(StopAt);
+        if (engine.Outside.Analytics is RecordingAnalytics analytics)
+        {
+            string[] firstRun = ["on_open", "on_button_level1", "on_button_level2", "on_button_deckBuilding", "on_button_upgradeIcon", "gacha_open"];
+            line["analytics"] = firstRun.ToDictionary(n => n, n => analytics.Named(n).Count());
+        }
         output.WriteLine(JsonSerializer.Serialize(line));
     }
 

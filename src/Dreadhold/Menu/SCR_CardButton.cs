@@ -90,6 +90,14 @@ public class SCR_CardButton : Component
         SCR_SoundManager.PlaySound(SoundType.BUTTON_TAP);
     }
 
+    /// <summary>Info and Use shown without a tap: a Use lesson picked up after a restart, whose card tap came before it.</summary>
+    public void ShowInfoUseButtons()
+    {
+        deck?.HideButtons();
+        showingButtons = true;
+        Refresh();
+    }
+
     public void HideInfoUseButtons()
     {
         showingButtons = false;

@@ -45,7 +45,7 @@ public partial class SCR_MainMenuTutorial
     /// A card lesson counts only while it is the current step: another card tapped completes
     /// nothing, and a menu started again mid-lesson (no last level then) still goes on.
     /// </summary>
-    private static bool Lesson(int level, TutorialStep step) => currentStep == step && (SCR_Gameplay.levelToLoad == level || SCR_Gameplay.levelToLoad == 0);
+    private static bool Lesson(TutorialStep step) => currentStep == step;
 
     /// <summary>The level tests of the deck's taps live here, not in the page.</summary>
     private void OnDeckEvent(GameEvent e)
@@ -54,14 +54,14 @@ public partial class SCR_MainMenuTutorial
         switch (e.kind)
         {
             case GameEventKind.BUTTON_TAPPED when e.detail == DeckTaps.CARD:
-                if (Lesson(1, TutorialStep.SELECT_CARD_MEAT) && e.card == CardType.MEAT) TryCompleteStep(TutorialStep.SELECT_CARD_MEAT);
-                else if (Lesson(1, TutorialStep.SELECT_CARD_FLAME_THROWER) && e.card == CardType.FLAME_THROWER) TryCompleteStep(TutorialStep.SELECT_CARD_FLAME_THROWER);
-                else if (Lesson(2, TutorialStep.SELECT_CARD_LIGHTNING_STRIKES) && e.card == CardType.LIGHTNING_STRIKES) TryCompleteStep(TutorialStep.SELECT_CARD_LIGHTNING_STRIKES);
+                if (Lesson(TutorialStep.SELECT_CARD_MEAT) && e.card == CardType.MEAT) TryCompleteStep(TutorialStep.SELECT_CARD_MEAT);
+                else if (Lesson(TutorialStep.SELECT_CARD_FLAME_THROWER) && e.card == CardType.FLAME_THROWER) TryCompleteStep(TutorialStep.SELECT_CARD_FLAME_THROWER);
+                else if (Lesson(TutorialStep.SELECT_CARD_LIGHTNING_STRIKES) && e.card == CardType.LIGHTNING_STRIKES) TryCompleteStep(TutorialStep.SELECT_CARD_LIGHTNING_STRIKES);
                 break;
             case GameEventKind.BUTTON_TAPPED when e.detail == DeckTaps.CARD_USE:
-                if (Lesson(1, TutorialStep.USE_CARD_MEAT) && e.card == CardType.MEAT) TryCompleteStep(TutorialStep.USE_CARD_MEAT);
-                else if (Lesson(1, TutorialStep.USE_CARD_FLAME_THROWER) && e.card == CardType.FLAME_THROWER) TryCompleteStep(TutorialStep.USE_CARD_FLAME_THROWER);
-                else if (Lesson(2, TutorialStep.USE_CARD_LIGHTNING_STRIKES) && e.card == CardType.LIGHTNING_STRIKES) TryCompleteStep(TutorialStep.USE_CARD_LIGHTNING_STRIKES);
+                if (Lesson(TutorialStep.USE_CARD_MEAT) && e.card == CardType.MEAT) TryCompleteStep(TutorialStep.USE_CARD_MEAT);
+                else if (Lesson(TutorialStep.USE_CARD_FLAME_THROWER) && e.card == CardType.FLAME_THROWER) TryCompleteStep(TutorialStep.USE_CARD_FLAME_THROWER);
+                else if (Lesson(TutorialStep.USE_CARD_LIGHTNING_STRIKES) && e.card == CardType.LIGHTNING_STRIKES) TryCompleteStep(TutorialStep.USE_CARD_LIGHTNING_STRIKES);
                 break;
             case GameEventKind.BUTTON_TAPPED when e.detail == DeckTaps.SLOT_UPGRADE:
                 if (currentStep == TutorialStep.SELECT_CARD_TO_UPGRADE && e.card == CardType.FLAME_THROWER)

@@ -289,6 +289,13 @@ public partial class SCR_MainMenuTutorial : SCR_Tutorial
                 ShowDarken();
                 break;
             default:
+                if (!card.ShowingButtons)
+                {
+                    // Picked up after a restart: the card's own lesson, which showed its Use, came before.
+                    card.ShowInfoUseButtons();
+                    HighlightCard(card.Object);
+                    ShowDarken();
+                }
                 card.ShowUseHighlight();
                 break;
         }

@@ -67,7 +67,7 @@ public class DeckTutorialTests
         using var kit = At(level, TutorialStep.SELECT_CARD_MEAT, TwoSlots, CardType.MEAT, CardType.LIGHTNING_STRIKES, CardType.FLAME_THROWER);
         // A card lesson counts only while it is current: another card's tap must not complete a
         // later lesson, or that lesson could never be shown and the page would stay darkened.
-        SCR_Tutorial.currentStep = step ?? TutorialStep.SELECT_CARD_MEAT;
+        SCR_Tutorial.currentStep = step ?? TutorialStep.SELECT_CARD_FLAME_THROWER;
         var deck = Open(kit);
         var tutorial = (SCR_MainMenuTutorial)SCR_Tutorial.mainMenuInstance!;
         // The flame thrower's button is the tutorial's only after level 1.
