@@ -63,6 +63,9 @@ public class MainMenuTests
     {
         using var kit = FlowKit.Profile(maxStage: 3);
         CompleteSteps(kit, TutorialStep.DROP_MEAT);
+        // The lesson upgrades the flame thrower in its slot.
+        SCR_Profile.SetNumberCards(CardType.FLAME_THROWER, 1);
+        SCR_Profile.SetDeckSlot(2, CardType.FLAME_THROWER);
         SCR_Tutorial.currentStep = TutorialStep.SELECT_CARD_TO_UPGRADE;
         OpenMenu(kit);
         Assert.Same(Menu.grpDeck, Menu.OpenPage);
@@ -72,8 +75,10 @@ public class MainMenuTests
 
     [Theory]
     [InlineData(3, 4, true)]
-    [InlineData(3, 5, false)] // level 3 won again later: the step was for the first time
-    [InlineData(2, 4, false)]
+    // The lesson comes back at a later menu start until it is done: skipped once (or lost to a
+    // restart), it would otherwise keep the marks and the daily rewards away for good.
+    [InlineData(3, 5, true)]
+    [InlineData(2, 4, true)]
     public void ReturningFromLevelThreeWithMaxStageFourShowsTheEndlessStep(int lastLevel, int maxStage, bool shown)
     {
         using var kit = FlowKit.Profile(maxStage);
@@ -312,6 +317,20 @@ public class MainMenuTests
         kit.RunFrames(2);
         Assert.False(deck.grpCardInfo.ActiveInHierarchy);
         Assert.Same(Menu.grpDeck, Menu.OpenPage);
+    }
+
+    [Fact]
+    public void ReturningFromTheBackgroundCatchesUpWithTheEnergy()
+    {
+        using var kit = FlowKit.Profile(maxStage: 5);
+        SCR_Energy.UseEnergy(SCR_Energy.maxEnergy - 10); // from full: the regeneration stamp is now
+        OpenMenu(kit);
+        kit.Clock.Now = kit.Clock.Now.AddSeconds(SCR_Energy.energyRegenTime * 2 + 1);
+        kit.Engine.AppPause(true);
+        Assert.Equal(10, SCR_Energy.GetEnergy());
+        kit.Engine.AppPause(false);
+        Assert.Equal(12, SCR_Energy.GetEnergy());
+        Assert.Equal("12", SCR_TopUI.instance!.txtEnergy!.Value);
     }
 
     [Fact]
