@@ -32,6 +32,7 @@ public static class SimProgram
             {
                 "simulate" => Simulate(args[1..]),
                 "check-levels" => CheckLevels(Console.Out),
+                "campaign" => Campaign.Execute(args[1..]),
                 "profile" => PrintProfile(args[1..]),
                 _ => Usage("unknown command " + args[0]),
             };
@@ -45,7 +46,7 @@ public static class SimProgram
     private static int Usage(string problem)
     {
         Console.Error.WriteLine(problem);
-        Console.Error.WriteLine("usage: simulate --level N [--seconds S] [--seed K] [--profile reference] [--bot [--tutorial]] [--dump] | profile --level N | check-levels");
+        Console.Error.WriteLine("usage: simulate --level N [--seconds S] [--seed K] [--profile reference] [--bot [--tutorial]] [--dump] | campaign [--levels N] [--seed K] [--data-dir DIR] [--max-retries R] | profile --level N | check-levels");
         return EXIT_BAD_ARGUMENT;
     }
 

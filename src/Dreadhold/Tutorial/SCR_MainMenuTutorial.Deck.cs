@@ -3,6 +3,7 @@ using Dreadhold.Data;
 using Dreadhold.Events;
 using Dreadhold.Menu;
 using Dreadhold.Platform;
+using Dreadhold.Progress;
 using Image = Dreadhold.Platform.Image;
 
 namespace Dreadhold.Tutorial;
@@ -40,6 +41,12 @@ public partial class SCR_MainMenuTutorial
 
     public void HideDarken() => imgDarken?.Object.SetActive(false);
 
+    /// <summary>
+    /// A card lesson counts only while it is the current step: another card tapped completes
+    /// nothing, and a menu started again mid-lesson (no last level then) still goes on.
+    /// </summary>
+    private static bool Lesson(int level, TutorialStep step) => currentStep == step && (SCR_Gameplay.levelToLoad == level || SCR_Gameplay.levelToLoad == 0);
+
     /// <summary>The level tests of the deck's taps live here, not in the page.</summary>
     private void OnDeckEvent(GameEvent e)
     {
@@ -47,21 +54,21 @@ public partial class SCR_MainMenuTutorial
         switch (e.kind)
         {
             case GameEventKind.BUTTON_TAPPED when e.detail == DeckTaps.CARD:
-                if (level == 1 && e.card == CardType.MEAT) TryCompleteStep(TutorialStep.SELECT_CARD_MEAT);
-                else if (level == 1 && e.card == CardType.FLAME_THROWER) TryCompleteStep(TutorialStep.SELECT_CARD_FLAME_THROWER);
-                else if (level == 2 && e.card == CardType.LIGHTNING_STRIKES) TryCompleteStep(TutorialStep.SELECT_CARD_LIGHTNING_STRIKES);
+                if (Lesson(1, TutorialStep.SELECT_CARD_MEAT) && e.card == CardType.MEAT) TryCompleteStep(TutorialStep.SELECT_CARD_MEAT);
+                else if (Lesson(1, TutorialStep.SELECT_CARD_FLAME_THROWER) && e.card == CardType.FLAME_THROWER) TryCompleteStep(TutorialStep.SELECT_CARD_FLAME_THROWER);
+                else if (Lesson(2, TutorialStep.SELECT_CARD_LIGHTNING_STRIKES) && e.card == CardType.LIGHTNING_STRIKES) TryCompleteStep(TutorialStep.SELECT_CARD_LIGHTNING_STRIKES);
                 break;
             case GameEventKind.BUTTON_TAPPED when e.detail == DeckTaps.CARD_USE:
-                if (level == 1 && e.card == CardType.MEAT) TryCompleteStep(TutorialStep.USE_CARD_MEAT);
-                else if (level == 1 && e.card == CardType.FLAME_THROWER) TryCompleteStep(TutorialStep.USE_CARD_FLAME_THROWER);
-                else if (level == 2 && e.card == CardType.LIGHTNING_STRIKES) TryCompleteStep(TutorialStep.USE_CARD_LIGHTNING_STRIKES);
+                if (Lesson(1, TutorialStep.USE_CARD_MEAT) && e.card == CardType.MEAT) TryCompleteStep(TutorialStep.USE_CARD_MEAT);
+                else if (Lesson(1, TutorialStep.USE_CARD_FLAME_THROWER) && e.card == CardType.FLAME_THROWER) TryCompleteStep(TutorialStep.USE_CARD_FLAME_THROWER);
+                else if (Lesson(2, TutorialStep.USE_CARD_LIGHTNING_STRIKES) && e.card == CardType.LIGHTNING_STRIKES) TryCompleteStep(TutorialStep.USE_CARD_LIGHTNING_STRIKES);
                 break;
             case GameEventKind.BUTTON_TAPPED when e.detail == DeckTaps.SLOT_UPGRADE:
                 if (currentStep == TutorialStep.SELECT_CARD_TO_UPGRADE && e.card == CardType.FLAME_THROWER)
                     TryCompleteStep(TutorialStep.SELECT_CARD_TO_UPGRADE);
                 break;
             case GameEventKind.PAGE_CLOSED when e.detail == DeckTaps.UPGRADE_POPUP:
-                if (level == 2) TryShowStep(TutorialStep.SELECT_CARD_LIGHTNING_STRIKES);
+                if (level == 2 || SCR_Profile.GetMaxStage() == 3) TryShowStep(TutorialStep.SELECT_CARD_LIGHTNING_STRIKES);
                 break;
         }
     }

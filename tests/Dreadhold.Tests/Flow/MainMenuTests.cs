@@ -63,6 +63,9 @@ public class MainMenuTests
     {
         using var kit = FlowKit.Profile(maxStage: 3);
         CompleteSteps(kit, TutorialStep.DROP_MEAT);
+        // The lesson upgrades the flame thrower in its slot.
+        SCR_Profile.SetNumberCards(CardType.FLAME_THROWER, 1);
+        SCR_Profile.SetDeckSlot(2, CardType.FLAME_THROWER);
         SCR_Tutorial.currentStep = TutorialStep.SELECT_CARD_TO_UPGRADE;
         OpenMenu(kit);
         Assert.Same(Menu.grpDeck, Menu.OpenPage);
@@ -72,8 +75,10 @@ public class MainMenuTests
 
     [Theory]
     [InlineData(3, 4, true)]
-    [InlineData(3, 5, false)] // level 3 won again later: the step was for the first time
-    [InlineData(2, 4, false)]
+    // The lesson comes back at a later menu start until it is done: skipped once (or lost to a
+    // restart), it would otherwise keep the marks and the daily rewards away for good.
+    [InlineData(3, 5, true)]
+    [InlineData(2, 4, true)]
     public void ReturningFromLevelThreeWithMaxStageFourShowsTheEndlessStep(int lastLevel, int maxStage, bool shown)
     {
         using var kit = FlowKit.Profile(maxStage);

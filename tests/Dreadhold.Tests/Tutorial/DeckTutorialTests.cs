@@ -65,7 +65,9 @@ public class DeckTutorialTests
     public void A_card_tap_completes_its_select_step_only_after_its_level_and_another_card_shows_its_buttons_without_a_step(int level, CardType card, TutorialStep? step)
     {
         using var kit = At(level, TutorialStep.SELECT_CARD_MEAT, TwoSlots, CardType.MEAT, CardType.LIGHTNING_STRIKES, CardType.FLAME_THROWER);
-        SCR_Tutorial.currentStep = TutorialStep.FINISHED;
+        // A card lesson counts only while it is current: another card's tap must not complete a
+        // later lesson, or that lesson could never be shown and the page would stay darkened.
+        SCR_Tutorial.currentStep = step ?? TutorialStep.SELECT_CARD_MEAT;
         var deck = Open(kit);
         var tutorial = (SCR_MainMenuTutorial)SCR_Tutorial.mainMenuInstance!;
         // The flame thrower's button is the tutorial's only after level 1.

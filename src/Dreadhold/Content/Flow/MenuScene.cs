@@ -105,6 +105,7 @@ public static class MenuScene
         var top = TopBar(root);
         // Both bars draw over the pages.
         bottom.Transform.SetAsLastSibling();
+        MenuTutorialPointers.Build(tutorial, root, bottom, stages.Object.GetComponent<SCR_Stages>()!);
 
         // Popups, above everything of the menu.
         var popups = UiKit.Canvas("CVS_Popups", 10, root.Transform);
