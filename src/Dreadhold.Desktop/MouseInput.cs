@@ -6,8 +6,8 @@ namespace Dreadhold.Desktop;
 
 /// <summary>
 /// The mouse as the game's pointer, in viewport pixels with the origin at the lower left. Keys
-/// are read from the frame's key queue and presses are counted, so a step carries every key and
-/// tap since the last step, even those pressed and let go within one drawn frame.
+/// are read from the frame's key queue (a key pressed and let go within one drawn frame is kept)
+/// and presses are counted, so a step carries every key and tap since the last step.
 /// </summary>
 internal sealed class MouseInput : IInputSource
 {
@@ -27,12 +27,10 @@ internal sealed class MouseInput : IInputSource
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
             _keys |= InputSample.Bit(Map(k));
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _keys |= InputSample.Bit(Key.Back);
-        // A press seen in the button state, or, when the button went down and up within the frame,
-        // in the tap gesture that the press alone raises.
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool quick = !pressed && !Raylib.IsMouseButtonDown(MouseButton.Left) && !Raylib.IsMouseButtonReleased(MouseButton.Left)
-            && (Raylib.GetGestureDetected() & (Gesture.Tap | Gesture.DoubleTap)) != 0;
-        if (pressed || quick) _presses++;
+        // Every press is counted, so one let go again before the next step still reaches the game.
+        // (A press and release inside one poll of the window leave no trace in the library's
+        // button state; the key queue has no such gap.)
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _presses++;
         _wheel += Raylib.GetMouseWheelMove();
     }
 

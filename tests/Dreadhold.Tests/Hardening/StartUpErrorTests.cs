@@ -71,6 +71,24 @@ public sealed class StartUpErrorTests : IDisposable
     }
 
     [Fact]
+    public void A_saved_value_at_fault_offers_to_repair_and_go_on_to_the_menu()
+    {
+        using var kit = Start(k => k.Store.SetString("dailyQuests_quests_0_questType", "FLY"));
+        kit.RunFrames(2);
+        SCR_ErrorScreen.Show(new DataError("dailyQuests_quests_0_questType", null, "\"FLY\" is not a quest kind"));
+        kit.RunFrames(2);
+        var screen = FlowKit.Find<SCR_ErrorScreen>();
+        Assert.Equal(SCR_ErrorScreen.TITLE_SAVE, screen.txtTitle!.Value);
+        Assert.Equal(SCR_ErrorScreen.ACTION_REPAIR, screen.txtAction!.Value);
+        Assert.Contains("dailyQuests_quests_0_questType", screen.txtMessage!.Value);
+
+        FlowKit.Tap(kit, screen.btnAction!);
+        Assert.True(kit.RunUntil(() => SCR_MainMenu.instance != null, 60));
+        Assert.False(kit.Store.HasKey("dailyQuests_quests_0_questType") && kit.Store.GetString("dailyQuests_quests_0_questType") == "FLY");
+        Assert.False(kit.Engine.QuitRequested);
+    }
+
+    [Fact]
     public void A_deck_naming_an_unknown_card_reaches_the_menu_with_the_repair_noticed()
     {
         using var kit = Start(k =>
