@@ -334,20 +334,10 @@ public static class ArsenalTemplates
         // The bottle bursting as it lands.
         var shards = new SceneObject("Shatter", o.Transform);
         shards.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
-        var burst = shards.AddComponent<ParticleSystem>();
-        burst.Looping = false;
-        burst.EmissionRate = 0;
-        burst.Bursts.Add(new ParticleBurst(0, 20));
-        burst.StartLifetimeMin = 0.3f;
-        burst.StartLifetimeMax = 0.6f;
-        burst.StartSpeedMin = 2f;
-        burst.StartSpeedMax = 4f;
-        burst.StartSizeMin = 0.08f;
-        burst.StartSizeMax = 0.15f;
+        var burst = ParticleBursts.Add(shards, 20, new(0.3f, 0.6f), new(2f, 4f), new(0.08f, 0.15f),
+            Color.FromHex("#b7e4c7"), Color.White.WithAlpha(0));
         burst.Gravity = 9f;
         burst.ConeAngle = 60;
-        burst.StartColor = Color.FromHex("#b7e4c7");
-        burst.ColorOverLifeEnd = Color.White.WithAlpha(0);
         return o;
     }
 
@@ -400,19 +390,9 @@ public static class ArsenalTemplates
         o.AddComponent<LightningBoltLook>();
         var flash = new SceneObject("Flash", o.Transform);
         flash.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
-        var ps = flash.AddComponent<ParticleSystem>();
-        ps.Looping = false;
-        ps.EmissionRate = 0;
-        ps.Bursts.Add(new ParticleBurst(0, 18));
-        ps.StartLifetimeMin = 0.15f;
-        ps.StartLifetimeMax = 0.3f;
-        ps.StartSpeedMin = 2f;
-        ps.StartSpeedMax = 4f;
-        ps.StartSizeMin = 0.12f;
-        ps.StartSizeMax = 0.25f;
+        var ps = ParticleBursts.Add(flash, 18, new(0.15f, 0.3f), new(2f, 4f), new(0.12f, 0.25f),
+            Color.FromHex("#caf0f8"), Color.White.WithAlpha(0));
         ps.ConeAngle = 70;
-        ps.StartColor = Color.FromHex("#caf0f8");
-        ps.ColorOverLifeEnd = Color.White.WithAlpha(0);
         ps.Additive = true;
         return o;
     }

@@ -204,17 +204,8 @@ public static class MapTemplates
     public static SceneObject SpawnEffect()
     {
         var o = new SceneObject("SpawnEffect");
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.Looping = false;
-        ps.Duration = 0.5f;
-        ps.EmissionRate = 0;
-        ps.Bursts.Add(new ParticleBurst(0, 24));
-        ps.StartLifetimeMin = 0.3f;
-        ps.StartLifetimeMax = 0.6f;
-        ps.StartSpeedMin = 1.5f;
-        ps.StartSpeedMax = 3f;
-        ps.StartColor = Color.FromHex("#bde0fe");
-        ps.ColorOverLifeEnd = Color.White.WithAlpha(0);
+        var ps = ParticleBursts.Add(o, 24, new(0.3f, 0.6f), new(1.5f, 3f), null,
+            Color.FromHex("#bde0fe"), Color.White.WithAlpha(0), duration: 0.5f);
         ps.Shape = ParticleShape.Cone;
         ps.ConeAngle = 60;
         o.AddComponent<SelfDestroy>().delay = 1f;

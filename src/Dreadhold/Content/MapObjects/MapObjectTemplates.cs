@@ -186,19 +186,8 @@ public static class MapObjectTemplates
     private static SceneObject TeleportFlash(string name, string hex)
     {
         var o = new SceneObject(name);
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.Looping = false;
-        ps.Duration = 0.4f;
-        ps.EmissionRate = 0;
-        ps.Bursts.Add(new ParticleBurst(0, 28));
-        ps.StartLifetimeMin = 0.3f;
-        ps.StartLifetimeMax = 0.6f;
-        ps.StartSpeedMin = 1f;
-        ps.StartSpeedMax = 2.5f;
-        ps.StartSizeMin = 0.12f;
-        ps.StartSizeMax = 0.25f;
-        ps.StartColor = Color.FromHex(hex);
-        ps.ColorOverLifeEnd = Color.White.WithAlpha(0);
+        var ps = ParticleBursts.Add(o, 28, new(0.3f, 0.6f), new(1f, 2.5f), new(0.12f, 0.25f),
+            Color.FromHex(hex), Color.White.WithAlpha(0), duration: 0.4f);
         ps.Shape = ParticleShape.Cone;
         ps.ConeAngle = 20;
         ps.ShapeRadius = 0.4f;
@@ -311,19 +300,8 @@ public static class MapObjectTemplates
         fire.Shape = ParticleShape.Cone;
         fire.ConeAngle = 10;
         fire.ShapeRadius = 0.5f;
-        var burst = Group(o.Transform, "Burst").AddComponent<ParticleSystem>();
-        burst.Looping = false;
-        burst.Duration = 0.3f;
-        burst.EmissionRate = 0;
-        burst.Bursts.Add(new ParticleBurst(0, 36));
-        burst.StartLifetimeMin = 0.3f;
-        burst.StartLifetimeMax = 0.7f;
-        burst.StartSpeedMin = 3f;
-        burst.StartSpeedMax = 6f;
-        burst.StartSizeMin = 0.2f;
-        burst.StartSizeMax = 0.4f;
-        burst.StartColor = Color.FromHex("#ccff33");
-        burst.ColorOverLifeEnd = Color.FromHex("#38b000").WithAlpha(0);
+        var burst = ParticleBursts.Add(Group(o.Transform, "Burst"), 36, new(0.3f, 0.7f), new(3f, 6f), new(0.2f, 0.4f),
+            Color.FromHex("#ccff33"), Color.FromHex("#38b000").WithAlpha(0), duration: 0.3f);
         burst.Shape = ParticleShape.Cone;
         burst.ConeAngle = 70;
         return o;

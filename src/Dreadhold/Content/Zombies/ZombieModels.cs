@@ -145,23 +145,12 @@ public static class ZombieModels
         look.GlowBase = 0.26f;
         var blast = new SceneObject("Blast", rig.Parent);
         blast.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
-        var ps = blast.AddComponent<ParticleSystem>();
+        var ps = ParticleBursts.Add(blast, 48, new(0.35f, 0.7f), new(2.5f, 5f), new(0.2f, 0.45f),
+            new Color(1f, 0.75f, 0.25f), new Color(0.5f, 0.9f, 0.2f, 0f), at: 0.05f, duration: 0.1f);
         ps.PlayOnShown = false;
-        ps.Looping = false;
-        ps.Duration = 0.1f;
-        ps.EmissionRate = 0;
-        ps.Bursts.Add(new ParticleBurst(0.05f, 48));
         ps.Shape = ParticleShape.Sphere;
         ps.ShapeRadius = 0.3f;
-        ps.StartSpeedMin = 2.5f;
-        ps.StartSpeedMax = 5f;
-        ps.StartLifetimeMin = 0.35f;
-        ps.StartLifetimeMax = 0.7f;
-        ps.StartSizeMin = 0.2f;
-        ps.StartSizeMax = 0.45f;
         ps.Drag = 3f;
-        ps.StartColor = new Color(1f, 0.75f, 0.25f);
-        ps.ColorOverLifeEnd = new Color(0.5f, 0.9f, 0.2f, 0f);
         ps.SizeOverLifeEnd = 1.8f;
         ps.Additive = true;
         ps.MaxParticles = 64;

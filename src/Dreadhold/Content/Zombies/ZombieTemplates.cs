@@ -206,25 +206,14 @@ public static class ZombieTemplates
         acid.acid2 = Spit(root, "Acid2", 0.06f, new Color(0.8f, 1f, 0.35f));
 
         var impact = new SceneObject("Impact", root.Transform);
-        var splash = impact.AddComponent<ParticleSystem>();
+        // Bursts about when the spit comes down.
+        var splash = ParticleBursts.Add(impact, 16, new(0.4f, 0.8f), new(0.5f, 1.6f), new(0.08f, 0.18f),
+            new Color(0.5f, 0.95f, 0.2f), new Color(1, 1, 1, 0), at: 0.7f, duration: 0.8f);
         acid.impactEffect = splash;
         splash.PlayOnShown = false;
-        splash.Looping = false;
-        // Bursts about when the spit comes down.
-        splash.Duration = 0.8f;
-        splash.EmissionRate = 0;
-        splash.Bursts.Add(new ParticleBurst(0.7f, 16));
         splash.Shape = ParticleShape.Sphere;
         splash.ShapeRadius = 0.3f;
-        splash.StartSpeedMin = 0.5f;
-        splash.StartSpeedMax = 1.6f;
-        splash.StartLifetimeMin = 0.4f;
-        splash.StartLifetimeMax = 0.8f;
-        splash.StartSizeMin = 0.08f;
-        splash.StartSizeMax = 0.18f;
         splash.Gravity = 4f;
-        splash.StartColor = new Color(0.5f, 0.95f, 0.2f);
-        splash.ColorOverLifeEnd = new Color(1, 1, 1, 0);
         splash.MaxParticles = 32;
         var mark = new SceneObject("Mark", impact.Transform);
         mark.Transform.LocalPosition = new Vector3(0, 0.02f, 0);

@@ -19,22 +19,9 @@ public partial class SCR_Soldier : SCR_Unit
     public const float IDLE_TIME = 0.5f;
     public const float DYING_TIME = 1.0f;
     public const float TELEPORT_DURATION = 0.5f;
-    public const float ATTACK_ANGLE = 30f;
-    public const float ROTATE_SPEED = 200f;
 
-    // Animator parameters the soldier controllers offer.
+    // The soldier controllers' own parameter; the shared ones are the unit's.
     public const string TRIGGER_IDLE = "idle";
-    public const string TRIGGER_MOVE = "move";
-    public const string TRIGGER_ATTACK = "attack";
-    public const string TRIGGER_DIE = "die";
-    public const string TRIGGER_MOVE_BACK = "moveBack";
-    public const string TRIGGER_MOVE_FRONT = "moveFront";
-    public const string TRIGGER_MOVE_LEFT = "moveLeft";
-    public const string TRIGGER_MOVE_RIGHT = "moveRight";
-    public const string FLOAT_MOVE_SPEED = "moveSpeedMultiplier";
-    public const string FLOAT_ATTACK_SPEED = "attackSpeedMultiplier";
-
-    private static readonly Vector3 NoDestination = new(0, -1, 0);
 
     public AttackType attackType;
     public AttackColor attackColor;
@@ -78,7 +65,6 @@ public partial class SCR_Soldier : SCR_Unit
     // Cached living-object parts of the two targets, so the frame does not look them up again.
     private SCR_AliveObject? attackTargetAlive;
     private SCR_AliveObject? moveToTargetAlive;
-    private SCR_Gameplay? subscribedTo;
     private readonly List<(float distance, SceneObject target)> candidates = new();
 
     public Animator? Animator => animator;
@@ -145,33 +131,10 @@ public partial class SCR_Soldier : SCR_Unit
             SCR_SoundManager.PlaySound(sndMove == SoundType.DRONE_FLY ? SoundType.DRONE_FLY : sndSpawn);
         }
         if (sndMove == SoundType.NONE) sndMove = SoundType.SOLDIER_WALK_SLOW;
-        if (gameplay != null && gameplay.Exists())
-        {
-            gameplay.ON_PAUSED += OnPaused;
-            gameplay.ON_RESUME += OnResume;
-            subscribedTo = gameplay;
-        }
+        ListenToPause(gameplay);
     }
 
-    protected override void OnRemoved()
-    {
-        if (subscribedTo != null)
-        {
-            subscribedTo.ON_PAUSED -= OnPaused;
-            subscribedTo.ON_RESUME -= OnResume;
-            subscribedTo = null;
-        }
-    }
-
-    public void OnPaused()
-    {
-        if (source != null) source.Enabled = false;
-    }
-
-    public void OnResume()
-    {
-        if (source != null) source.Enabled = true;
-    }
+    protected override void OnRemoved() => StopListeningToPause();
 
     public override void OnSpawnAnimationFinished()
     {
@@ -377,15 +340,7 @@ public partial class SCR_Soldier : SCR_Unit
 
     private void UpdateMoveAnimation()
     {
-        float h = Transform.EulerAngles.Y;
-        Direction d;
-        string trigger;
-        if (h < 45 || h > 315) { d = Direction.UP; trigger = TRIGGER_MOVE_BACK; }
-        else if (h < 135) { d = Direction.RIGHT; trigger = TRIGGER_MOVE_LEFT; }
-        else if (h < 225) { d = Direction.DOWN; trigger = TRIGGER_MOVE_FRONT; }
-        else if (h < 315) { d = Direction.LEFT; trigger = TRIGGER_MOVE_RIGHT; }
-        else return;
-        if (d == direction) return;
+        if (!MoveAnimationFor(Transform.EulerAngles.Y, out var d, out var trigger) || d == direction) return;
         direction = d;
         animator!.SetTrigger(trigger);
     }

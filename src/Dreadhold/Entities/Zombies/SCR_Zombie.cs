@@ -29,22 +29,6 @@ public enum ZombieState
 /// </summary>
 public partial class SCR_Zombie : SCR_Unit
 {
-    public const float ATTACK_ANGLE = 30f;
-    public const float ROTATE_SPEED = 200f;
-
-    // Animator parameters every zombie controller offers.
-    public const string TRIGGER_MOVE = "move";
-    public const string TRIGGER_ATTACK = "attack";
-    public const string TRIGGER_DIE = "die";
-    public const string TRIGGER_MOVE_BACK = "moveBack";
-    public const string TRIGGER_MOVE_FRONT = "moveFront";
-    public const string TRIGGER_MOVE_LEFT = "moveLeft";
-    public const string TRIGGER_MOVE_RIGHT = "moveRight";
-    public const string FLOAT_MOVE_SPEED = "moveSpeedMultiplier";
-    public const string FLOAT_ATTACK_SPEED = "attackSpeedMultiplier";
-
-    private static readonly Vector3 NoDestination = new(0, -1, 0);
-
     public ZombieState state = ZombieState.SPAWNING;
     public AttackType attackType = AttackType.MELEE;
     public MoveType moveType = MoveType.GROUND;
@@ -70,8 +54,6 @@ public partial class SCR_Zombie : SCR_Unit
     protected readonly List<SceneObject> inRangeTargets = new();
     private readonly List<float> _inRangeDistances = new();
     private SCR_AliveObject? _moveToAlive;
-    private Action? _onPaused, _onResume;
-    private SCR_Gameplay? _subscribed;
 
     // ---- Creation and start ----
 
@@ -139,33 +121,10 @@ public partial class SCR_Zombie : SCR_Unit
         sqrAggroRange = aggroRange * aggroRange;
         SCR_SoundManager.PlaySound(sndSpawn);
         var gameplay = SCR_Gameplay.instance;
-        if (gameplay != null)
-        {
-            _onPaused ??= OnPaused;
-            _onResume ??= OnResume;
-            gameplay.ON_PAUSED += _onPaused;
-            gameplay.ON_RESUME += _onResume;
-            _subscribed = gameplay;
-        }
+        ListenToPause(gameplay);
     }
 
-    protected override void OnRemoved()
-    {
-        if (_subscribed == null) return;
-        _subscribed.ON_PAUSED -= _onPaused;
-        _subscribed.ON_RESUME -= _onResume;
-        _subscribed = null;
-    }
-
-    public void OnPaused()
-    {
-        if (source.Exists()) source!.Enabled = false;
-    }
-
-    public void OnResume()
-    {
-        if (source.Exists()) source!.Enabled = true;
-    }
+    protected override void OnRemoved() => StopListeningToPause();
 
     /// <summary>
     /// The spawn animation ended. Only a zombie still spawning starts walking: one killed during its
@@ -245,15 +204,7 @@ public partial class SCR_Zombie : SCR_Unit
     private void UpdateMoveAnimation()
     {
         if (state != ZombieState.MOVE || animator == null) return;
-        float y = Transform.LocalEulerAngles.Y;
-        Direction d;
-        string trigger;
-        if (y < 45f || y > 315f) { d = Direction.UP; trigger = TRIGGER_MOVE_BACK; }
-        else if (y < 135f) { d = Direction.RIGHT; trigger = TRIGGER_MOVE_LEFT; }
-        else if (y < 225f) { d = Direction.DOWN; trigger = TRIGGER_MOVE_FRONT; }
-        else if (y < 315f) { d = Direction.LEFT; trigger = TRIGGER_MOVE_RIGHT; }
-        else return;
-        if (d == direction) return;
+        if (!MoveAnimationFor(Transform.LocalEulerAngles.Y, out var d, out var trigger) || d == direction) return;
         animator.SetTrigger(trigger);
         direction = d;
     }
