@@ -32,13 +32,21 @@ public partial class SCR_Gameplay
 
     // ---- Choosing a card ----
 
-    public void ChooseSoldierPosition(CardType type, SCR_SpawnButton button)
+    // Each choice comes with the pointer position of its press; without one, the pointer's position now.
+
+    public void ChooseSoldierPosition(CardType type, SCR_SpawnButton button) => ChooseSoldierPosition(type, button, PointerNow);
+    public void ChooseSpellPosition(CardType type, SCR_SpawnButton button) => ChooseSpellPosition(type, button, PointerNow);
+    public void ChooseBuildingPosition(CardType type, SCR_SpawnButton button) => ChooseBuildingPosition(type, button, PointerNow);
+
+    private static Vector2 PointerNow => Engine.Current.Input.PointerPosition;
+
+    public void ChooseSoldierPosition(CardType type, SCR_SpawnButton button, Vector2 pressedAt)
     {
-        Choose(CardCategory.SOLDIER, type, button, SCR_Soldier.GetSpawnSize(type));
+        Choose(CardCategory.SOLDIER, type, button, SCR_Soldier.GetSpawnSize(type), pressedAt);
         ShowZoneUnlessCooling(button, spawnZoneHeight);
     }
 
-    public void ChooseSpellPosition(CardType type, SCR_SpawnButton button)
+    public void ChooseSpellPosition(CardType type, SCR_SpawnButton button, Vector2 pressedAt)
     {
         int size = spawnSize;
         var spells = SCR_Card.jsonSpells;
@@ -52,11 +60,11 @@ public partial class SCR_Gameplay
                 _ => size,
             };
         }
-        Choose(CardCategory.SPELL, type, button, size);
+        Choose(CardCategory.SPELL, type, button, size, pressedAt);
         ShowZoneUnlessCooling(button, WHOLE_MAP_DEPTH);
     }
 
-    public void ChooseBuildingPosition(CardType type, SCR_SpawnButton button)
+    public void ChooseBuildingPosition(CardType type, SCR_SpawnButton button, Vector2 pressedAt)
     {
         int size = spawnSize;
         var buildings = SCR_Card.jsonBuildings;
@@ -69,20 +77,19 @@ public partial class SCR_Gameplay
                 _ => size,
             };
         }
-        Choose(CardCategory.BUILDING, type, button, size);
+        Choose(CardCategory.BUILDING, type, button, size, pressedAt);
         SetZoneFloat(button.IsCoolingDown() ? 0 : spawnZoneHeight);
         showingDeploymentZone = true;
     }
 
-    private void Choose(CardCategory category, CardType type, SCR_SpawnButton button, int size)
+    private void Choose(CardCategory category, CardType type, SCR_SpawnButton button, int size, Vector2 pressedAt)
     {
         choosingPosition = true;
         cardCategory = category;
         cardType = type;
         spawnSize = Math.Max(1, size);
         activeButton = button;
-        var p = Engine.Current.Input.PointerPosition;
-        touchDownPosition = new Vector3(p.X, p.Y, 0);
+        touchDownPosition = new Vector3(pressedAt.X, pressedAt.Y, 0);
         farEnough = false;
     }
 

@@ -100,12 +100,16 @@ public partial class SCR_SpawnButton : Component
         scrCanvasSpawn?.ResetPlayerChoice();
         Object.GetRect().AnchoredPosition = new Vector2(startX, startY - MOVE_DOWN_DISTANCE);
         selectedFrame?.SetActive(true);
-        OnActivate();
+        // The press's own position travels with the choice, read once where the press is handled.
+        OnActivate(Engine.Current.Input.PointerPosition);
         state = ButtonState.DOWN;
         SCR_SoundManager.PlaySound(SoundType.CARD_TAP);
     }
 
-    public void OnActivate()
+    public void OnActivate() => OnActivate(Engine.Current.Input.PointerPosition);
+
+    /// <summary>Chooses this button's card, pressed at <paramref name="pressedAt"/> (screen pixels).</summary>
+    public void OnActivate(Vector2 pressedAt)
     {
         var gameplay = SCR_Gameplay.instance;
         if (gameplay == null) return;
@@ -114,14 +118,14 @@ public partial class SCR_SpawnButton : Component
             case CardType.LIGHTNING_STRIKES:
             case CardType.MEAT:
             case CardType.MOLOTOV_COCKTAIL:
-                gameplay.ChooseSpellPosition(cardType, this);
+                gameplay.ChooseSpellPosition(cardType, this, pressedAt);
                 break;
             case CardType.DRONE_FACTORY:
             case CardType.INFERNO_TOWER:
-                gameplay.ChooseBuildingPosition(cardType, this);
+                gameplay.ChooseBuildingPosition(cardType, this, pressedAt);
                 break;
             default:
-                gameplay.ChooseSoldierPosition(cardType, this);
+                gameplay.ChooseSoldierPosition(cardType, this, pressedAt);
                 break;
         }
     }

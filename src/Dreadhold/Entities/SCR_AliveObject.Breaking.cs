@@ -29,9 +29,10 @@ public abstract partial class SCR_AliveObject
     }
 
     /// <summary>
-    /// The hit of a breakable object: health down to no lower than zero; at zero the model plays
-    /// "destroy" and <see cref="OnBroken"/> runs, otherwise the model plays "hit" (unless
-    /// <paramref name="showHit"/> is false). Returns the health left.
+    /// The one hit routine the overrides of <see cref="Damage"/> call: health down to no lower than
+    /// zero; at zero <see cref="OnBroken"/> runs (a unit dies, a wall breaks). A destruction model,
+    /// where there is one, plays "destroy" or "hit" (unless <paramref name="showHit"/> is false).
+    /// Returns the health left.
     /// </summary>
     protected int TakeHit(int damage, AttackType attackType, bool showHit = true)
     {
@@ -47,6 +48,6 @@ public abstract partial class SCR_AliveObject
         return health;
     }
 
-    /// <summary>What breaking at zero health does: leave the battle's lists and the scene.</summary>
+    /// <summary>What reaching zero health does: die, break, leave the battle's lists and the scene.</summary>
     protected virtual void OnBroken() { }
 }

@@ -345,7 +345,7 @@ public static class SCR_SaveRepair
         {
             var key = record.keyInt[i];
             // A copy's firstRun 1 would rebuild the starting profile over everything merged.
-            if (string.IsNullOrEmpty(key) || key == SCR_Profile.KEY_FIRST_RUN || !IsKnown(rules, key, isInt: true)) continue;
+            if (string.IsNullOrEmpty(key) || (key == SCR_Profile.KEY_FIRST_RUN && record.valueInt[i] != 0) || !IsKnown(rules, key, isInt: true)) continue;
             overlay.SetInt(key, record.valueInt[i]);
         }
         var repairs = Repair(overlay);

@@ -47,7 +47,6 @@ internal static class ScreenTexts
         "STAGES",
         "QUESTS",
         "DICTIONARY",
-        "Coming soon",
         "CHAPTER {0}",
         "SETTINGS",
         "MUSIC",

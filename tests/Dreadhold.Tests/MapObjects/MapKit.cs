@@ -40,21 +40,8 @@ internal static class MapKit
     }
 
     /// <summary>A zombie that only stands and takes hits, listed in the battle's zombies.</summary>
-    public static TestZombie StandingZombie(Vector3 at, bool flies = false, int health = 1000)
-    {
-        var o = new SceneObject("Zombie") { Tag = Tags.ZOMBIE, Layer = SCR_Gameplay.LayerIndex(SCR_Gameplay.LAYER_ZOMBIE) };
-        o.Transform.Position = at;
-        var body = o.AddComponent<SphereCollider>();
-        body.IsTrigger = true;
-        body.Radius = 0.4f;
-        body.Center = new Vector3(0, 0.5f, 0);
-        var z = o.AddComponent<TestZombie>();
-        z.moveType = flies ? MoveType.FLY : MoveType.GROUND;
-        z.state = ZombieState.MOVE;
-        z.SetMaxHealth(health);
-        SCR_Gameplay.instance!.AddZombie(o);
-        return z;
-    }
+    public static TestZombie StandingZombie(Vector3 at, bool flies = false, int health = 1000) =>
+        BattleFixture.StandingZombie(SCR_Gameplay.instance!, at, flies, health);
 
     public static TestTarget WoodWall(Vector3 at, int health = 1000)
     {

@@ -19,15 +19,22 @@ public class ObstacleTests
     private static readonly Vector3 North = new(0.5f, 0, 6);
     private static readonly Vector3 South = new(0.5f, 0, -6);
 
+    /// <summary>A raised vertical bridge at the map's centre over a river across the whole map.</summary>
+    private static SCR_EngineBridge BridgeOverRiver(Dreadhold.Testing.TestKit kit, SCR_Gameplay battle)
+    {
+        var bridge = MapKit.Place(ObstacleType.ENGINE_BRIDGE_VERTICAL, new Vector3(0.5f, 0, 0.5f)).GetComponent<SCR_EngineBridge>()!;
+        bridge.LoadParameters(SCR_JsonManager.jsonObstacles.engineBridge);
+        battle.AddWorkingObstacle(bridge.Object);
+        kit.River();
+        return bridge;
+    }
+
     [Fact]
     public void LoweredBridgeOpensAPathThatZombiesTakeAndRaisingItClosesTheWay()
     {
         using var kit = MapKit.Open();
         var battle = BattleKit.Battle;
-        var bridge = MapKit.Place(ObstacleType.ENGINE_BRIDGE_VERTICAL, new Vector3(0.5f, 0, 0.5f)).GetComponent<SCR_EngineBridge>()!;
-        bridge.LoadParameters(SCR_JsonManager.jsonObstacles.engineBridge);
-        battle.AddWorkingObstacle(bridge.Object);
-        kit.River();
+        var bridge = BridgeOverRiver(kit, battle);
         Assert.Equal(NavPathStatus.Partial, kit.Path(North, South));
 
         var walker = SCR_Gameplay.templates!.PFB_ZOMBIE_WALKER!.Instantiate(North);
@@ -58,10 +65,7 @@ public class ObstacleTests
     {
         using var kit = MapKit.Open();
         var battle = BattleKit.Battle;
-        var bridge = MapKit.Place(ObstacleType.ENGINE_BRIDGE_VERTICAL, new Vector3(0.5f, 0, 0.5f)).GetComponent<SCR_EngineBridge>()!;
-        bridge.LoadParameters(SCR_JsonManager.jsonObstacles.engineBridge);
-        battle.AddWorkingObstacle(bridge.Object);
-        kit.River();
+        var bridge = BridgeOverRiver(kit, battle);
         var walker = SCR_Gameplay.templates!.PFB_ZOMBIE_WALKER!.Instantiate(North);
         battle.AddZombie(walker);
         kit.Step();

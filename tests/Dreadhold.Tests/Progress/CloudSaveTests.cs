@@ -206,6 +206,7 @@ public class CloudSaveTests
             Assert.Equal(3, SCR_Profile.GetStars(6));
             Assert.True(SCR_Profile.HasNewCards());
             Assert.Equal(0, second.Int("firstRun"));       // no second starting profile over the merged one
+            Assert.Null(second.Engine.TryService<LaunchOptions>()?.StorageNotice); // a plain restore has nothing to report
         }
         finally
         {

@@ -167,33 +167,11 @@ public sealed class SoldierWorld : IDisposable
         return s;
     }
 
-    public TestZombie Zombie(Vector3 at, bool flies = false, int health = 1000)
-    {
-        var o = new SceneObject("Zombie") { Tag = Tags.ZOMBIE, Layer = SoldierTemplates.LayerIndex(SCR_Gameplay.LAYER_ZOMBIE) };
-        o.Transform.Position = at;
-        var body = o.AddComponent<SphereCollider>();
-        body.IsTrigger = true;
-        body.Radius = 0.4f;
-        body.Center = new Vector3(0, 0.5f, 0);
-        var z = o.AddComponent<TestZombie>();
-        z.moveType = flies ? MoveType.FLY : MoveType.GROUND;
-        z.state = ZombieState.MOVE;
-        z.SetMaxHealth(health);
-        Gameplay.AddZombie(o);
-        return z;
-    }
+    public TestZombie Zombie(Vector3 at, bool flies = false, int health = 1000) => BattleFixture.StandingZombie(Gameplay, at, flies, health);
 
     public static void Kill(TestZombie z) => z.Damage(z.health, AttackType.MELEE, false);
 
-    public SceneObject StoneWall(Vector3 at, Vector3 size)
-    {
-        var o = new SceneObject("StoneWall") { Layer = SoldierTemplates.LayerIndex(SCR_Gameplay.LAYER_STONE_WALL) };
-        o.Transform.Position = at;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.IsStatic = true;
-        return o;
-    }
+    public SceneObject StoneWall(Vector3 at, Vector3 size) => BattleFixture.StoneWall(at, size);
 
     public TestTarget WoodWall(Vector3 at, int health = 1000)
     {

@@ -156,15 +156,7 @@ internal sealed class ZombieKit : IDisposable
     }
 
     /// <summary>A stone wall block between two points of the map.</summary>
-    public SceneObject StoneWall(Vector3 center, Vector3 size)
-    {
-        var o = new SceneObject("StoneWall") { Layer = SCR_Gameplay.LayerIndex(SCR_Gameplay.LAYER_STONE_WALL) };
-        o.Transform.Position = center;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.IsStatic = true;
-        return o;
-    }
+    public SceneObject StoneWall(Vector3 center, Vector3 size) => BattleFixture.StoneWall(center, size);
 
     /// <summary>The zone in front of the barrier that zombies attack it from.</summary>
     public SceneObject AttackZone(Vector3 center, Vector3 size)

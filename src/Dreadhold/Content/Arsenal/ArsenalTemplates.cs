@@ -242,7 +242,7 @@ public static class ArsenalTemplates
         var model = Group(o.Transform, "Model");
         var chr = Group(model.Transform, "DroneFactory");
         chr.AddComponent<Animator>().Controller = ArsenalAnimators.DroneFactory;
-        chr.AddComponent<SCR_DroneFactoryEvents>();
+        chr.AddComponent<SCR_DroneFactoryEvents>().scrDroneFactory = factory;
         var look = chr.AddComponent<DroneFactoryLook>();
         var t = chr.Transform;
         // A low hangar with a sliding roof hatch, a vent fan and a landing pad in front.

@@ -271,7 +271,7 @@ public static class DeckPage
         slot.scrUpgradeButton = ub;
         slot.scrUpgradeProgress = progress;
 
-        var info = MakeButton("BTN_Info", r, new Vector2(0.5f, 0.5f), under, new Vector2(SLOT_WIDTH + 10, 62), Blue, "INFO", 26, slot.OnClickInfo);
+        var info = MakeButton("BTN_Info", r, new Vector2(0.5f, 0.5f), under, new Vector2(SLOT_WIDTH + 10, 62), Blue, "INFO", 24, slot.OnClickInfo);
         info.Object.SetActive(false);
         slot.btnInfo = info.Object;
         return slot;

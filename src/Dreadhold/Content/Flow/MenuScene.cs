@@ -116,18 +116,6 @@ public static class MenuScene
         menu.scrDailyRewards = DailyRewardsPopup.Build(popups.Transform);
     }
 
-    /// <summary>A page that has nothing to show yet: its title over a quiet note.</summary>
-    private static RectTransform EmptyPage(string name, RectTransform pages, string title)
-    {
-        var page = RectTransform.Create(name, pages).Stretch();
-        var t = Label("TXT_Title", page, title, 64, Gold, bold: true);
-        t.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -60), new Vector2(0, 90));
-        var note = Label("TXT_Note", page, "Coming soon", 40, TextMuted);
-        note.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), Centre, Vector2.Zero, new Vector2(0, 80));
-        page.Object.SetActive(false);
-        return page;
-    }
-
     // ---- top bar
 
     private static SCR_TopUI TopBar(RectTransform root)

@@ -318,7 +318,7 @@ public static class MapObjectTemplates
         var model = Group(o.Transform, "Model");
         var body = Group(model.Transform, "Turret");
         body.AddComponent<Animator>().Controller = TurretController;
-        body.AddComponent<SCR_ZombieTurretEvents>();
+        body.AddComponent<SCR_ZombieTurretEvents>().turret = turret;
         Part(body.Transform, "Base", PrimitiveKind.Cylinder, new(0, 0.4f, 0), new(0.9f, 0.8f, 0.9f), "#3c1642", skinned: true);
         Part(body.Transform, "Lip", PrimitiveKind.Cylinder, new(0, 0.82f, 0), new(1.0f, 0.08f, 1.0f), "#5a189a", skinned: true);
         var head = Group(body.Transform, "Head", new Vector3(0, 1f, 0));

@@ -122,8 +122,9 @@ public static class ZombieTemplates
         {
             controller ??= ZombieAnimators.Create(build.Name, build.SpawnSeconds, 1f,
                 ZombieAnimators.AttackSeconds(build.Record()), build.DieSeconds);
-            var root = BuildRoot(build, controller, out var range);
+            var root = BuildRoot(build, controller, out var range, out var events);
             var zombie = root.AddComponent<T>();
+            events.zombie = zombie;
             configure?.Invoke(zombie);
             if (zombie is SCR_Boomer) range.AddComponent<SCR_BoomerAttackRange>();
             else range.AddComponent<SCR_ZombieAttackRange>();
@@ -131,7 +132,7 @@ public static class ZombieTemplates
         }, MathUtil.FromEuler(0, 180, 0));
     }
 
-    private static SceneObject BuildRoot(KindBuild build, AnimatorController controller, out SceneObject range)
+    private static SceneObject BuildRoot(KindBuild build, AnimatorController controller, out SceneObject range, out SCR_ZombieEvents events)
     {
         var root = new SceneObject(build.Name) { Tag = Tags.ZOMBIE, Layer = ZombieLayer };
 
@@ -156,7 +157,7 @@ public static class ZombieTemplates
         model.Transform.LocalScale = new Vector3(ModelScale);
         var animator = model.AddComponent<Animator>();
         animator.Controller = controller;
-        model.AddComponent<SCR_ZombieEvents>();
+        events = model.AddComponent<SCR_ZombieEvents>();
         var look = model.AddComponent<ZombieLook>();
         look.kind = build.Look;
         look.animator = animator;

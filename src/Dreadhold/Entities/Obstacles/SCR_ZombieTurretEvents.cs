@@ -8,14 +8,12 @@ public class SCR_ZombieTurretEvents : Component, IAnimationEventHandler
 {
     public const string ATTACK_EVENT = "OnAttackAnimation";
 
+    /// <summary>The turret whose model this is; its template wires it when it builds the turret.</summary>
     public SCR_ZombieTurret? turret;
-
-    protected override void OnBegin() => turret = Object.Parent?.Parent?.GetComponent<SCR_ZombieTurret>();
 
     public void OnAnimationEvent(string name)
     {
         if (name != ATTACK_EVENT) return;
-        turret ??= Object.Parent?.Parent?.GetComponent<SCR_ZombieTurret>();
         if (turret.Exists()) turret!.OnAttackAnimation();
     }
 }

@@ -655,15 +655,10 @@ public partial class SCR_Soldier : SCR_Unit
     public override int Damage(int damage, AttackType attackType, bool critical)
     {
         if (state == SoldierState.DIE) return health;
-        health -= damage;
-        if (health <= 0)
-        {
-            health = 0;
-            OutOfHealth();
-        }
-        OnDamaged(attackType);
-        return health;
+        return TakeHit(damage, attackType);
     }
+
+    protected override void OnBroken() => OutOfHealth();
 
     protected virtual void OutOfHealth()
     {

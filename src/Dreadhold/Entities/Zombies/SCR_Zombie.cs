@@ -479,15 +479,10 @@ public partial class SCR_Zombie : SCR_Unit
     public override int Damage(int damage, AttackType attackType, bool critical)
     {
         if (state == ZombieState.DIE) return health;
-        health -= damage;
-        if (health <= 0)
-        {
-            health = 0;
-            Die();
-        }
-        OnDamaged(attackType);
-        return health;
+        return TakeHit(damage, attackType);
     }
+
+    protected override void OnBroken() => Die();
 
     // ---- Templates ----
 

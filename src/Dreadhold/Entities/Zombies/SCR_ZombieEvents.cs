@@ -8,14 +8,12 @@ public class SCR_ZombieEvents : Component, IAnimationEventHandler
     /// <summary>Name of the hit-frame event in the zombie controllers.</summary>
     public const string ATTACK_EVENT = "OnAttackAnimation";
 
+    /// <summary>The zombie whose model this is; its template wires it when it builds the zombie.</summary>
     public SCR_Zombie? zombie;
-
-    protected override void OnBegin() => zombie = Object.Parent?.Parent?.GetComponent<SCR_Zombie>();
 
     public void OnAnimationEvent(string name)
     {
         if (name != ATTACK_EVENT) return;
-        zombie ??= Object.Parent?.Parent?.GetComponent<SCR_Zombie>();
         if (zombie.Exists()) zombie!.OnAttackAnimation();
     }
 }
