@@ -34,13 +34,14 @@ public static class MenuTutorialPointers
             first?.scrLevelButtons.FirstOrDefault(b => b.level == level)?.Object;
         tutorial.stage1Highlight = Pointer(Level(1)?.GetRect(), "Tap to play", above: false);
         tutorial.stage2Highlight = Pointer(Level(2)?.GetRect(), "Tap to play", above: false);
-        tutorial.stageEndlessHighlight = Pointer(Level(SCR_Stages.FIRST_ENDLESS_LEVEL)?.GetRect(), "Endless mode is open!", above: false);
+        // The endless button sits near the map's right edge: its caption leans left to stay on screen.
+        tutorial.stageEndlessHighlight = Pointer(Level(SCR_Stages.FIRST_ENDLESS_LEVEL)?.GetRect(), "Endless mode is open!", above: false, captionShift: -200);
     }
 
     private static RectTransform? Tab(RectTransform bottomBar, BottomButton tab) => bottomBar.Object.Find("BTN_" + tab)?.GetRect();
 
     /// <summary>A frame round the target with the hand beside it and a caption; hidden until its step.</summary>
-    private static SceneObject? Pointer(RectTransform? target, string caption, bool above)
+    private static SceneObject? Pointer(RectTransform? target, string caption, bool above, float captionShift = 0)
     {
         if (target == null) return null;
         var group = RectTransform.Create("GRP_TutorialPointer", target).Stretch();
@@ -61,7 +62,7 @@ public static class MenuTutorialPointers
 
         var plate = above
             ? Box("IMG_Caption", group, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(560, 76))
-            : Box("IMG_Caption", group, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(560, 76));
+            : Box("IMG_Caption", group, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(captionShift, 24), new Vector2(560, 76));
         Img(plate, Rounded, Ink.WithAlpha(0.88f), sliced: true);
         Fill(Label("TXT_Caption", plate, caption, 40, Gold, bold: true), 14);
         group.Object.SetActive(false);
