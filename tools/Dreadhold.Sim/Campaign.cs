@@ -687,11 +687,15 @@ public sealed class Campaign
         };
         if (stuckReason != null) line["stuck"] = stuckReason;
         if (stopped) line["stoppedAt"] = EnumNames.Name(StopAt);
-        if (engine.Outside.Analytics is RecordingAnalytics analytics)
+        string[] firstRun = ["on_open", "on_button_level1", "on_button_level2", "on_button_deckBuilding", "on_button_upgradeIcon", "gacha_open"];
+        if (engine.Outside.Analytics is FileAnalytics file && File.Exists(file.FilePath))
         {
-            string[] firstRun = ["on_open", "on_button_level1", "on_button_level2", "on_button_deckBuilding", "on_button_upgradeIcon", "gacha_open"];
-            line["analytics"] = firstRun.ToDictionary(n => n, n => analytics.Named(n).Count());
+            // The file is the record: count its lines by event name.
+            var names = File.ReadLines(file.FilePath).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()).ToList();
+            line["analytics"] = firstRun.ToDictionary(n => n, n => names.Count(x => x == n));
         }
+        else if (engine.Outside.Analytics is RecordingAnalytics analytics)
+            line["analytics"] = firstRun.ToDictionary(n => n, n => analytics.Named(n).Count());
         output.WriteLine(JsonSerializer.Serialize(line));
     }
 

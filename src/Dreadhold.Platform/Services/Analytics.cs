@@ -84,7 +84,8 @@ public sealed class FileAnalytics : RecordingAnalytics
         Events.RemoveAt(Events.Count - 1); // the file is the record; keep memory flat
         var line = Line(kind, name, parameters);
         Log.Debug($"analytics: {line}");
-        try { File.AppendAllText(_path, line + "\n", Encoding.UTF8); }
+        // No byte-order mark: each line is a JSON document on its own.
+        try { File.AppendAllText(_path, line + "\n", new UTF8Encoding(false)); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Debug($"Analytics could not be written to \"{_path}\" ({ex.Message}).");
