@@ -277,7 +277,7 @@ public sealed class Campaign
         retries.TryGetValue(battleLevel, out int tried);
         if (!SCR_Gameplay.endlessMode && tried >= maxRetries)
         {
-            stuckReason = $"level {battleLevel} lost {tried + 1} times (--max-retries {maxRetries})";
+            stuckReason = $"level {battleLevel} lost {tried} times (--max-retries {maxRetries})";
             return false;
         }
         var retry = screen.Find("BTN_Retry", contains: true);
