@@ -273,9 +273,9 @@ public sealed class Campaign
         thinkTimer = THINK;
         if (TapChest()) return true;
         if (battle.state == GameState.VICTORY) return screen.Tap(screen.Find("BTN_MainMenu", contains: true) ?? screen.Find("BTN_Home", contains: true));
-        // A defeat: try again while energy and retries last, else back to the menu.
+        // A defeat: try again while energy and retries last (the first try plus R retries), else back to the menu.
         retries.TryGetValue(battleLevel, out int tried);
-        if (!SCR_Gameplay.endlessMode && tried >= maxRetries)
+        if (!SCR_Gameplay.endlessMode && tried > maxRetries)
         {
             stuckReason = $"level {battleLevel} lost {tried} times (--max-retries {maxRetries})";
             return false;
