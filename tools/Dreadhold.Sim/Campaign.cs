@@ -603,7 +603,8 @@ public sealed class Campaign
         if (swap is CardType better)
         {
             // Use on the better card makes every slot shake; the weakest slot takes it.
-            var weakest = slots.Where(s => s.GetCardType() != CardType.NONE).OrderBy(s => Strength(s.GetCardType())).FirstOrDefault();
+            var keep = SuggestedForNext();
+            var weakest = slots.Where(s => s.GetCardType() != CardType.NONE && s.GetCardType() != keep).OrderBy(s => Strength(s.GetCardType())).FirstOrDefault();
             if (weakest == null) return false;
             if (weakest.IsShaking) return screen.Tap(weakest.Object.GetComponent<Button>() ?? weakest.Object.GetComponentInChildren<Button>());
             var b = cards.FirstOrDefault(c => c.cardType == better);
@@ -616,12 +617,30 @@ public sealed class Campaign
     /// <summary>A card's worth for the deck: its level, the siege tank and the spells a little behind at equal levels.</summary>
     private static int Strength(CardType card) => SCR_Upgrade.GetCardLevel(card) * 2 + (SCR_Deck.CategoryOf(card) == CardCategory.SOLDIER ? 1 : 0);
 
-    /// <summary>A collection card clearly stronger than the deck's weakest card.</summary>
-    private static CardType? BetterCard(List<CardType> collection)
+    /// <summary>
+    /// The card the stage info suggests for the next level, as a person reads it there ("Suggested
+    /// Unit: Lightning Strikes"): worth a slot when it is owned and out of the deck.
+    /// </summary>
+    private CardType SuggestedForNext()
+    {
+        int level = Math.Min(SCR_Profile.GetMaxStage(), levels);
+        var units = SCR_JsonManager.jsonCommon?.suggestedUnits;
+        if (units == null || level < 1 || level > units.Length) return CardType.NONE;
+        string shown = units[level - 1].Replace(' ', '_').ToUpperInvariant();
+        return EnumNames.TryParse<CardType>(shown, out var card) && card != CardType.NONE ? card : CardType.NONE;
+    }
+
+    /// <summary>The suggested card when it is out of the deck, else a collection card clearly stronger than the deck's weakest card.</summary>
+    private CardType? BetterCard(List<CardType> collection)
     {
         var deck = SCR_Profile.battleDeck.Where(c => c != CardType.NONE).ToList();
         if (deck.Count < SCR_Profile.battleDeck.Length || collection.Count == 0) return null;
-        int weakest = deck.Min(SCR_Upgrade.GetCardLevel);
+        var suggested = SuggestedForNext();
+        if (suggested != CardType.NONE && collection.Contains(suggested)) return suggested;
+        // The suggested card stays: the weakest of the others makes room.
+        var others = deck.Where(c => c != suggested).ToList();
+        if (others.Count == 0) return null;
+        int weakest = others.Min(SCR_Upgrade.GetCardLevel);
         var best = collection.OrderByDescending(Strength).First();
         return SCR_Upgrade.GetCardLevel(best) >= weakest + SWAP_LEVEL_GAP ? best : null;
     }
