@@ -65,8 +65,8 @@ public sealed class Campaign
     private readonly List<string> stepsCompleted = new();
     private string? stuckReason;
     private string? lastSignature;
+    private int stepsSinceLook;
     private bool stopped;
-    private readonly Dictionary<int, int> lastStars = new();
     private readonly Stopwatch wall = new();
 
     public Campaign(int levels, ulong seed, string? dataDir, int maxRetries, TextWriter output)
@@ -197,15 +197,14 @@ public sealed class Campaign
             if (scene == GameplayScene.NAME) StartBattle();
         }
 
-        bool acted = false;
-        if (scene == GameplayScene.NAME) acted = BattleStep();
+        if (scene == GameplayScene.NAME) BattleStep();
         else if (!screen.Busy)
         {
             thinkTimer -= SimProgram.STEP;
             if (thinkTimer <= 0)
             {
                 thinkTimer = THINK;
-                acted = scene == MenuScene.NAME && MenuDecision();
+                if (scene == MenuScene.NAME) MenuDecision();
             }
         }
         if (scene == "SCN_Error") stuckReason = "the game shows its error screen";
@@ -218,10 +217,16 @@ public sealed class Campaign
 
         // Progress is what a person would see change: taps that change nothing do not count.
         bool playing = scene == GameplayScene.NAME && SCR_Gameplay.instance?.state == GameState.PLAY;
-        var now = playing ? null : Signature();
-        if (playing || now != lastSignature) idleSeconds = 0;
-        else idleSeconds += SimProgram.STEP;
-        lastSignature = now;
+        // The screen is read at a person's pace, not every step.
+        idleSeconds += SimProgram.STEP;
+        if (playing) idleSeconds = 0;
+        else if (++stepsSinceLook * SimProgram.STEP >= THINK)
+        {
+            stepsSinceLook = 0;
+            var now = Signature();
+            if (now != lastSignature) idleSeconds = 0;
+            lastSignature = now;
+        }
         if (idleSeconds > STUCK_SECONDS)
             stuckReason = $"stuck on {scene} at step {EnumNames.Name(SCR_Tutorial.currentStep)} for {STUCK_SECONDS:0} s (maxStage {SCR_Profile.GetMaxStage()})";
     }
@@ -385,7 +390,7 @@ public sealed class Campaign
             if (Housekeeping()) return true;
             housekeepingDone = true;
         }
-        if (SCR_Profile.GetMaxStage() > levels && (levels < 3 || endlessPlayed || SCR_Tutorial.IsCompleted(TutorialStep.SELECT_STAGE_ENDLESS) && endlessPlayed))
+        if (SCR_Profile.GetMaxStage() > levels && (levels < 3 || endlessPlayed))
             return false;
         return PlayNextLevel();
     }
@@ -462,21 +467,20 @@ public sealed class Campaign
 
     private bool UpgradePopupOpen => screen.Find("CardUpgrade", contains: true) != null;
 
-    /// <summary>Popups are answered in the way that keeps the game moving.</summary>
+    /// <summary>Popups are answered in the way that keeps the game moving. The screen is read once per decision.</summary>
     private bool HandlePopups()
     {
+        var shown = screen.TappableButtons();
+        Button? Named(string name, Func<string, bool>? where = null) =>
+            shown.FirstOrDefault(b => b.Object.Name == name && (where == null || where(b.Object.Path)));
+        static bool InUpgrade(string path) => path.Contains("CardUpgrade", StringComparison.Ordinal);
+
         // The card-upgrade popup: upgrade when it can, then close it.
-        foreach (var b in screen.TappableButtons())
-        {
-            var path = b.Object.Path;
-            if (!path.Contains("CardUpgrade", StringComparison.Ordinal)) continue;
-            if (b.Object.Name == "BTN_Upgrade") return screen.Tap(b);
-        }
-        var closeUpgrade = screen.TappableButtons().FirstOrDefault(b => b.Object.Path.Contains("CardUpgrade", StringComparison.Ordinal) && b.Object.Name == "BTN_Close");
-        if (closeUpgrade != null) return screen.Tap(closeUpgrade);
+        var upgrade = Named("BTN_Upgrade", InUpgrade) ?? Named("BTN_Close", InUpgrade);
+        if (upgrade != null) return screen.Tap(upgrade);
 
         // The daily reward: today's claim.
-        var claim = screen.Find("BTN_Claim", contains: true);
+        var claim = Named("BTN_Claim");
         if (claim != null)
         {
             dailyClaimed++;
@@ -484,11 +488,11 @@ public sealed class Campaign
         }
         foreach (var name in new[] { "BTN_Later", "BTN_Continue", "BTN_OK" })
         {
-            var b = screen.Find(name, contains: true);
-            if (b != null && !b.Object.Path.Contains("Gameplay", StringComparison.Ordinal)) return screen.Tap(b);
+            var b = Named(name, path => !path.Contains("Gameplay", StringComparison.Ordinal));
+            if (b != null) return screen.Tap(b);
         }
         // An info popup left open: its close control.
-        var close = screen.TappableButtons().FirstOrDefault(b => b.Object.Name == "BTN_Close" && !b.Object.Path.Contains("StageInfo", StringComparison.Ordinal));
+        var close = Named("BTN_Close", path => !path.Contains("StageInfo", StringComparison.Ordinal));
         return close != null && screen.Tap(close);
     }
 
@@ -649,7 +653,7 @@ public sealed class Campaign
     private bool PlayNextLevel()
     {
         int target = Math.Min(SCR_Profile.GetMaxStage(), levels);
-        if (SCR_Tutorial.IsCompleted(TutorialStep.SELECT_STAGE_ENDLESS) == false && SCR_Profile.GetMaxStage() >= 4 && !endlessPlayed)
+        if (!SCR_Tutorial.IsCompleted(TutorialStep.SELECT_STAGE_ENDLESS) && SCR_Profile.GetMaxStage() >= 4 && !endlessPlayed)
             target = SCR_Stages.FIRST_ENDLESS_LEVEL;
         return TapLevel(target);
     }

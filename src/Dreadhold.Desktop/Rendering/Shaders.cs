@@ -3,11 +3,11 @@ namespace Dreadhold.Desktop.Rendering;
 /// <summary>GLSL of the world pass. Locations are explicit so rlgl's default names never clash.</summary>
 internal static class Shaders
 {
-    // Lit meshes. Per vertex: position, normal, uv. Per instance: the model matrix as four rows
+    // The inputs of both lit mesh programs. Per vertex: position, normal, uv. Per instance: the model matrix as four rows
     // (System.Numerics order), colour, effects (x brighten, y burn, z mode, w mode value) and a uv
     // transform (xy scale, zw offset). Merged static geometry feeds the same inputs per vertex
     // with the matrix rows left at their identity defaults.
-    public const string MeshVertex = """
+    private const string MeshInputs = """
         #version 330
         layout(location = 0) in vec3 aPos;
         layout(location = 1) in vec3 aNormal;
@@ -20,6 +20,10 @@ internal static class Shaders
         layout(location = 8) in vec4 iFx;
         layout(location = 9) in vec4 iUv;
         uniform mat4 uViewProj;
+
+        """;
+
+    public const string MeshVertex = MeshInputs + """
         out vec3 vNormal;
         out vec2 vUv;
         out vec4 vColor;
@@ -37,19 +41,7 @@ internal static class Shaders
 
     // Plain models (no burning), most of what is drawn: no mode branches, no flicker, the hit
     // flash folded into the colour in the vertex (colour * (1 - flash) * light + flash).
-    public const string MeshPlainVertex = """
-        #version 330
-        layout(location = 0) in vec3 aPos;
-        layout(location = 1) in vec3 aNormal;
-        layout(location = 2) in vec2 aUv;
-        layout(location = 3) in vec4 iRow0;
-        layout(location = 4) in vec4 iRow1;
-        layout(location = 5) in vec4 iRow2;
-        layout(location = 6) in vec4 iRow3;
-        layout(location = 7) in vec4 iColor;
-        layout(location = 8) in vec4 iFx;
-        layout(location = 9) in vec4 iUv;
-        uniform mat4 uViewProj;
+    public const string MeshPlainVertex = MeshInputs + """
         out vec3 vNormal;
         out vec2 vUv;
         out vec4 vColor;

@@ -73,9 +73,9 @@ public sealed class SCR_ZombieInfo : SCR_Popup
         if (txtAttackRate != null) txtAttackRate.Value = record.attackRate.ToString("G", CultureInfo.InvariantCulture);
         if (txtAttackRange != null) txtAttackRange.Value = record.attackRange.ToString("G", CultureInfo.InvariantCulture);
         if (txtMaxHealth != null) txtMaxHealth.Value = record.maxHealth.ToString(CultureInfo.InvariantCulture);
-        MenuText.Set(txtAttackType, record.attackType);
-        MenuText.Set(txtMoveType, record.moveType);
-        MenuText.Set(txtAbility, record.ability);
+        LabelText.Set(txtAttackType, record.attackType);
+        LabelText.Set(txtMoveType, record.moveType);
+        LabelText.Set(txtAbility, record.ability);
     }
 
     public void Hide() => Object.SetActive(false);

@@ -15,7 +15,7 @@ public sealed class SCR_MessagePopup : SCR_Popup
 
     public void Show(string title, string message)
     {
-        MenuText.Set(txtTitle, title);
+        LabelText.Set(txtTitle, title);
         if (txtMessage != null) txtMessage.Value = message;
         Object.SetActive(true);
     }

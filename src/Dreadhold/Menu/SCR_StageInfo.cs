@@ -45,23 +45,23 @@ public partial class SCR_StageInfo : SCR_Popup
         levelToLoad = stage;
         if (stage < SCR_Gameplay.LEVEL_ENDLESS + 1)
         {
-            MenuText.Set(txtStageNumber, "LEVEL {0}", stage);
+            LabelText.Set(txtStageNumber, "LEVEL {0}", stage);
             SetSuggestedPosition(SUGGESTED_POSITION);
             foreach (var s in imgEmptyStars) s?.Object.SetActive(true);
             int stars = SCR_Profile.GetStars(stage);
             for (int i = 0; i < imgFullStars.Length; i++) imgFullStars[i]?.Object.SetActive(i < stars);
             var units = SCR_JsonManager.jsonCommon?.suggestedUnits;
-            if (units != null && stage - 1 >= 0 && stage - 1 < units.Length) MenuText.Set(txtSuggestedUnit, "Suggested Unit: {0}", units[stage - 1]);
-            else MenuText.Set(txtSuggestedUnit, "Suggested Unit: All");
+            if (units != null && stage - 1 >= 0 && stage - 1 < units.Length) LabelText.Set(txtSuggestedUnit, "Suggested Unit: {0}", units[stage - 1]);
+            else LabelText.Set(txtSuggestedUnit, "Suggested Unit: All");
         }
         else
         {
-            MenuText.Set(txtStageNumber, "LEVEL ∞");
+            LabelText.Set(txtStageNumber, "LEVEL ∞");
             SetSuggestedPosition(SUGGESTED_POSITION_ENDLESS);
             foreach (var s in imgEmptyStars) s?.Object.SetActive(false);
             foreach (var s in imgFullStars) s?.Object.SetActive(false);
             // Given a Vietnamese entry too, so the endless text follows the language.
-            MenuText.Set(txtSuggestedUnit, TEXT_ENDLESS);
+            LabelText.Set(txtSuggestedUnit, TEXT_ENDLESS);
         }
         if (txtEnergy != null) txtEnergy.Value = SCR_PausePopup.EnergyPerMatch().ToString(CultureInfo.InvariantCulture);
         Object.SetActive(true);
@@ -94,7 +94,7 @@ public partial class SCR_StageInfo : SCR_Popup
         string time = SCR_Energy.GetCurrentRegenTime();
         if (time == shownReason) return;
         shownReason = time;
-        MenuText.Set(txtNoEnergy, TEXT_NO_ENERGY, time);
+        LabelText.Set(txtNoEnergy, TEXT_NO_ENERGY, time);
     }
 
     public void OnClickFight()

@@ -219,15 +219,7 @@ public static class SCR_DailyQuests
     public static void SetQuestTitle(Quest quest, Text label)
     {
         var (english, p0, p1) = GetQuestTitle(quest);
-        var loc = label.Object.GetComponent<SCR_Localization>();
-        if (loc == null)
-        {
-            label.Value = SCR_Localization.Format(english, p0, p1);
-            return;
-        }
-        // The label may not have run its creation hook yet.
-        loc.text ??= label;
-        loc.SetString(english, p0, p1);
+        LabelText.Set(label, english, p0, p1);
     }
 
     /// <summary>The quest's title in the current language, placeholders filled.</summary>

@@ -21,4 +21,12 @@ public static class LabelText
         loc.text ??= label;
         loc.SetString(english, p0, p1);
     }
+
+    /// <summary>The same, for a screen that holds the localization label itself.</summary>
+    public static void Set(SCR_Localization? label, string english, object? p0 = null, object? p1 = null)
+    {
+        if (label == null) return;
+        label.text ??= label.GetComponent<Text>();
+        label.SetString(english, p0, p1);
+    }
 }
