@@ -87,10 +87,10 @@ public static class GameplayScene
         gameplay.PFB_TEMPLATES = templatesObj;
         gameplay.PFB_SPAWN_EFFECT = new Template("PFB_SPAWN_EFFECT", MapTemplates.SpawnEffect);
         gameplay.MAT_HIGHLIGHT_GREEN = Mat("#52b788", "HighlightGreen");
-        gameplay.MAT_HIGHLIGHT_RED = DeploymentMarks.Material(true, false);
-        gameplay.MAT_HIGHLIGHT = DeploymentMarks.Material(false, false);
-        gameplay.MAT_HIGHLIGHT_CIRCLE = DeploymentMarks.Material(false, true);
-        gameplay.MAT_HIGHLIGHT_RED_CIRCLE = DeploymentMarks.Material(true, true);
+        gameplay.deployment.MAT_HIGHLIGHT_RED = DeploymentMarks.Material(true, false);
+        gameplay.deployment.MAT_HIGHLIGHT = DeploymentMarks.Material(false, false);
+        gameplay.deployment.MAT_HIGHLIGHT_CIRCLE = DeploymentMarks.Material(false, true);
+        gameplay.deployment.MAT_HIGHLIGHT_RED_CIRCLE = DeploymentMarks.Material(true, true);
         gameplay.MAT_HIGHLIGHT_GREEN_BUILDING = Mat("#74c69d", "HighlightGreenBuilding");
         gameplay.MAT_HIGHLIGHT_RED_BUILDING = Mat("#ef476f", "HighlightRedBuilding");
         gameplay.barrier = barrierObj.GetComponent<SCR_Barrier>();
