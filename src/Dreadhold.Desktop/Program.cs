@@ -10,7 +10,7 @@ using Dreadhold.Data;
 
 var dataDir = new Option<string?>("--data-dir") { Description = "Keep saves in this folder instead of the user's data folder." };
 var seed = new Option<ulong>("--seed") { Description = "Seed of the random streams.", DefaultValueFactory = _ => 1UL };
-var window = new Option<string>("--window") { Description = "Window size in pixels, WxH.", DefaultValueFactory = _ => "540x960" };
+var window = new Option<string?>("--window") { Description = "Window size in pixels, WxH (default 540x960, or the size and place the window had last time)." };
 var screenshot = new Option<string?>("--screenshot") { Description = "Draw --frames frames, save a PNG of the window here, exit." };
 var frames = new Option<int>("--frames") { Description = "Frames to draw before a screenshot.", DefaultValueFactory = _ => 10 };
 var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
@@ -42,7 +42,7 @@ var root = new RootCommand("Dreadhold: a tactical zombie defence in a portrait w
 
 root.SetAction(result =>
 {
-    var size = ParseWindow(result.GetValue(window));
+    var size = ParseWindow(result.GetValue(window) ?? "540x960");
     if (size == null)
     {
         Console.Error.WriteLine($"--window wants WxH (for example 540x960), not \"{result.GetValue(window)}\".");
@@ -69,6 +69,7 @@ root.SetAction(result =>
     return Game.Run(launch, new RunSettings
     {
         Window = size.Value,
+        WindowGiven = result.GetValue(window) != null,
         Fullscreen = result.GetValue(fullscreen),
         Screenshot = result.GetValue(screenshot),
         Frames = Math.Max(1, result.GetValue(frames)),

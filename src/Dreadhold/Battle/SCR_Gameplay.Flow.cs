@@ -107,8 +107,7 @@ public partial class SCR_Gameplay
 
     private void HideBattleCanvases()
     {
-        highlight?.SetActive(false);
-        highlightRed?.SetActive(false);
+        deployment.HideMarks();
         cvsSpawn?.SetActive(false);
         cvsGameplay?.SetActive(false);
     }

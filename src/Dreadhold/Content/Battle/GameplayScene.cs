@@ -26,8 +26,11 @@ public static class GameplayScene
 {
     public const string NAME = SCR_SceneManager.SCN_GAMEPLAY;
 
-    /// <summary>Pitch of the camera: the whole 16 x 32 map stands above the hand area.</summary>
-    public const float CAMERA_PITCH = 55f;
+    /// <summary>
+    /// Pitch of the camera: low enough that the whole 16 x 32 map, barrier to gate, fits between the
+    /// top panel and the hand at the 9:16 size, and units show more of their height.
+    /// </summary>
+    public const float CAMERA_PITCH = 45f;
     public const float CAMERA_DISTANCE = 30f;
 
     public static void Register(Engine engine) => engine.Scenes.Register(NAME, Build);
@@ -84,10 +87,10 @@ public static class GameplayScene
         gameplay.PFB_TEMPLATES = templatesObj;
         gameplay.PFB_SPAWN_EFFECT = new Template("PFB_SPAWN_EFFECT", MapTemplates.SpawnEffect);
         gameplay.MAT_HIGHLIGHT_GREEN = Mat("#52b788", "HighlightGreen");
-        gameplay.MAT_HIGHLIGHT_RED = DeploymentMarks.Material(true, false);
-        gameplay.MAT_HIGHLIGHT = DeploymentMarks.Material(false, false);
-        gameplay.MAT_HIGHLIGHT_CIRCLE = DeploymentMarks.Material(false, true);
-        gameplay.MAT_HIGHLIGHT_RED_CIRCLE = DeploymentMarks.Material(true, true);
+        gameplay.deployment.MAT_HIGHLIGHT_RED = DeploymentMarks.Material(true, false);
+        gameplay.deployment.MAT_HIGHLIGHT = DeploymentMarks.Material(false, false);
+        gameplay.deployment.MAT_HIGHLIGHT_CIRCLE = DeploymentMarks.Material(false, true);
+        gameplay.deployment.MAT_HIGHLIGHT_RED_CIRCLE = DeploymentMarks.Material(true, true);
         gameplay.MAT_HIGHLIGHT_GREEN_BUILDING = Mat("#74c69d", "HighlightGreenBuilding");
         gameplay.MAT_HIGHLIGHT_RED_BUILDING = Mat("#ef476f", "HighlightRedBuilding");
         gameplay.barrier = barrierObj.GetComponent<SCR_Barrier>();
@@ -102,6 +105,11 @@ public static class GameplayScene
         gameplay.navMeshBuilder = nav;
         gameplay.gridRenderer = gridRenderer;
         gameplay.scrTutorial = tutorial;
+        // What the battle keeps in view: the near edge of the map up to the top of the gate.
+        gameplay.viewTop = BattleScreens.TOP_PANEL_DEPTH;
+        gameplay.viewBottom = HandCanvas.PANEL_HEIGHT;
+        gameplay.frameNear = new Vector3(0, 0, -SCR_Gameplay.MAP_HEIGHT / 2f);
+        gameplay.frameFar = MapTemplates.GATE_POSITION + new Vector3(0, MapTemplates.GATE_HEIGHT, 0);
     }
 
     /// <summary>Orthographic, pitched, aimed so that the far edge of the map meets the top of the view.</summary>
