@@ -102,6 +102,8 @@ public static class GameplayScene
         gameplay.navMeshBuilder = nav;
         gameplay.gridRenderer = gridRenderer;
         gameplay.scrTutorial = tutorial;
+
+        TooltipCanvas.Build(Tooltips.ZombieTips.At);
     }
 
     /// <summary>Orthographic, pitched, aimed so that the far edge of the map meets the top of the view.</summary>
