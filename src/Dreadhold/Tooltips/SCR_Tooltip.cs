@@ -18,8 +18,8 @@ public class SCR_Tooltip : Component
 
     public RectTransform? rctPanel;
     public Text? txtTitle, txtDetail, txtRole;
-    /// <summary>The panel's heights with and without the role line.</summary>
-    public float heightWithRole = 250, heightWithoutRole = 150;
+    /// <summary>The panel's height without the role, and the room above and below the role's lines.</summary>
+    public float heightWithoutRole = 150, roleTop = 138, roleBottom = 24;
 
     /// <summary>What the world shows at a screen point: a key that stays the same while the same thing is hovered, and its text.</summary>
     public Func<Vector2, (object key, TooltipText text)?>? worldLookup;
@@ -80,13 +80,20 @@ public class SCR_Tooltip : Component
             shown = text;
             if (txtTitle != null) txtTitle.Value = text.Title;
             if (txtDetail != null) txtDetail.Value = text.Detail;
-            bool role = text.Role.Length > 0;
+            float height = heightWithoutRole;
             if (txtRole != null)
             {
                 txtRole.Value = text.Role;
-                txtRole.Object.SetActive(role);
+                txtRole.Object.SetActive(text.Role.Length > 0);
+                if (text.Role.Length > 0)
+                {
+                    // The role wraps to as many lines as it needs; the panel grows to hold them.
+                    float lines = txtRole.Measure(txtRole.RectTransform.Width).height;
+                    txtRole.RectTransform.SizeDelta = new Vector2(txtRole.RectTransform.SizeDelta.X, lines);
+                    height = roleTop + lines + roleBottom;
+                }
             }
-            rctPanel.SizeDelta = new Vector2(rctPanel.SizeDelta.X, role ? heightWithRole : heightWithoutRole);
+            rctPanel.SizeDelta = new Vector2(rctPanel.SizeDelta.X, height);
         }
         Place(pointer);
         rctPanel.Object.SetActive(true);

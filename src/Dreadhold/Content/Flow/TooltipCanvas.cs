@@ -24,7 +24,7 @@ public static class TooltipCanvas
         canvas.TakesTaps = false;
         var tooltip = canvas.Object.AddComponent<SCR_Tooltip>();
         var panel = Box("IMG_Tooltip", canvas.RectTransform, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0), Vector2.Zero,
-            new Vector2(WIDTH, tooltip.heightWithRole));
+            new Vector2(WIDTH, tooltip.heightWithoutRole));
         Img(panel, PanelSprite, Platform.Color.White, sliced: true);
 
         var title = Label("TXT_Title", panel, "", 46, Gold, TextAnchor.MiddleLeft, bold: true, localized: false);
