@@ -124,6 +124,32 @@ public sealed class DesktopHost : IDisposable
 
     private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Puts the window where it was last time (the caller has checked it fits a screen).</summary>
+    public static void Restore(WindowPlacement placement)
+    {
+        if (IsFullscreen) ToggleFullscreen();
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+        if (placement.Fullscreen) ToggleFullscreen();
+    }
+
+    private WindowPlacement? _windowed;
+
+    /// <summary>
+    /// The window as it is to be remembered: its last windowed rectangle (full screen hides it)
+    /// and whether it is full screen now. Null before the first frame.
+    /// </summary>
+    public WindowPlacement? Placement => _windowed is { } w ? w with { Fullscreen = IsFullscreen } : null;
+
+    private void NotePlacement()
+    {
+        if (IsFullscreen || Raylib.IsWindowMinimized()) return;
+        var at = Raylib.GetWindowPosition();
+        _windowed = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
     /// <summary>Runs until the window closes, or for the asked frames of a screenshot or benchmark run.</summary>
     public int Run()
     {
@@ -143,6 +169,7 @@ public sealed class DesktopHost : IDisposable
             last = now;
             _input.Poll();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            NotePlacement();
             UpdateViewport();
 
             // Focus: debounced so a flicker of focus gives no pause.

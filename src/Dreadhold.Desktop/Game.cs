@@ -13,6 +13,8 @@ namespace Dreadhold.Desktop;
 public sealed class RunSettings
 {
     public (int w, int h) Window { get; init; } = (540, 960);
+    /// <summary>The size came from the command line (it wins over the remembered window).</summary>
+    public bool WindowGiven { get; init; }
     public bool Fullscreen { get; init; }
     public string? Screenshot { get; init; }
     public int Frames { get; init; } = 10;
@@ -41,6 +43,10 @@ public static class Game
         var storage = Task.Run(() => Storage.Open(launch.DataDir));
         DesktopHost.OpenWindow(new HostSettings { WindowWidth = run.Window.w, WindowHeight = run.Window.h, Fullscreen = run.Fullscreen, Benchmark = run.BudgetCheck });
         var (folder, store, notice) = storage.GetAwaiter().GetResult();
+        // Screenshot and budget runs keep their fixed window; a size or full screen asked for wins over the remembered one.
+        bool rememberWindow = run.Screenshot == null && !run.BudgetCheck;
+        if (rememberWindow && !run.WindowGiven && !run.Fullscreen && WindowMemory.Restorable(store, WindowMemory.Monitors()) is { } placement)
+            DesktopHost.Restore(placement);
         // The player learns of it in the menu, not only in a log nobody reads.
         launch.StorageNotice = notice;
         if (store is SqlitePreferenceStore sqlite) sqlite.WriteRefused += message => launch.StorageNotice = message;
@@ -108,6 +114,7 @@ public static class Game
         try
         {
             code = host.Run();
+            if (rememberWindow && host.Placement is { } last) WindowMemory.Write(engine.Preferences, last);
             if (run.Screenshot != null || run.BudgetCheck) Console.WriteLine($"start-up: first frame drawn {host.FirstFrameMs:F0} ms after process start");
         }
         finally

@@ -368,6 +368,7 @@ public sealed class UiSystem : IStepSystem
                 {
                     _pressed = b;
                     b.IsPressed = true;
+                    b.PressedAt = input.PointerPosition;
                     b.PointerDown();
                 }
             }

@@ -99,42 +99,23 @@ public partial class SCR_SpawnButton : Component
         normal?.SetActive(EnoughMana());
     }
 
-    /// <summary>Chooses this card: the others drop back, this one rises and deployment begins.</summary>
+    /// <summary>Pressed at a screen position; the hand wires this to the battle's deployment.</summary>
+    public Action<SCR_SpawnButton, Vector2>? ON_PRESSED;
+
+    /// <summary>The button's pointer-down: the press hands on where it began.</summary>
     public void OnPointerDown()
     {
-        if (state != ButtonState.UP) return;
-        NoteStart();
-        scrCanvasSpawn?.ResetPlayerChoice();
-        Object.GetRect().AnchoredPosition = new Vector2(startX, startY - MOVE_DOWN_DISTANCE);
-        selectedFrame?.SetActive(true);
-        // The press's own position travels with the choice, read once where the press is handled.
-        OnActivate(Engine.Current.Input.PointerPosition);
-        state = ButtonState.DOWN;
-        SCR_SoundManager.PlaySound(SoundType.CARD_TAP);
+        var pressedAt = Object.GetComponent<Button>()?.PressedAt ?? Vector2.Zero;
+        ON_PRESSED?.Invoke(this, pressedAt);
     }
 
-    public void OnActivate() => OnActivate(Engine.Current.Input.PointerPosition);
-
-    /// <summary>Chooses this button's card, pressed at <paramref name="pressedAt"/> (screen pixels).</summary>
-    public void OnActivate(Vector2 pressedAt)
+    /// <summary>Rises and shows its frame as the chosen card.</summary>
+    public void Raise()
     {
-        var gameplay = SCR_Gameplay.instance;
-        if (gameplay == null) return;
-        switch (cardType)
-        {
-            case CardType.LIGHTNING_STRIKES:
-            case CardType.MEAT:
-            case CardType.MOLOTOV_COCKTAIL:
-                gameplay.ChooseSpellPosition(cardType, this, pressedAt);
-                break;
-            case CardType.DRONE_FACTORY:
-            case CardType.INFERNO_TOWER:
-                gameplay.ChooseBuildingPosition(cardType, this, pressedAt);
-                break;
-            default:
-                gameplay.ChooseSoldierPosition(cardType, this, pressedAt);
-                break;
-        }
+        NoteStart();
+        Object.GetRect().AnchoredPosition = new Vector2(startX, startY - MOVE_DOWN_DISTANCE);
+        selectedFrame?.SetActive(true);
+        state = ButtonState.DOWN;
     }
 
     public void CoolDown()

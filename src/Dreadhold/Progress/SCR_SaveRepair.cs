@@ -115,21 +115,21 @@ public static class SCR_SaveRepair
     /// <summary>The notice for a list of repairs: a title, then one line each (the first few).</summary>
     public static string Notice(IReadOnlyList<string> repairs)
     {
-        var lines = new List<string> { Title() };
+        var lines = new List<string> { LocalizedTitle(NOTICE_TITLE) };
         lines.AddRange(repairs.Take(NOTICE_ITEMS).Select(r => "- " + r));
         if (repairs.Count > NOTICE_ITEMS) lines.Add("- and " + (repairs.Count - NOTICE_ITEMS).ToString(CultureInfo.InvariantCulture) + " more");
         return string.Join("\n", lines);
     }
 
     // The repair runs before the language service has read the player's choice: ask the store.
-    private static string Title()
+    public static string LocalizedTitle(string title)
     {
-        if (Engine.Current.Preferences.GetInt(SCR_Localization.KEY_LANGUAGE, (int)Language.EN) != (int)Language.VI) return NOTICE_TITLE;
+        if (Engine.Current.Preferences.GetInt(SCR_Localization.KEY_LANGUAGE, (int)Language.EN) != (int)Language.VI) return title;
         var shown = SCR_Localization.language;
         SCR_Localization.language = Language.VI;
         try
         {
-            return SCR_Localization.Get(NOTICE_TITLE);
+            return SCR_Localization.Get(title);
         }
         finally
         {

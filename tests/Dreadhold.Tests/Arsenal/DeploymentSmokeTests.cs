@@ -20,7 +20,7 @@ public class DeploymentSmokeTests
     {
         using var kit = BattleKit.Level(3);
         var battle = BattleKit.Battle;
-        battle.highlight!.Transform.Position = new Vector3(0.5f, 0, -9.5f);
+        battle.deployment.highlight!.Transform.Position = new Vector3(0.5f, 0, -9.5f);
         if (SCR_Card.GetCardCategory(card) == CardCategory.BUILDING) battle.SpawnBuilding(card);
         else battle.SpawnSpell(card);
         kit.RunFrames(30);

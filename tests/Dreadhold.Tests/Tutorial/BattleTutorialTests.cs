@@ -103,7 +103,7 @@ public class BattleTutorialTests
 
         // The zone steps do not freeze and leave the current step as it is.
         TheHand.ResetPlayerChoice();
-        TheBattle.activeButton = null; // no card chosen: the zone is not drawn
+        TheBattle.deployment.chosen = null; // no card chosen: the zone is not drawn
         TheBattle.ShowZoneForLesson(false);
         Assert.True(t.TryShowStep(TutorialStep.DEPLOYMENT_ZONE_FIRST_EXPANSION));
         Assert.Equal(1, Time.TimeScale);

@@ -15,7 +15,7 @@ namespace Dreadhold.Content.Flow;
 /// </summary>
 public static class DevScreens
 {
-    public static readonly string[] Names = ["pause", "victory", "defeat", "upgrade", "wood-box", "spawn-point", "meat", "zone", "barrel", "marks", "quests", "daily-rewards",
+    public static readonly string[] Names = ["pause", "victory", "defeat", "upgrade", "wood-box", "spawn-point", "meat", "zone", "barrel", "marks", "quests", "daily-rewards", "units",
         .. DeckScreens.Names, .. MenuDevScreens.Names];
 
     /// <summary>A name the option takes: one of <see cref="Names"/>, or a chest as chest:KIND:N[:TAPS].</summary>
@@ -27,6 +27,12 @@ public static class DevScreens
     /// <summary>Opens the screen once the battle has played <paramref name="afterSeconds"/>; true once done.</summary>
     public static bool TryOpen(string name, float afterSeconds = 1.5f)
     {
+        if (name == "units")
+        {
+            // The contact sheet replaces whatever scene is up, with the chapter of --level's battle.
+            Engine.Current.Scenes.Load(Battle.UnitSheet.NAME);
+            return true;
+        }
         if (DeckScreens.Names.Contains(name)) return DeckScreens.TryOpen(name);
         if (MenuDevScreens.Names.Contains(name)) return MenuDevScreens.TryOpen(name, afterSeconds);
         if (name.StartsWith(Chest.ChestDevScreen.PREFIX, StringComparison.Ordinal)) return Chest.ChestDevScreen.TryOpen(name, afterSeconds);
@@ -75,10 +81,11 @@ public static class DevScreens
             mark.SetActive(true);
         }
         var t = SCR_Gameplay.templates;
-        Put(battle.highlight, battle.MAT_HIGHLIGHT, -3, -13, 2);
-        Put(battle.highlightRed, battle.MAT_HIGHLIGHT_RED, 3, -13, 2);
-        Put(t?.PFB_HIGHLIGHT?.Instantiate(System.Numerics.Vector3.Zero), battle.MAT_HIGHLIGHT_CIRCLE, -3.5f, -7.5f, 3);
-        Put(t?.PFB_HIGHLIGHT_RED?.Instantiate(System.Numerics.Vector3.Zero), battle.MAT_HIGHLIGHT_RED_CIRCLE, 3.5f, -7.5f, 3);
+        var d = battle.deployment;
+        Put(d.highlight, d.MAT_HIGHLIGHT, -3, -13, 2);
+        Put(d.highlightRed, d.MAT_HIGHLIGHT_RED, 3, -13, 2);
+        Put(t?.PFB_HIGHLIGHT?.Instantiate(System.Numerics.Vector3.Zero), d.MAT_HIGHLIGHT_CIRCLE, -3.5f, -7.5f, 3);
+        Put(t?.PFB_HIGHLIGHT_RED?.Instantiate(System.Numerics.Vector3.Zero), d.MAT_HIGHLIGHT_RED_CIRCLE, 3.5f, -7.5f, 3);
     }
 
     // The menu's pages: once the main menu has run a moment, its quest page or daily reward popup.
