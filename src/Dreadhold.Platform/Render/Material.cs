@@ -23,6 +23,8 @@ public static class MaterialProps
     public const string CopiesGlow = "Boolean_5900769A";
     /// <summary>The filled fraction of a stage-map path segment.</summary>
     public const string PathFill = "Vector1_F748F616";
+    /// <summary>Water: ripples and glints that move with time (any value).</summary>
+    public const string Shimmer = "Water_Shimmer";
 }
 
 /// <summary>

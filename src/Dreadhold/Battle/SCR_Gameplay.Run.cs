@@ -80,8 +80,13 @@ public partial class SCR_Gameplay
         var screen = Engine.Current.Screen;
         float ratio = screen.Height > 0 ? screen.Width / (float)screen.Height : RATIO_9_16;
         var cam = Camera.Main;
-        if (cam != null) cam.OrthographicSize = GetCameraSizeFromScreenRatio(ratio);
-        if (scrCanvasSpawn != null) scrCanvasSpawn.rctOffsetY = GetCanvasSpawnOffsetFromScreenRatio(ratio);
+        float handOffset = GetCanvasSpawnOffsetFromScreenRatio(ratio);
+        if (cam != null)
+        {
+            cam.OrthographicSize = GetCameraSizeFromScreenRatio(ratio);
+            FrameMap(cam, ratio, cam.OrthographicSize, handOffset);
+        }
+        if (scrCanvasSpawn != null) scrCanvasSpawn.rctOffsetY = handOffset;
 
         deployment.allowChoosingPosition = true;
 

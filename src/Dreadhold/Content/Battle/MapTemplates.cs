@@ -13,6 +13,8 @@ namespace Dreadhold.Content.Battle;
 public static class MapTemplates
 {
     public static readonly Vector3 GATE_POSITION = new(0, 0, 14.5f);
+    /// <summary>The top of the gate with its cap, the highest thing at the far edge.</summary>
+    public const float GATE_HEIGHT = 3.1f;
     public static readonly Vector3 BARRIER_POSITION = new(0, 0, -14.5f);
     public const float TURRET_X = 6.5f;
     public const int GATE_PARTS = 6;

@@ -15,6 +15,8 @@ public static class BattleScreens
     public const int SORT_UPGRADE = 35;
     public const int SORT_PAUSE = 38; // over the upgrade offer, which the back key can pause
     public const int SORT_RESULT = 40;
+    /// <summary>How far the top panel reaches down from the top of the screen, in canvas units.</summary>
+    public const float TOP_PANEL_DEPTH = 20 + 116;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 TopCentre = new(0.5f, 1);
@@ -38,7 +40,7 @@ public static class BattleScreens
         var root = canvas.RectTransform;
         var screen = canvasObject.GetComponent<SCR_CanvasGameplay>() ?? canvasObject.AddComponent<SCR_CanvasGameplay>();
 
-        var bar = Box("GRP_TopPanel", root, new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -20), new Vector2(-40, 116));
+        var bar = Box("GRP_TopPanel", root, new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -20), new Vector2(-40, TOP_PANEL_DEPTH - 20));
         screen.grpTopPanel = bar.Object;
 
         var levelPill = Box("IMG_Level", bar, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(300, 96));
@@ -131,13 +133,14 @@ public static class BattleScreens
         screen.imgFullStars = stars;
 
         screen.txtHPLeft = Label("TXT_HPLeft", card, "HP Left: {0}%", 46, TextLight, bold: true);
-        screen.txtHPLeft.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -300), new Vector2(-60, 70));
+        screen.txtHPLeft.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -270), new Vector2(-60, 70));
         screen.txtZombiesKilled = Label("TXT_ZombiesKilled", card, "Zombies Killed: {0}", 42, TextMuted);
-        screen.txtZombiesKilled.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -380), new Vector2(-60, 64));
+        screen.txtZombiesKilled.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -350), new Vector2(-60, 64));
 
         // The screen centres the main-menu button and hides the next one when it starts; built so, too.
-        screen.btnMainMenu = MakeButton("BTN_MainMenu", card, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(420, 140), Green, "MAIN MENU", 46, screen.OnMainMenu);
-        screen.btnNext = MakeButton("BTN_Next", card, new Vector2(0.73f, 0), new Vector2(0, 110), new Vector2(420, 140), Orange, "NEXT", 46, screen.OnNext);
+        var buttons = ButtonRow(root);
+        screen.btnMainMenu = MakeButton("BTN_MainMenu", buttons, new Vector2(0.5f, 0.5f), Vector2.Zero, ResultButton, Green, "MAIN MENU", 50, screen.OnMainMenu);
+        screen.btnNext = MakeButton("BTN_Next", buttons, new Vector2(0.73f, 0.5f), Vector2.Zero, ResultButton, Orange, "NEXT", 50, screen.OnNext);
         screen.btnNext.Object.SetActive(false);
         return screen;
     }
@@ -153,8 +156,9 @@ public static class BattleScreens
         screen.txtZombiesKilled = Label("TXT_ZombiesKilled", card, "Zombies Killed: {0}", 46, TextLight, bold: true);
         screen.txtZombiesKilled.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -320), new Vector2(-60, 70));
 
-        MakeButton("BTN_MainMenu", card, new Vector2(0.27f, 0), new Vector2(0, 110), new Vector2(420, 140), Blue, "MAIN MENU", 46, screen.OnMainMenu);
-        var retry = MakeButton("BTN_Retry", card, new Vector2(0.73f, 0), new Vector2(0, 110), new Vector2(420, 140), Orange, "RETRY", 46, screen.OnRetry);
+        var buttons = ButtonRow(root);
+        MakeButton("BTN_MainMenu", buttons, new Vector2(0.25f, 0.5f), Vector2.Zero, ResultButton, Blue, "MAIN MENU", 46, screen.OnMainMenu);
+        var retry = MakeButton("BTN_Retry", buttons, new Vector2(0.75f, 0.5f), Vector2.Zero, ResultButton, Orange, "RETRY", 46, screen.OnRetry);
         screen.txtEnergy = EnergyCost(retry.Object.GetRect());
         screen.btnRetry = retry;
         return screen;
@@ -181,19 +185,32 @@ public static class BattleScreens
         p.Line(new Vector2(86, 56), new Vector2(78, 24), 5, Red);
     });
 
+    private static readonly Vector2 ResultButton = new(440, 150);
+
+    /// <summary>
+    /// The result screens span the whole screen: banner high, the card in the middle, the buttons
+    /// low where the hand stood, over the menu's backdrop.
+    /// </summary>
     private static (RectTransform root, RectTransform card) ResultFrame(SceneObject canvasObject)
     {
         var canvas = canvasObject.GetComponent<Canvas>() ?? canvasObject.AddComponent<Canvas>();
         canvas.SortOrder = SORT_RESULT;
         var root = canvas.RectTransform;
-        var card = Popup(root, new Vector2(960, 720), 0.7f);
-        card.AnchoredPosition = new Vector2(0, -60);
+        var card = Popup(root, new Vector2(960, 480), 0.3f);
+        // The menu's backdrop, nearly opaque over the dimmed battle: one screen, no band where the hand was.
+        var back = RectTransform.Create("IMG_Backdrop", root).Stretch();
+        Img(back, MenuScene.Backdrop, Color.White.WithAlpha(0.86f));
+        back.Transform.SetSiblingIndex(1);
+        card.Set(new Vector2(0.5f, 0.54f), new Vector2(0.5f, 0.54f), Centre, Vector2.Zero, new Vector2(960, 480));
         return (root, card);
     }
 
+    private static RectTransform ButtonRow(RectTransform root) =>
+        Box("GRP_Buttons", root, new Vector2(0, 0.3f), new Vector2(1, 0.3f), Centre, Vector2.Zero, new Vector2(-60, 170));
+
     private static Armature ResultBanner(RectTransform root, string title, Color tint, Color textColor)
     {
-        var holder = At("ARM_Banner", root, Centre, new Vector2(0, 420), new Vector2(880, 250));
+        var holder = Box("ARM_Banner", root, new Vector2(0.5f, 0.54f), new Vector2(0.5f, 0.54f), Centre, new Vector2(0, 240 + 125), new Vector2(880, 250));
         var armature = BannerLook.AddArmature(holder.Object);
         var banner = RectTransform.Create("IMG_Ribbon", holder).Stretch();
         Img(banner, Ribbon, tint, sliced: true);

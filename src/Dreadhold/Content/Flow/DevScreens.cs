@@ -15,7 +15,7 @@ namespace Dreadhold.Content.Flow;
 /// </summary>
 public static class DevScreens
 {
-    public static readonly string[] Names = ["pause", "victory", "defeat", "upgrade", "wood-box", "spawn-point", "meat", "zone", "barrel", "quests", "daily-rewards",
+    public static readonly string[] Names = ["pause", "victory", "defeat", "upgrade", "wood-box", "spawn-point", "meat", "zone", "barrel", "quests", "daily-rewards", "units",
         .. DeckScreens.Names, .. MenuDevScreens.Names];
 
     /// <summary>A name the option takes: one of <see cref="Names"/>, or a chest as chest:KIND:N[:TAPS].</summary>
@@ -27,6 +27,12 @@ public static class DevScreens
     /// <summary>Opens the screen once the battle has played <paramref name="afterSeconds"/>; true once done.</summary>
     public static bool TryOpen(string name, float afterSeconds = 1.5f)
     {
+        if (name == "units")
+        {
+            // The contact sheet replaces whatever scene is up, with the chapter of --level's battle.
+            Engine.Current.Scenes.Load(Battle.UnitSheet.NAME);
+            return true;
+        }
         if (DeckScreens.Names.Contains(name)) return DeckScreens.TryOpen(name);
         if (MenuDevScreens.Names.Contains(name)) return MenuDevScreens.TryOpen(name, afterSeconds);
         if (name.StartsWith(Chest.ChestDevScreen.PREFIX, StringComparison.Ordinal)) return Chest.ChestDevScreen.TryOpen(name, afterSeconds);

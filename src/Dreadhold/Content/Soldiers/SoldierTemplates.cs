@@ -3,6 +3,7 @@ using Dreadhold.Platform;
 using Color = Dreadhold.Platform.Color;
 using Dreadhold.Battle;
 using Dreadhold.Content;
+using Dreadhold.Content.Battle;
 using Dreadhold.Data;
 using Dreadhold.Entities.Soldiers;
 
@@ -99,7 +100,7 @@ public static class SoldierTemplates
     }
 
     private static Frame Soldier<T>(string name, AnimatorController controller, float barHeight,
-        bool ranged, bool flying = false, bool flameEvents = false, float modelScale = MODEL_SCALE) where T : SCR_Soldier, new()
+        bool ranged, bool flying = false, bool flameEvents = false, float modelScale = MODEL_SCALE, float shadow = 0.42f) where T : SCR_Soldier, new()
     {
         var root = new SceneObject(name) { Tag = Tags.SOLDIER, Layer = LayerIndex(SCR_Gameplay.LAYER_SOLDIER) };
         var bodyCollider = root.AddComponent<SphereCollider>();
@@ -126,6 +127,7 @@ public static class SoldierTemplates
         events.scrSoldier = soldier;
 
         HealthBar(root, barHeight);
+        Looks.BlobShadow(root.Transform, shadow);
 
         if (ranged)
         {
@@ -309,7 +311,7 @@ public static class SoldierTemplates
 
     private static SceneObject BuildSiegeTank()
     {
-        var f = Soldier<SCR_SiegeTank>("Soldier_SiegeTank", s_tank, 1.55f, ranged: true, modelScale: 1.1f);
+        var f = Soldier<SCR_SiegeTank>("Soldier_SiegeTank", s_tank, 1.55f, ranged: true, modelScale: 1.1f, shadow: 0.75f);
         var look = Look(f, SoldierRig.Tank);
         var chr = f.Chr.Transform;
         var accent = Color.FromHex("#8d99ae");
@@ -429,7 +431,7 @@ public static class SoldierTemplates
 
     private static SceneObject BuildDrone()
     {
-        var f = Soldier<SCR_Drone>("Soldier_Drone", s_drone, 1.8f, ranged: true, flying: true, modelScale: 1.3f);
+        var f = Soldier<SCR_Drone>("Soldier_Drone", s_drone, 1.8f, ranged: true, flying: true, modelScale: 1.3f, shadow: 0.32f);
         var look = Look(f, SoldierRig.Drone);
         var chr = f.Chr.Transform;
         // Hovers at head height: a flat body, four arms with spinning rotors, a gun below.
@@ -454,8 +456,6 @@ public static class SoldierTemplates
         look.weapon = gun;
         look.spinners = spinners.ToArray();
         look.tracer = Tracer(f, 0.035f, Color.FromHex("#ff595e"));
-        Part(chr, "Shadow", PrimitiveKind.Plane, new Vector3(0, 0.02f, 0), new Vector3(0.55f, 1, 0.55f), new Color(0, 0, 0, 0.35f), skinned: false)
-            .SharedMaterial!.RenderMode = RenderMode.Transparent;
         return Finish(f);
     }
 

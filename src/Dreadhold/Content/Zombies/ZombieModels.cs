@@ -110,12 +110,6 @@ public static class ZombieModels
         look.legR = Joint(rig, "LegR", new Vector3(0.08f, 0.25f, 0));
         Part(look.legL, "ShinL", PrimitiveKind.Capsule, new Vector3(0, -0.12f, 0), new Vector3(0.07f, 0.26f, 0.07f), membrane);
         Part(look.legR, "ShinR", PrimitiveKind.Capsule, new Vector3(0, -0.12f, 0), new Vector3(0.07f, 0.26f, 0.07f), membrane);
-        // A shadow under the hovering body keeps its place on the ground readable.
-        var shadow = new SceneObject("Shadow", rig.Parent).AddComponent<MeshRenderer>();
-        shadow.Mesh = PrimitiveKind.Cylinder;
-        shadow.Transform.LocalPosition = new Vector3(0, 0.01f, 0);
-        shadow.Transform.LocalScale = new Vector3(0.5f, 0.01f, 0.5f);
-        shadow.SharedMaterial = new Material(new Color(0, 0, 0, 0.3f), "Shadow") { RenderMode = RenderMode.Transparent, DepthWrite = false };
     }
 
     private static void Spitter(ZombieLook look, Transform rig)
