@@ -4,7 +4,6 @@ using Dreadhold.Events;
 using Dreadhold.Data;
 using Dreadhold.Entities.Obstacles;
 using Dreadhold.Entities.Soldiers;
-using Dreadhold.Progress;
 using Dreadhold.Services;
 using Dreadhold.Tutorial;
 
@@ -267,26 +266,9 @@ public sealed class SCR_Deployment
             card.Button.CoolDown();
             battle.SetZoneFloat(0);
             battle.showingDeploymentZone = false;
-            AddCardQuestPoints(card.Type);
         }
         HideMarks();
         return green;
-    }
-
-    private static void AddCardQuestPoints(CardType card)
-    {
-        if (!SCR_Gameplay.endlessMode && SCR_DailyQuests.IsQuestInProgress(QuestType.PLAY_A_LEVEL_X_CARD)
-            && SCR_Upgrade.GetCardLevel(card) == SCR_DailyQuests.GetQuestParameter(QuestType.PLAY_A_LEVEL_X_CARD))
-            SCR_Profile.IncreaseQuestPoints(QuestType.PLAY_A_LEVEL_X_CARD);
-        if (SCR_DailyQuests.IsQuestInProgress(QuestType.PLAY_X_CARDS_WITH_Y_COSTS)
-            && SCR_Card.GetSpawnCost(card) == SCR_DailyQuests.GetQuestParameter(QuestType.PLAY_X_CARDS_WITH_Y_COSTS))
-            SCR_Profile.IncreaseQuestPoints(QuestType.PLAY_X_CARDS_WITH_Y_COSTS);
-        if (SCR_DailyQuests.IsQuestInProgress(QuestType.PLAY_X_TYPE_OF_CARDS_Y_TIMES)
-            && (int)SCR_Card.GetCardCategory(card) == SCR_DailyQuests.GetQuestParameter(QuestType.PLAY_X_TYPE_OF_CARDS_Y_TIMES))
-            SCR_Profile.IncreaseQuestPoints(QuestType.PLAY_X_TYPE_OF_CARDS_Y_TIMES);
-        if (SCR_DailyQuests.IsQuestInProgress(QuestType.PLAY_A_SPECIFIC_CARD)
-            && (int)card == SCR_DailyQuests.GetQuestParameter(QuestType.PLAY_A_SPECIFIC_CARD))
-            SCR_Profile.IncreaseQuestPoints(QuestType.PLAY_A_SPECIFIC_CARD);
     }
 
     // ---- The marks ----

@@ -161,6 +161,25 @@ public class BattleEndSideEffectsTests
         Assert.Equal(1, SCR_Profile.GetQuestPoints(QuestType.WIN_X_BATTLES));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_win_counts_for_the_card_quest_only_with_that_card_in_the_hand(bool inHand)
+    {
+        using var kit = BattleKit.Level(3);
+        var battle = BattleKit.Battle;
+        var deck = battle.scrCanvasSpawn!.deck;
+        var card = inHand ? deck[0] : Enum.GetValues<CardType>().First(c => c != CardType.NONE && Array.IndexOf(deck, c) < 0);
+        SCR_DailyQuests.quests.Clear();
+        SCR_DailyQuests.quests.Add(new Quest { questType = QuestType.WIN_X_BATTLES_WITH_Y_CARD, points = 3, parameter = (int)card });
+        SCR_Profile.SetQuestPoints(QuestType.WIN_X_BATTLES_WITH_Y_CARD, 0);
+
+        battle.gate!.GetComponent<SCR_Gate>()!.Damage(1_000_000, AttackType.MELEE, false);
+
+        Assert.Equal(GameState.VICTORY, battle.state);
+        Assert.Equal(inHand ? 1 : 0, SCR_Profile.GetQuestPoints(QuestType.WIN_X_BATTLES_WITH_Y_CARD));
+    }
+
     [Fact]
     public void ReplayWithFewerStarsKeepsTheSavedStars()
     {

@@ -110,6 +110,8 @@ public static class GameplayScene
         gameplay.viewBottom = HandCanvas.PANEL_HEIGHT;
         gameplay.frameNear = new Vector3(0, 0, -SCR_Gameplay.MAP_HEIGHT / 2f);
         gameplay.frameFar = MapTemplates.GATE_POSITION + new Vector3(0, MapTemplates.GATE_HEIGHT, 0);
+
+        TooltipCanvas.Build(Tooltips.ZombieTips.At);
     }
 
     /// <summary>Orthographic, pitched, aimed so that the far edge of the map meets the top of the view.</summary>

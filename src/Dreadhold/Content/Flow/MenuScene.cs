@@ -114,6 +114,8 @@ public static class MenuScene
         menu.scrRatingPopup = RatingPopup(popups.RectTransform);
         menu.scrMessagePopup = MessagePopup(popups.RectTransform);
         menu.scrDailyRewards = DailyRewardsPopup.Build(popups.Transform);
+
+        TooltipCanvas.Build();
     }
 
     // ---- top bar

@@ -122,6 +122,7 @@ public static class SoldierTemplates
         model.Transform.LocalScale = new Vector3(modelScale);
         var chr = new SceneObject(name + "_Chr", model.Transform);
         var animator = chr.AddComponent<Animator>();
+        animator.Owner = root;
         animator.Controller = controller;
         var events = flameEvents ? chr.AddComponent<SCR_FlameThrowerEvents>() : chr.AddComponent<SCR_SoldierEvents>();
         events.scrSoldier = soldier;
@@ -145,6 +146,7 @@ public static class SoldierTemplates
     {
         var look = f.Chr.AddComponent<SoldierLook>();
         look.rig = rig;
+        look.soldier = f.Root.GetComponent<SCR_Soldier>();
         f.Look = look;
         return look;
     }
