@@ -233,6 +233,8 @@ public sealed class SCR_Deployment
         if (input.PointerDown)
         {
             pressAt = pointer;
+            // A new press ends a refused click's mark; its own drag shows what it needs.
+            if (redFlash > 0) highlightRed?.SetActive(false);
             redFlash = 0;
             var ray = RayThrough(pointer);
             bool barrel = ray.HasValue && CheckTapBioBarrel(ray.Value);
