@@ -143,7 +143,9 @@ public static class ArsenalTemplates
 
         var model = Group(o.Transform, "Model");
         var chr = Group(model.Transform, "InfernoTower");
-        chr.AddComponent<Animator>().Controller = ArsenalAnimators.InfernoTower;
+        var animator = chr.AddComponent<Animator>();
+        animator.Controller = ArsenalAnimators.InfernoTower;
+        animator.Owner = o;
         var look = chr.AddComponent<InfernoTowerLook>();
         var t = chr.Transform;
         // A squat stone housing with a hot core, whose shutters open for the cannon.
