@@ -39,12 +39,7 @@ public class SCR_CardButton : Component
         if (imgCard != null) imgCard.Sprite = SCR_DeckSlotButton.CardPicture(card);
         if (txtMana != null) txtMana.Value = SCR_Card.GetSpawnCost(card).ToString(CultureInfo.InvariantCulture);
         scrUpgradeProgress?.SetCardType(card);
-        if (SCR_Tutorial.mainMenuInstance is SCR_MainMenuTutorial t)
-        {
-            if (card == CardType.MEAT) t.meatCard = this;
-            else if (card == CardType.LIGHTNING_STRIKES) t.lightningStrikesCard = this;
-            else if (card == CardType.FLAME_THROWER && SCR_Gameplay.levelToLoad == 1) t.flameThrowerCard = this;
-        }
+        (SCR_Tutorial.mainMenuInstance as SCR_MainMenuTutorial)?.NoteCard(this, card, SCR_Gameplay.levelToLoad);
         Refresh();
     }
 
