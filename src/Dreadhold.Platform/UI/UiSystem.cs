@@ -307,6 +307,20 @@ public sealed class UiSystem : IStepSystem
         return null;
     }
 
+    /// <summary>
+    /// Whether a press at the button's centre would reach it: nothing that takes taps covers it
+    /// there and it is interactable. <paramref name="screenPoint"/> is that centre (viewport pixels).
+    /// </summary>
+    public bool WouldReach(Button button, out Vector2 screenPoint)
+    {
+        screenPoint = default;
+        var rect = button.Object?.GetComponent<RectTransform>();
+        if (!button.Exists() || rect == null || !button.IsActiveAndEnabled) return false;
+        var centre = rect.GetWorldRect().Center;
+        screenPoint = Canvas.CanvasToScreen(_engine.Screen, centre);
+        return Receiver(HitTest(centre)) == button && button.IsInteractable();
+    }
+
     /// <summary>Whether a screen point lies inside a rectangle (geometry only: what covers it does not matter).</summary>
     public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint) =>
         rect.ContainsCanvasPoint(Canvas.ScreenToCanvas(Engine.Current.Screen, screenPoint));
