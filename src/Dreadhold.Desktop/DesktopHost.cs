@@ -31,7 +31,6 @@ public sealed class HostSettings
 public sealed class DesktopHost : IDisposable
 {
     public const float StepSeconds = 1f / 60f;
-    private const int MaxCatchUpSteps = 4;
     private const double FocusDebounceSeconds = 0.3;
 
     private readonly Engine _engine;
@@ -155,7 +154,8 @@ public sealed class DesktopHost : IDisposable
     {
         bool fixedFrames = _settings.ScreenshotFile != null || _settings.Benchmark;
         var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds, accumulator = 0;
+        double last = clock.Elapsed.TotalSeconds;
+        var steps = new FixedStepClock();
         bool focused = true, pausedReported = false;
         double focusChangedAt = 0;
         bool wasMinimized = false;
@@ -193,26 +193,21 @@ public sealed class DesktopHost : IDisposable
             {
                 // Back from the taskbar: the step clock starts afresh.
                 wasMinimized = false;
-                accumulator = 0;
+                steps.Reset();
                 last = clock.Elapsed.TotalSeconds;
                 elapsed = 0;
             }
 
             if (fixedFrames)
             {
-                _engine.Step(StepSeconds);
+                // A drawn frame is a tick; budget runs measure one step a frame.
+                for (int n = _settings.Benchmark ? 1 : _engine.StepsPerTick; n > 0; n--) _engine.Step(StepSeconds);
             }
             else
             {
-                accumulator += Math.Min(elapsed, 0.25);
-                int steps = 0;
-                while (accumulator >= StepSeconds && steps < MaxCatchUpSteps)
-                {
-                    _engine.Step(StepSeconds);
-                    accumulator -= StepSeconds;
-                    steps++;
-                }
-                if (steps == MaxCatchUpSteps && accumulator >= StepSeconds) accumulator = 0; // drop what cannot be caught up
+                // At 2x speed each tick of real time runs two steps.
+                for (int ticks = steps.Advance(elapsed); ticks > 0; ticks--)
+                    for (int n = _engine.StepsPerTick; n > 0; n--) _engine.Step(StepSeconds);
             }
 
             bool last_ = fixedFrames && frame + 1 >= _settings.Frames;

@@ -108,6 +108,18 @@ public sealed class Engine : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
+    private int _stepsPerTick = 1;
+
+    /// <summary>
+    /// Fixed steps a host runs per 1/60 s of real time: 2 plays the same battle, step for step,
+    /// twice as fast (the time scale is left alone). 1 to 4.
+    /// </summary>
+    public int StepsPerTick
+    {
+        get => _stepsPerTick;
+        set => _stepsPerTick = Math.Clamp(value, 1, 4);
+    }
+
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool InStep { get; private set; }
 

@@ -143,8 +143,6 @@ public partial class SCR_Gameplay : Component
     {
         woodWalls.Remove(wall);
         GameEvents.Announce(GameEventKind.WOOD_WALL_DESTROYED, level: levelToLoad, count: woodWalls.Count);
-        if (SCR_DailyQuests.IsQuestInProgress(QuestType.ACTIVATE_DESTROY_X_OBSTACLES))
-            SCR_Profile.IncreaseQuestPoints(QuestType.ACTIVATE_DESTROY_X_OBSTACLES);
     }
 
     public void AddWorkingObstacle(SceneObject obstacle)

@@ -69,6 +69,7 @@ public static class SCR_SaveRepair
         Int(SCR_Localization.KEY_LANGUAGE, 0, Enum.GetValues<Language>().Length - 1, 0, Enum.GetValues<Language>().Length - 1);
         Flag(SCR_SoundManager.KEY_ENABLE_MUSIC);
         Flag(SCR_SoundManager.KEY_ENABLE_SOUND);
+        Int(Battle.SCR_CanvasGameplay.KEY_BATTLE_SPEED, 1, Battle.SCR_CanvasGameplay.SPEED_MAX, 1, Battle.SCR_CanvasGameplay.SPEED_MAX);
         for (var step = 0; step < SCR_Tutorial.NUMBER_STEPS; step++) Flag(SCR_Tutorial.KeyOf((TutorialStep)step));
         int rewardDays = Math.Max(1, SCR_JsonManager.jsonCommon?.dailyRewards?.Length ?? 1);
         Int(Menu.SCR_DailyRewards.KEY_DAY, 1, rewardDays + 1, 1, int.MaxValue);

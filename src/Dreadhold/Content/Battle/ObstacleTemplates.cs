@@ -107,7 +107,8 @@ public static class ObstacleTemplates
         {
             var look = Group(o.Transform, "Chapter" + c);
             look.SetActive(c == 0);
-            Part(look.Transform, "Water", PrimitiveKind.Plane, new(0, 0.02f, 0), new(1, 1, 1), WATER[c], isStatic: true);
+            Part(look.Transform, "Water", PrimitiveKind.Plane, new(0, 0.02f, 0), new(1, 1, 1), WATER[c], isStatic: true)
+                .SharedMaterial!.SetFloat(MaterialProps.Shimmer, 1);
             if (bubbles) Part(look.Transform, "Bubble", PrimitiveKind.Sphere, new(0.2f, 0.05f, 0.1f), new(0.15f, 0.06f, 0.15f), "#b9e3ff", isStatic: true);
         }
         return o;

@@ -60,6 +60,18 @@ public static class BattleScreens
         Img(icon, PauseIcon, Color.White);
         screen.btnPause = btn;
 
+        // Left of the pause button: the battle speed, its caption over the chosen factor.
+        var speed = Box("BTN_Speed", bar, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-128, 0), new Vector2(150, 112));
+        var speedImg = Img(speed, ButtonFace, Orange, sliced: true, raycast: true);
+        var speedBtn = speed.Object.AddComponent<Button>();
+        speedBtn.TargetGraphic = speedImg;
+        speedBtn.OnClick.AddListener(screen.OnSpeed);
+        Label("TXT_Caption", speed, "SPEED", 22, TextLight, bold: true).RectTransform
+            .Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -8), new Vector2(-12, 30));
+        screen.txtSpeed = Label("TXT_Speed", speed, "{0}x", 50, TextLight, bold: true);
+        screen.txtSpeed.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(-12, 66));
+        screen.btnSpeed = speedBtn;
+
         screen.upgradeCards = UpgradeScreens(canvasObject.Transform);
         return screen;
     }

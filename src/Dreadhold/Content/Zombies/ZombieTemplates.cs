@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dreadhold.Platform;
 using Dreadhold.Battle;
+using Dreadhold.Content.Battle;
 using Dreadhold.Data;
 using Dreadhold.Entities.Soldiers;
 using Dreadhold.Entities.Zombies;
@@ -156,6 +157,7 @@ public static class ZombieTemplates
         var model = new SceneObject(build.Name + "Model", modelHolder.Transform);
         model.Transform.LocalScale = new Vector3(ModelScale);
         var animator = model.AddComponent<Animator>();
+        animator.Owner = root;
         animator.Controller = controller;
         events = model.AddComponent<SCR_ZombieEvents>();
         var look = model.AddComponent<ZombieLook>();
@@ -170,6 +172,9 @@ public static class ZombieTemplates
         sphere.Center = new Vector3(0, BodyCenterY, 0);
 
         AddHealthBar(root, build.BarHeight * ModelScale, build.BarWidth);
+        // Wider than the body for the broad kinds; a hovering flyer's shadow is smaller and fainter.
+        var shadow = Looks.BlobShadow(root.Transform, build.BodyRadius * (build.Look == ZombieLookKind.Flyer ? 0.8f : 1.05f));
+        if (build.Look == ZombieLookKind.Flyer) shadow.Transform.LocalScale *= new Vector3(1, 1, 0.8f);
         return root;
     }
 
