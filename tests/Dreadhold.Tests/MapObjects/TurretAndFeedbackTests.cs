@@ -116,8 +116,8 @@ public class TurretAndFeedbackTests
     [Fact]
     public void ABusyTargetShowsAFewStackedNumbersAndABigHitStandsOut()
     {
-        using var kit = MapKit.Open();
-        var wall = MapKit.WoodWall(new Vector3(0.5f, 1, 0.5f), health: 1000);
+        using var kit = BattleFixture.OpenMap();
+        var wall = BattleFixture.WoodWall(BattleFixture.Battle, new Vector3(0.5f, 1, 0.5f), health: 1000);
         kit.Step();
         List<SCR_Damage> Numbers() => kit.Engine.Scenes.Active!.RootObjects.Select(o => o.GetComponent<SCR_Damage>()).Where(d => d != null).Select(d => d!).ToList();
         // A blow every half second, longer than the merge window: each its own number, a handful at most.
