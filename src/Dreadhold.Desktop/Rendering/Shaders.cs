@@ -118,7 +118,7 @@ internal static class Shaders
                 base.rgb *= mix(0.88, 1.1, patches);
                 // Worn patches: paler and greyer, whatever the chapter's ground (dry grass, dust, packed snow).
                 float worn = smoothstep(0.62, 0.8, noise(q * 0.2 + 3.1));
-                base.rgb = mix(base.rgb, vec3(dot(base.rgb, vec3(0.3, 0.45, 0.25))) * 1.06, worn * 0.3);
+                base.rgb = mix(base.rgb, vec3(dot(base.rgb, vec3(0.3, 0.45, 0.25))) * 1.08, worn * 0.18);
                 vec2 cell = floor(vUv * 4.0);
                 float speck = step(0.93, hash(cell)) * (1.0 - smoothstep(0.1, 0.35, length(fract(vUv * 4.0) - 0.5)));
                 base.rgb *= 1.0 - speck * 0.16;

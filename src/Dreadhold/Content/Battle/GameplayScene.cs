@@ -53,6 +53,7 @@ public static class GameplayScene
         var (grid, gridRenderer) = Ground(map.Transform);
         _ = grid;
         var border = Border(map.Transform);
+        new SceneObject("WaterBanks", map.Transform).AddComponent<WaterBanks>();
 
         var barrierObj = MapTemplates.Barrier(map.Transform);
         var gateObj = MapTemplates.Gate(map.Transform);

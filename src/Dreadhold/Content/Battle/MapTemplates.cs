@@ -44,7 +44,7 @@ public static class MapTemplates
                 Part(t, "Lantern", PrimitiveKind.Sphere, new(1.9f, 3.05f, -0.5f), new(0.3f, 0.3f, 0.3f), ACCENT[c], skinned: true)
                     .SharedMaterial!.SetFloat(MaterialProps.ManaBlink, 1);
             if (c == FARMLAND)
-                Part(t, "Hay", PrimitiveKind.Box, new(-1.9f, 0.3f, -0.7f), new(0.8f, 0.6f, 0.6f), "#e8c860", skinned: true);
+                Part(t, "Hay", PrimitiveKind.Cylinder, new(-1.9f, 0.32f, -0.75f), new(0.64f, 0.42f, 0.64f), "#e8c860", skinned: true, euler: new Vector3(0, 0, 90));
             maw.SharedMaterial!.SetFloat(MaterialProps.ManaBlink, 1);
         }
         // Planks barring the gate: they fall away one by one as it takes damage.
