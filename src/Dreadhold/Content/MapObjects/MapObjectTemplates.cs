@@ -329,7 +329,7 @@ public static class MapObjectTemplates
         Part(head.Transform, "Pupil", PrimitiveKind.Sphere, new(0, 0.05f, -0.26f), new(0.2f, 0.2f, 0.1f), "#1b1b1b", skinned: true);
         body.AddComponent<TurretLook>();
         var range = HelperSphere(o.Transform, "AttackRange", SCR_ZombieTurret.DEFAULT_RANGE);
-        range.AddComponent<SCR_ZombieTurretAttackRange>();
+        range.AddComponent<SCR_ZombieTurretAttackRange>().turret = turret;
         return o;
     }
 
