@@ -112,10 +112,13 @@ internal static class Shaders
         #if MODE == 1
                 // Ground: soft patches of lighter and drier ground, speckles, faint tile seams
                 // for placing cards; the deployment zone up to its depth in tiles.
-                float patches = noise(vUv * 0.28) * 0.65 + noise(vUv * 0.9 + 7.3) * 0.35;
+                // Turned off the tile grid, so the patches never line up with the tiles.
+                vec2 q = mat2(0.8, -0.6, 0.6, 0.8) * vUv;
+                float patches = noise(q * 0.28) * 0.65 + noise(q * 0.9 + 7.3) * 0.35;
                 base.rgb *= mix(0.88, 1.1, patches);
-                float dry = smoothstep(0.62, 0.8, noise(vUv * 0.2 + 3.1));
-                base.rgb = mix(base.rgb, base.rgb * vec3(1.08, 1.02, 0.82), dry * 0.6);
+                // Worn patches: paler and greyer, whatever the chapter's ground (dry grass, dust, packed snow).
+                float worn = smoothstep(0.62, 0.8, noise(q * 0.2 + 3.1));
+                base.rgb = mix(base.rgb, vec3(dot(base.rgb, vec3(0.3, 0.45, 0.25))) * 1.08, worn * 0.18);
                 vec2 cell = floor(vUv * 4.0);
                 float speck = step(0.93, hash(cell)) * (1.0 - smoothstep(0.1, 0.35, length(fract(vUv * 4.0) - 0.5)));
                 base.rgb *= 1.0 - speck * 0.16;

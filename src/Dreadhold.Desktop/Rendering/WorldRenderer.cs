@@ -471,6 +471,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (mat.GetFloat(MaterialProps.Burning) >= 0.5f) burn = 1;
             if (mat.GetFloat(MaterialProps.ManaBlink) >= 0.5f) brighten += 0.45f * (0.5f + 0.5f * MathF.Sin(_time * 9f));
             if (mat.GetFloat(MaterialProps.CopiesGlow) >= 0.5f) brighten += 0.25f + 0.12f * MathF.Sin(_time * 4f);
+            brighten += mat.GetFloat(MaterialProps.Glow);
             if (mat.HasFloat(MaterialProps.ZoneDepth))
             {
                 mode = 1;

@@ -169,6 +169,7 @@ public partial class SCR_CanvasSpawn : Component
             {
                 var r = scrButtons[k].Object.GetRect();
                 r.AnchoredPosition = new Vector2(x0 + (w + SPAWN_BUTTON_SPACING) * k, r.AnchoredPosition.Y);
+                scrButtons[k].SetHotkey(k + 1);
             }
         }
         rctManaIcon?.Transform.SetAsLastSibling();

@@ -27,6 +27,12 @@ public sealed class SCR_Deployment
     /// <summary>Spells may land anywhere on the map: the zone drawn for them covers all of it.</summary>
     public const float WHOLE_MAP_DEPTH = 32f;
 
+    /// <summary>Seconds the red mark stays after a click on the map that could not play the card.</summary>
+    public const float RED_MARK_FLASH = 0.4f;
+
+    /// <summary>The number keys that choose the hand's slots, the first slot first.</summary>
+    public static readonly Key[] SLOT_KEYS = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6];
+
     private readonly SCR_Gameplay battle;
 
     public Material? MAT_HIGHLIGHT, MAT_HIGHLIGHT_RED, MAT_HIGHLIGHT_CIRCLE, MAT_HIGHLIGHT_RED_CIRCLE;
@@ -42,6 +48,10 @@ public sealed class SCR_Deployment
 
     /// <summary>The pointer has moved far enough from where the card was chosen.</summary>
     public bool farEnough;
+
+    // Where the last press began, and how long a refused click's red mark has left.
+    private Vector2 pressAt;
+    private float redFlash;
 
     public SCR_Deployment(SCR_Gameplay battle) => this.battle = battle;
 
@@ -69,6 +79,56 @@ public sealed class SCR_Deployment
         var buttons = battle.scrCanvasSpawn?.scrButtons;
         if (buttons == null || slot < 0 || slot >= buttons.Count || !buttons[slot].Exists()) return false;
         return ChooseFromHand(buttons[slot], pressedAt);
+    }
+
+    /// <summary>
+    /// A number key: the card in that slot, as a press at its button's centre would choose it,
+    /// and only where such a press would reach the button (not under a popup).
+    /// </summary>
+    public bool ChooseBySlotKey(int slot)
+    {
+        var buttons = battle.scrCanvasSpawn?.scrButtons;
+        if (buttons == null || slot < 0 || slot >= buttons.Count) return false;
+        var button = buttons[slot];
+        if (!button.Exists() || !Reachable(button, out var centre)) return false;
+        return ChooseFromHand(button, centre);
+    }
+
+    /// <summary>Lets go of the chosen card: the hand drops back, the marks and the zone go.</summary>
+    public void ClearChoice()
+    {
+        if (chosen == null) return;
+        chosen = null;
+        farEnough = false;
+        redFlash = 0;
+        HideMarks();
+        battle.scrCanvasSpawn?.ResetPlayerChoice();
+        battle.SetZoneFloat(0);
+        battle.showingDeploymentZone = false;
+    }
+
+    /// <summary>
+    /// The keys of a step: 1-6 choose a card, the secondary button or the back key let go of the
+    /// chosen one (while its card could be pressed). True when the back key was used up so.
+    /// </summary>
+    public bool StepKeys(InputState input)
+    {
+        bool backUsed = false;
+        if ((input.SecondaryDown || input.BackPressed) && chosen is { } c && c.Button.Exists() && Reachable(c.Button, out _))
+        {
+            backUsed = input.BackPressed;
+            ClearChoice();
+        }
+        for (int k = 0; k < SLOT_KEYS.Length; k++)
+            if (input.GetKeyDown(SLOT_KEYS[k])) ChooseBySlotKey(k);
+        return backUsed;
+    }
+
+    private static bool Reachable(SCR_SpawnButton button, out Vector2 centre)
+    {
+        centre = default;
+        var b = button.Object.GetComponent<Button>();
+        return b != null && UiSystem.Of(Engine.Current).WouldReach(b, out centre);
     }
 
     /// <summary>Chooses the button's card by its kind, without touching the hand.</summary>
@@ -165,8 +225,17 @@ public sealed class SCR_Deployment
         }
 
         var pointer = input.PointerPosition;
+        if (redFlash > 0)
+        {
+            redFlash -= Time.UnscaledDeltaTime;
+            if (redFlash <= 0 && !input.PointerHeld) highlightRed?.SetActive(false);
+        }
         if (input.PointerDown)
         {
+            pressAt = pointer;
+            // A new press ends a refused click's mark; its own drag shows what it needs.
+            if (redFlash > 0) highlightRed?.SetActive(false);
+            redFlash = 0;
             var ray = RayThrough(pointer);
             bool barrel = ray.HasValue && CheckTapBioBarrel(ray.Value);
             bool house = ray.HasValue && CheckTapSuppleHouseMana(ray.Value);
@@ -175,8 +244,20 @@ public sealed class SCR_Deployment
 
         if (chosen == null || !allowChoosingPosition) return;
         if (input.PointerHeld) Drag(pointer);
-        if (input.PointerUp) Drop();
+        if (input.PointerUp)
+        {
+            bool red = highlightRed != null && highlightRed.ActiveSelf;
+            bool click = Vector2.DistanceSquared(pointer, pressAt) < Threshold * Threshold;
+            // A click is over before a mark could be seen: a refused one leaves the red mark a moment.
+            if (!Drop() && red && click)
+            {
+                highlightRed!.SetActive(true);
+                redFlash = RED_MARK_FLASH;
+            }
+        }
     }
+
+    private static float Threshold => DISTANCE_ALLOW_SPAWN * Engine.Current.Screen.Height;
 
     /// <summary>Plays the chosen card at a screen position at once, without a drag; true when it was played.</summary>
     public bool PlayAt(Vector2 screen)
@@ -196,7 +277,7 @@ public sealed class SCR_Deployment
     {
         if (!farEnough)
         {
-            float min = DISTANCE_ALLOW_SPAWN * Engine.Current.Screen.Height;
+            float min = Threshold;
             var d = pointer - chosen!.PressedAt;
             if (d.LengthSquared() < min * min) return;
             farEnough = true;

@@ -284,9 +284,16 @@ public partial class SCR_Gameplay
         if (state == GameState.PLAY)
         {
             GrowDeploymentZone();
-            deployment.Step(Engine.Current.Input);
+            var input = Engine.Current.Input;
+            // The back key lets go of a chosen card before it opens the pause popup.
+            bool backUsed = deployment.StepKeys(input);
+            deployment.Step(input);
             if (endlessMode) TickEndless();
-            if (Engine.Current.Input.BackPressed && !(pausePopup?.ActiveSelf ?? false)) Pause();
+            if (input.BackPressed && !backUsed && !(pausePopup?.ActiveSelf ?? false)) Pause();
+            // Space is a tap on the pause button, where a tap would reach it.
+            if (input.GetKeyDown(Key.Space) && SCR_CanvasGameplay.instance?.btnPause is { } pause
+                && UiSystem.Of(Engine.Current).WouldReach(pause, out _))
+                SCR_CanvasGameplay.instance.OnPause();
         }
         SCR_Energy.Update();
     }

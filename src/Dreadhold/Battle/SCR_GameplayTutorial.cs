@@ -125,6 +125,19 @@ public partial class SCR_GameplayTutorial : SCR_Tutorial
     /// <summary>Level 1 holds the hand still (no card faces, no cool-down) until the first card is dragged.</summary>
     public static bool HoldsHand(int level) => level == 1 && !IsCompleted(TutorialStep.DRAG_CARD_MELEE_BRAWLER);
 
+    /// <summary>
+    /// The chest after lesson level 1 or 2 leads on to the next lesson (the deck, the upgrade),
+    /// or to the next level when that lesson does not show; true when it did, whatever the chest offered.
+    /// </summary>
+    public static bool LeadOnAfterChest(int level, Action nextLevel)
+    {
+        if (level != 1 && level != 2) return false;
+        var step = level == 1 ? TutorialStep.SELECT_DECK : TutorialStep.SELECT_CARD_TO_UPGRADE;
+        var tutorial = instance;
+        if (tutorial == null || !tutorial.TryShowStep(step)) nextLevel();
+        return true;
+    }
+
     /// <summary>Level 1 starts with a zombie standing in the field for the first card to meet.</summary>
     public static bool WantsStandingWalker(int level) => HoldsHand(level);
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Dreadhold.Platform;
 using Dreadhold.Data;
 using Dreadhold.Services;
+using Dreadhold.Tooltips;
 using Dreadhold.Tutorial;
 
 namespace Dreadhold.Battle;
@@ -37,6 +38,12 @@ public partial class SCR_SpawnButton : Component
 
     /// <summary>Shown while the card is chosen.</summary>
     public SceneObject? selectedFrame;
+    /// <summary>The card's tooltip source and the small label naming its key, set by the builder.</summary>
+    public SCR_CardTip? scrCardTip;
+    public Text? txtHotkey;
+    public SceneObject? hotkeyBadge;
+    /// <summary>The number key that chooses this card (1 for the first slot), 0 for none.</summary>
+    public int hotkey;
 
     private Image? maskImage;
     private Tween? shakeTween;
@@ -139,9 +146,19 @@ public partial class SCR_SpawnButton : Component
         selectedFrame?.SetActive(false);
     }
 
+    /// <summary>Shows the number key of this button's slot on the card.</summary>
+    public void SetHotkey(int slot)
+    {
+        hotkey = slot;
+        if (txtHotkey == null) return;
+        txtHotkey.Value = slot.ToString(CultureInfo.InvariantCulture);
+        hotkeyBadge?.SetActive(slot > 0);
+    }
+
     public void SetCardType(CardType type)
     {
         cardType = type;
+        if (scrCardTip != null) scrCardTip.cardType = type;
         coolDownDuration = SCR_Card.GetSpawnCoolDown(type);
         cost = SCR_Card.GetSpawnCost(type);
         var sprites = SCR_Templates.instance?.CARD_SPRITES;

@@ -367,13 +367,7 @@ public partial class SCR_CanvasGacha : Component
     {
         GameEvents.Announce(GameEventKind.CHEST_CLOSED, detail: EnumNames.Name(afterGacha));
         bool inBattleScene = SCR_SceneManager.GetActiveScene() == SceneState.GAMEPLAY;
-        if (inBattleScene && (SCR_Gameplay.levelToLoad == 1 || SCR_Gameplay.levelToLoad == 2))
-        {
-            var step = SCR_Gameplay.levelToLoad == 1 ? TutorialStep.SELECT_DECK : TutorialStep.SELECT_CARD_TO_UPGRADE;
-            var tutorial = SCR_Tutorial.instance;
-            if (tutorial == null || !tutorial.TryShowStep(step)) NextLevel();
-            return;
-        }
+        if (inBattleScene && SCR_GameplayTutorial.LeadOnAfterChest(SCR_Gameplay.levelToLoad, NextLevel)) return;
         switch (afterGacha)
         {
             case AfterGacha.MAIN_MENU:

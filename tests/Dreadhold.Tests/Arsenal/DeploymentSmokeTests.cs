@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dreadhold.Tests.Battle;
 using Dreadhold.Data;
 using Dreadhold.Entities.Buildings;
 using Dreadhold.Entities.Soldiers;
@@ -18,8 +17,8 @@ public class DeploymentSmokeTests
     [InlineData(CardType.LIGHTNING_STRIKES)]
     public void A_card_played_in_a_level_sets_itself_up_from_the_shipped_data(CardType card)
     {
-        using var kit = BattleKit.Level(3);
-        var battle = BattleKit.Battle;
+        using var kit = BattleFixture.Level(3);
+        var battle = BattleFixture.Battle;
         battle.deployment.highlight!.Transform.Position = new Vector3(0.5f, 0, -9.5f);
         if (SCR_Card.GetCardCategory(card) == CardCategory.BUILDING) battle.SpawnBuilding(card);
         else battle.SpawnSpell(card);

@@ -16,7 +16,7 @@ public class BattleSpeedTests
     /// <summary>Level 3 with its own waves, the hand's cards dragged in at fixed steps, played by ticks of real time.</summary>
     private static Run PlayByTicks(int speed)
     {
-        using var kit = BattleKit.Level(3);
+        using var kit = BattleFixture.Level(3);
         if (speed > 1) SCR_CanvasGameplay.instance!.speed = speed; // the saved choice, as the panel reads it
         var hand = SCR_CanvasSpawn.instance!;
         var zone = HandKit.ScreenOf(new Vector3(0, 0, -13));
@@ -51,7 +51,7 @@ public class BattleSpeedTests
     [Fact]
     public void SpeedButtonKeepsTheChoiceAndStandsAsideForPausesTutorialsAndTheEnd()
     {
-        using var kit = BattleKit.Level(3);
+        using var kit = BattleFixture.Level(3);
         var panel = SCR_CanvasGameplay.instance!;
         var at = Canvas.CanvasToScreen(kit.Engine.Screen, panel.btnSpeed!.Object.GetRect().GetWorldRect().Center);
         kit.Tap(at);

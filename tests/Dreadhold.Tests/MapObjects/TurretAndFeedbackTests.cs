@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dreadhold.Platform;
-using Dreadhold.Tests.Battle;
 using Dreadhold.Battle;
 using Dreadhold.Content.MapObjects;
 using Dreadhold.Data;
@@ -17,8 +16,8 @@ public class TurretAndFeedbackTests
     [Fact]
     public void OutsideTheEndlessModeTheTurretsSwitchOffAndNeverAttack()
     {
-        using var kit = MapKit.Open(3);
-        var battle = BattleKit.Battle;
+        using var kit = BattleFixture.OpenMap(3);
+        var battle = BattleFixture.Battle;
         Assert.NotEmpty(battle.scrZombieTurrets);
         Assert.All(battle.scrZombieTurrets, t => Assert.False(t.Object.ActiveSelf));
         var turret = battle.scrZombieTurrets[0];
@@ -32,8 +31,8 @@ public class TurretAndFeedbackTests
     [InlineData(0)]
     public void AnEndlessTurretSpitsAcidAtASoldierInRangeUntilItLeaves(int turretDamage)
     {
-        using var kit = MapKit.Open(SCR_Gameplay.LEVEL_ENDLESS + 1);
-        var battle = BattleKit.Battle;
+        using var kit = BattleFixture.OpenMap(SCR_Gameplay.LEVEL_ENDLESS + 1);
+        var battle = BattleFixture.Battle;
         var turret = battle.scrZombieTurrets[0];
         int saved = SCR_JsonManager.jsonEndless.zombieTurretDamage;
         SCR_JsonManager.jsonEndless.zombieTurretDamage = turretDamage;
@@ -84,8 +83,8 @@ public class TurretAndFeedbackTests
     [Fact]
     public void AHitShowsItsDamageAsANumberThatRisesHalfAUnitAndFades()
     {
-        using var kit = MapKit.Open();
-        var wall = MapKit.WoodWall(new Vector3(0.5f, 1, 0.5f), health: 500);
+        using var kit = BattleFixture.OpenMap();
+        var wall = BattleFixture.WoodWall(BattleFixture.Battle, new Vector3(0.5f, 1, 0.5f), health: 500);
         kit.Step();
         wall.Damage(37, AttackType.MELEE, false);
         var number = kit.Engine.Scenes.Active!.RootObjects.Single(o => o.GetComponent<SCR_Damage>() != null);

@@ -55,6 +55,7 @@ public static class GameplayScene
         var (grid, gridRenderer) = Ground(map.Transform);
         _ = grid;
         var border = Border(map.Transform);
+        new SceneObject("WaterBanks", map.Transform).AddComponent<WaterBanks>();
 
         var barrierObj = MapTemplates.Barrier(map.Transform);
         var gateObj = MapTemplates.Gate(map.Transform);
@@ -112,6 +113,8 @@ public static class GameplayScene
         gameplay.viewBottom = HandCanvas.PANEL_HEIGHT;
         gameplay.frameNear = new Vector3(0, 0, -SCR_Gameplay.MAP_HEIGHT / 2f);
         gameplay.frameFar = MapTemplates.GATE_POSITION + new Vector3(0, MapTemplates.GATE_HEIGHT, 0);
+
+        TooltipCanvas.Build(Tooltips.ZombieTips.At);
         if (Replay.ReplayPlayer.Of(Engine.Current) != null) BattleScreens.ReplayBanner(new SceneObject("CanvasReplay"));
     }
 

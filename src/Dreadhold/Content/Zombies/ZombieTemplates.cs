@@ -157,6 +157,7 @@ public static class ZombieTemplates
         var model = new SceneObject(build.Name + "Model", modelHolder.Transform);
         model.Transform.LocalScale = new Vector3(ModelScale);
         var animator = model.AddComponent<Animator>();
+        animator.Owner = root;
         animator.Controller = controller;
         events = model.AddComponent<SCR_ZombieEvents>();
         var look = model.AddComponent<ZombieLook>();
