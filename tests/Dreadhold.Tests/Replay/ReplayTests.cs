@@ -119,7 +119,7 @@ public class ReplayTests
     public void FocusPauseAndSpeedAreRecordedAndFocusIsPlayedAtItsStep()
     {
         ReplayFile recorded;
-        using (var kit = BattleKit.Level(3))
+        using (var kit = BattleFixture.Level(3))
         {
             kit.RunFrames(30);
             kit.Engine.AppPause(true);
