@@ -33,11 +33,12 @@ devScreen.Validators.Add(r =>
 });
 var clockOffset = new Option<double>("--clock-offset") { Description = "Developer: move the local clock by this many hours (days, midnights and energy)." };
 var bareWindow = new Option<bool>("--bare-window") { Description = "Developer: open a bare window, draw one frame, print the start-up time, exit (the yardstick of start-up).", Hidden = true };
+var replay = new Option<string?>("--replay") { Description = "Play back a saved replay in the window (live input and focus are ignored; your saves are not touched)." };
 var benchFrames = new Option<int>("--bench-frames") { Description = "Frames drawn by --budget-check (vsync off) for draw-time figures.", DefaultValueFactory = _ => 120 };
 
 var root = new RootCommand("Dreadhold: a tactical zombie defence in a portrait window.")
 {
-    dataDir, seed, window, screenshot, frames, fullscreen, mute, showcase, level, cloudDir, lang, fromNotification, stats, budgetCheck, crowded, benchFrames, devScreen, bareWindow, clockOffset,
+    dataDir, seed, window, screenshot, frames, fullscreen, mute, showcase, level, cloudDir, lang, fromNotification, stats, budgetCheck, crowded, benchFrames, devScreen, bareWindow, clockOffset, replay,
 };
 
 root.SetAction(result =>
@@ -79,6 +80,7 @@ root.SetAction(result =>
         BenchFrames = Math.Max(10, result.GetValue(benchFrames)),
         DevScreen = result.GetValue(devScreen),
         ClockOffsetHours = result.GetValue(clockOffset),
+        Replay = result.GetValue(replay),
     });
 });
 

@@ -242,9 +242,13 @@ public partial class SCR_Gameplay
 
     // ---- Deployment zone ----
 
+    /// <summary>The level's own zone growth when it has one (the first level grows it while its lessons last), else the common one.</summary>
+    public HeightOverTime[]? ZoneTable =>
+        jsonLevel is { heightOverTime.Length: > 0 } own ? own.heightOverTime : SCR_JsonManager.jsonDeploymentZone?.heightOverTime;
+
     public void SetDeploymentZone(int index)
     {
-        var table = SCR_JsonManager.jsonDeploymentZone?.heightOverTime;
+        var table = ZoneTable;
         if (table == null || index < 0 || index >= table.Length) return;
         float h = table[index].height;
         spawnZoneWidth = MAP_WIDTH;
@@ -268,7 +272,7 @@ public partial class SCR_Gameplay
 
     private void GrowDeploymentZone()
     {
-        var table = SCR_JsonManager.jsonDeploymentZone?.heightOverTime;
+        var table = ZoneTable;
         if (table == null || nextDeploymentZoneIndex >= table.Length) return;
         deploymentZoneTime += Time.DeltaTime;
         if (deploymentZoneTime < table[nextDeploymentZoneIndex].time) return;

@@ -145,9 +145,8 @@ public partial class SCR_Turret : SCR_Building
 /// <summary>The turret's range: a sphere trigger on its child "AttackRange".</summary>
 public partial class SCR_TurretAttackRange : Component
 {
+    /// <summary>The turret; the barrier's builder wires it.</summary>
     public SCR_Turret? scrBuilding;
-
-    protected override void OnCreate() => scrBuilding = Transform.Parent?.Object.GetComponent<SCR_Turret>();
 
     protected override void OnBodyStay(Collider other)
     {

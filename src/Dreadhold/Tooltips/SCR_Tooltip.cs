@@ -13,7 +13,7 @@ namespace Dreadhold.Tooltips;
 public class SCR_Tooltip : Component
 {
     public const float HOVER_DELAY = 0.5f;
-    /// <summary>Canvas units between the pointer and the panel.</summary>
+    /// <summary>Canvas units between the panel and what it describes.</summary>
     public const float POINTER_GAP = 36;
 
     public RectTransform? rctPanel;
@@ -40,6 +40,7 @@ public class SCR_Tooltip : Component
         var input = engine.Input;
         object? key = null;
         var card = CardType.NONE;
+        Rect? over = null;
         TooltipText? world = null;
         if (input.PointerPresent && !input.PointerHeld)
         {
@@ -49,6 +50,7 @@ public class SCR_Tooltip : Component
             {
                 key = tip;
                 card = tip.cardType;
+                over = tip.Object.GetRect().GetWorldRect();
             }
             else if (worldLookup != null && ui.HitTest(at) == null && worldLookup(input.PointerPosition) is { } w)
             {
@@ -69,10 +71,12 @@ public class SCR_Tooltip : Component
         hoverTime += Time.UnscaledDeltaTime;
         if (hoverTime < HOVER_DELAY) return;
         var text = world ?? (IsShowing ? shown : TooltipText.OfCard(card));
-        Show(text, UiSystem.Of(engine).PointerCanvasPosition);
+        var p = UiSystem.Of(engine).PointerCanvasPosition;
+        // A card's tip stands clear of the card; a zombie's clear of the pointer.
+        Show(text, over is { } r ? new Vector2(p.X, r.YMax) : p, over is { } r2 ? new Vector2(p.X, r2.YMin) : p);
     }
 
-    private void Show(TooltipText text, Vector2 pointer)
+    private void Show(TooltipText text, Vector2 above, Vector2 below)
     {
         if (rctPanel == null) return;
         if (!IsShowing || text != shown)
@@ -95,18 +99,18 @@ public class SCR_Tooltip : Component
             }
             rctPanel.SizeDelta = new Vector2(rctPanel.SizeDelta.X, height);
         }
-        Place(pointer);
+        Place(above, below);
         rctPanel.Object.SetActive(true);
     }
 
-    // Above the pointer, or below it when there is no room; kept inside the screen's width.
-    private void Place(Vector2 pointer)
+    // Above the hovered thing, or below it when there is no room; kept inside the screen's width.
+    private void Place(Vector2 above, Vector2 below)
     {
         var canvas = Canvas.CanvasSize(Engine.Current.Screen);
         var size = rctPanel!.SizeDelta;
-        float x = Math.Clamp(pointer.X, size.X / 2 + 10, MathF.Max(size.X / 2 + 10, canvas.X - size.X / 2 - 10));
-        float y = pointer.Y + POINTER_GAP;
-        if (y + size.Y > canvas.Y - 10) y = pointer.Y - POINTER_GAP - size.Y;
+        float x = Math.Clamp(above.X, size.X / 2 + 10, MathF.Max(size.X / 2 + 10, canvas.X - size.X / 2 - 10));
+        float y = above.Y + POINTER_GAP;
+        if (y + size.Y > canvas.Y - 10) y = below.Y - POINTER_GAP - size.Y;
         rctPanel.AnchoredPosition = new Vector2(x, MathF.Max(10, y));
     }
 

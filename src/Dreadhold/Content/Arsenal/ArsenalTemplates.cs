@@ -190,7 +190,7 @@ public static class ArsenalTemplates
         tower.scrFireBeam = FireBeam(o.Transform);
 
         var range = HelperSphere(o.Transform, "AttackRange", SCR_Card.jsonBuildings?.infernoTower.attackRange is > 0 and var r ? r : DEFAULT_TOWER_RANGE);
-        range.AddComponent<SCR_BuildingAttackRange>();
+        range.AddComponent<SCR_BuildingAttackRange>().scrBuilding = tower;
         HealthBar(o.Transform, 2.5f, 1.4f, "#2a9d8f");
         BlobShadow(o.Transform, 0.8f);
         return o;

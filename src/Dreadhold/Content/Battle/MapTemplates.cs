@@ -123,7 +123,7 @@ public static class MapTemplates
         Part(figure.Transform, "Helmet", PrimitiveKind.Sphere, new(0, 0.86f, 0), new(0.32f, 0.18f, 0.32f), "#2a9d8f");
         Part(figure.Transform, "Gun", PrimitiveKind.Box, new(0.12f, 0.45f, 0.35f), new(0.08f, 0.08f, 0.6f), "#212529");
         var range = HelperSphere(o.Transform, "AttackRange", 4f);
-        range.AddComponent<SCR_TurretAttackRange>();
+        range.AddComponent<SCR_TurretAttackRange>().scrBuilding = turret;
         return turret;
     }
 

@@ -136,7 +136,7 @@ public static class SoldierTemplates
             var sphere = range.AddComponent<SphereCollider>();
             sphere.IsTrigger = true;
             sphere.Radius = 3f;
-            range.AddComponent<SCR_SoldierAttackRange>();
+            range.AddComponent<SCR_SoldierAttackRange>().scrSoldier = soldier;
         }
         return new Frame { Root = root, Model = model.Transform, Chr = chr, Animator = animator, Look = null! };
     }
@@ -391,7 +391,7 @@ public static class SoldierTemplates
         var sphere = volume.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
         sphere.Radius = 1.1f;
-        volume.AddComponent<SCR_Flame>();
+        volume.AddComponent<SCR_Flame>().scrFlameThrower = scr;
         return Finish(f);
     }
 

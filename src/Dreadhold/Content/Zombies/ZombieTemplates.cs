@@ -127,8 +127,8 @@ public static class ZombieTemplates
             var zombie = root.AddComponent<T>();
             events.zombie = zombie;
             configure?.Invoke(zombie);
-            if (zombie is SCR_Boomer) range.AddComponent<SCR_BoomerAttackRange>();
-            else range.AddComponent<SCR_ZombieAttackRange>();
+            if (zombie is SCR_Boomer boomer) range.AddComponent<SCR_BoomerAttackRange>().boomer = boomer;
+            else range.AddComponent<SCR_ZombieAttackRange>().zombie = zombie;
             return root;
         }, MathUtil.FromEuler(0, 180, 0));
     }
