@@ -36,6 +36,7 @@ public static class SimProgram
                 "check-levels" => CheckLevels(Console.Out),
                 "campaign" => Campaign.Execute(args[1..]),
                 "profile" => PrintProfile(args[1..]),
+                "sounds" => SoundsCommand.Execute(args[1..]),
                 _ => Usage("unknown command " + args[0]),
             };
         }
@@ -48,7 +49,7 @@ public static class SimProgram
     private static int Usage(string problem)
     {
         Console.Error.WriteLine(problem);
-        Console.Error.WriteLine("usage: simulate --level N [--seconds S] [--seed K] [--profile reference] [--bot [--tutorial]] [--record FILE] [--dump] | simulate --replay FILE | campaign [--levels N] [--seed K] [--data-dir DIR] [--max-retries R] | profile --level N | check-levels");
+        Console.Error.WriteLine("usage: simulate --level N [--seconds S] [--seed K] [--profile reference] [--bot [--tutorial]] [--record FILE] [--dump] | simulate --replay FILE | campaign [--levels N] [--seed K] [--data-dir DIR] [--max-retries R] | profile --level N | check-levels | sounds --out DIR");
         return EXIT_BAD_ARGUMENT;
     }
 
