@@ -151,3 +151,45 @@ public class ReplayTests
         Assert.Null(ReplayPlayer.Divergence(recorded, played, "r.json"));
     }
 }
+
+[Collection("GameStatics")]
+public class SaveReplayButtonTests
+{
+    [Fact]
+    public void SaveReplayWritesTheBattleToTheDataFolderAndSaysWhere()
+    {
+        var folder = Directory.CreateTempSubdirectory("dreadhold-saves-").FullName;
+        try
+        {
+            using var kit = BattleFixture.Level(3);
+            kit.Engine.DataFolder = folder;
+            kit.RunFrames(40);
+            SCR_Gameplay.instance!.Victory();
+            kit.RunFrames(3);
+            var saver = SCR_Gameplay.instance.cvsVictory!.GetComponent<SCR_SaveReplayButton>()!;
+            var at = Canvas.CanvasToScreen(kit.Engine.Screen, saver.btnSave!.Object.GetRect().GetWorldRect().Center);
+            kit.Tap(at);
+            kit.RunFrames(3);
+            var saved = Directory.GetFiles(Path.Combine(folder, "replays"));
+            Assert.Single(saved);
+            Assert.Contains(saved[0], saver.txtResult!.Value);
+            Assert.False(saver.btnSave.Interactable);
+            var file = ReplayFile.Load(saved[0]);
+            Assert.Equal(new ReplayResult("VICTORY", 42, 1200, 1200, 1500, 1500, 0), file.result);
+            Assert.Null(file.DataMismatch(kit.Engine.Resources, saved[0]));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void WithoutADataFolderTheScreenSaysSoAndKeepsTheButton()
+    {
+        using var kit = BattleFixture.Level(3);
+        SCR_Gameplay.instance!.Defeat();
+        kit.RunFrames(3);
+        var saver = SCR_Gameplay.instance.cvsDefeat!.GetComponent<SCR_SaveReplayButton>()!;
+        saver.OnSave();
+        Assert.Contains("Could not save the replay", saver.txtResult!.Value);
+        Assert.True(saver.btnSave!.Interactable);
+    }
+}
