@@ -17,6 +17,8 @@ public sealed class HostSettings
     public bool PrintStats { get; init; }
     /// <summary>Vsync off, one step a frame, draw times measured and reported at the end.</summary>
     public bool Benchmark { get; init; }
+    /// <summary>A replay plays: live focus changes are not the game's to hear (the recorded ones are played).</summary>
+    public bool Playback { get; init; }
     /// <summary>Called once after the first drawn frame (the showcase prints its marker there).</summary>
     public Action<DesktopHost>? AfterFirstFrame { get; init; }
     /// <summary>Called after the last frame of a screenshot or benchmark run; its result is the exit code.</summary>
@@ -31,7 +33,6 @@ public sealed class HostSettings
 public sealed class DesktopHost : IDisposable
 {
     public const float StepSeconds = 1f / 60f;
-    private const int MaxCatchUpSteps = 4;
     private const double FocusDebounceSeconds = 0.3;
 
     private readonly Engine _engine;
@@ -114,7 +115,7 @@ public sealed class DesktopHost : IDisposable
     private void UpdateViewport()
     {
         int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
-        _viewport = ViewportLayout.Fit(fbw, fbh);
+        _viewport = _engine.Screen.Locked ? ViewportLayout.FitAspect(fbw, fbh, _engine.Screen.Aspect) : ViewportLayout.Fit(fbw, fbh);
         int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
         _input.Scale = new Vector2(fbw / (float)sw, fbh / (float)sh);
         _input.Viewport = _viewport;
@@ -124,12 +125,39 @@ public sealed class DesktopHost : IDisposable
 
     private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Puts the window where it was last time (the caller has checked it fits a screen).</summary>
+    public static void Restore(WindowPlacement placement)
+    {
+        if (IsFullscreen) ToggleFullscreen();
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+        if (placement.Fullscreen) ToggleFullscreen();
+    }
+
+    private WindowPlacement? _windowed;
+
+    /// <summary>
+    /// The window as it is to be remembered: its last windowed rectangle (full screen hides it)
+    /// and whether it is full screen now. Null before the first frame.
+    /// </summary>
+    public WindowPlacement? Placement => _windowed is { } w ? w with { Fullscreen = IsFullscreen } : null;
+
+    private void NotePlacement()
+    {
+        if (IsFullscreen || Raylib.IsWindowMinimized()) return;
+        var at = Raylib.GetWindowPosition();
+        _windowed = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
     /// <summary>Runs until the window closes, or for the asked frames of a screenshot or benchmark run.</summary>
     public int Run()
     {
         bool fixedFrames = _settings.ScreenshotFile != null || _settings.Benchmark;
         var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds, accumulator = 0;
+        double last = clock.Elapsed.TotalSeconds;
+        var steps = new FixedStepClock();
         bool focused = true, pausedReported = false;
         double focusChangedAt = 0;
         bool wasMinimized = false;
@@ -143,12 +171,13 @@ public sealed class DesktopHost : IDisposable
             last = now;
             _input.Poll();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            NotePlacement();
             UpdateViewport();
 
             // Focus: debounced so a flicker of focus gives no pause.
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused) { focused = nowFocused; focusChangedAt = now; }
-            if (!fixedFrames && focused == pausedReported && now - focusChangedAt >= FocusDebounceSeconds)
+            if (!fixedFrames && !_settings.Playback && focused == pausedReported && now - focusChangedAt >= FocusDebounceSeconds)
             {
                 pausedReported = !focused;
                 _engine.AppPause(pausedReported);
@@ -166,26 +195,21 @@ public sealed class DesktopHost : IDisposable
             {
                 // Back from the taskbar: the step clock starts afresh.
                 wasMinimized = false;
-                accumulator = 0;
+                steps.Reset();
                 last = clock.Elapsed.TotalSeconds;
                 elapsed = 0;
             }
 
             if (fixedFrames)
             {
-                _engine.Step(StepSeconds);
+                // A drawn frame is a tick; budget runs measure one step a frame.
+                for (int n = _settings.Benchmark ? 1 : _engine.StepsPerTick; n > 0; n--) _engine.Step(StepSeconds);
             }
             else
             {
-                accumulator += Math.Min(elapsed, 0.25);
-                int steps = 0;
-                while (accumulator >= StepSeconds && steps < MaxCatchUpSteps)
-                {
-                    _engine.Step(StepSeconds);
-                    accumulator -= StepSeconds;
-                    steps++;
-                }
-                if (steps == MaxCatchUpSteps && accumulator >= StepSeconds) accumulator = 0; // drop what cannot be caught up
+                // At 2x speed each tick of real time runs two steps.
+                for (int ticks = steps.Advance(elapsed); ticks > 0; ticks--)
+                    for (int n = _engine.StepsPerTick; n > 0; n--) _engine.Step(StepSeconds);
             }
 
             bool last_ = fixedFrames && frame + 1 >= _settings.Frames;

@@ -14,6 +14,7 @@ internal sealed class MouseInput : IInputSource
     private uint _keys;
     private float _wheel;
     private int _presses;
+    private bool _secondary;
 
     public ViewportLayout Viewport { get; set; }
 
@@ -31,6 +32,7 @@ internal sealed class MouseInput : IInputSource
         // (A press and release inside one poll of the window leave no trace in the library's
         // button state; the key queue has no such gap.)
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _presses++;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right)) _secondary = true;
         _wheel += Raylib.GetMouseWheelMove();
     }
 
@@ -39,10 +41,13 @@ internal sealed class MouseInput : IInputSource
         var m = Raylib.GetMousePosition() * Scale;
         var v = Viewport;
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var at = new Vector2(m.X - v.X, v.Y + v.Height - m.Y);
         var s = new InputSample
         {
             PointerHeld = held,
-            PointerPosition = new Vector2(m.X - v.X, v.Y + v.Height - m.Y),
+            PointerPosition = at,
+            PointerPresent = Raylib.IsCursorOnScreen() && at.X >= 0 && at.Y >= 0 && at.X < v.Width && at.Y < v.Height,
+            SecondaryPressed = _secondary,
             Wheel = _wheel,
             BackPressed = (_keys & InputSample.Bit(Key.Back)) != 0,
             KeysPressed = _keys,
@@ -52,6 +57,7 @@ internal sealed class MouseInput : IInputSource
         _keys = 0;
         _wheel = 0;
         _presses = 0;
+        _secondary = false;
         return s;
     }
 
@@ -62,6 +68,12 @@ internal sealed class MouseInput : IInputSource
         KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
         KeyboardKey.F11 => Key.F11,
         KeyboardKey.F12 => Key.F12,
+        KeyboardKey.One or KeyboardKey.Kp1 => Key.Digit1,
+        KeyboardKey.Two or KeyboardKey.Kp2 => Key.Digit2,
+        KeyboardKey.Three or KeyboardKey.Kp3 => Key.Digit3,
+        KeyboardKey.Four or KeyboardKey.Kp4 => Key.Digit4,
+        KeyboardKey.Five or KeyboardKey.Kp5 => Key.Digit5,
+        KeyboardKey.Six or KeyboardKey.Kp6 => Key.Digit6,
         _ => Key.None,
     };
 }

@@ -10,7 +10,7 @@ using Dreadhold.Data;
 
 var dataDir = new Option<string?>("--data-dir") { Description = "Keep saves in this folder instead of the user's data folder." };
 var seed = new Option<ulong>("--seed") { Description = "Seed of the random streams.", DefaultValueFactory = _ => 1UL };
-var window = new Option<string>("--window") { Description = "Window size in pixels, WxH.", DefaultValueFactory = _ => "540x960" };
+var window = new Option<string?>("--window") { Description = "Window size in pixels, WxH (default 540x960, or the size and place the window had last time)." };
 var screenshot = new Option<string?>("--screenshot") { Description = "Draw --frames frames, save a PNG of the window here, exit." };
 var frames = new Option<int>("--frames") { Description = "Frames to draw before a screenshot.", DefaultValueFactory = _ => 10 };
 var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
@@ -24,7 +24,7 @@ var fromNotification = new Option<string?>("--from-notification") { Description 
 var stats = new Option<bool>("--stats") { Description = "Print draw calls and triangles once a second." };
 var budgetCheck = new Option<bool>("--budget-check") { Description = "Draw the showcase with a crowd, check the drawing budget, exit non-zero over it." };
 var crowded = new Option<bool>("--crowded-battle") { Description = "The balance level filled with 200 zombies, 60 soldiers and towers (with --budget-check: the battle's budget)." };
-var devScreen = new Option<string?>("--dev-screen") { Description = "Developer: open a battle screen after a moment (pause, victory, defeat, upgrade; level 2: wood-box, spawn-point, meat; level 1: zone, barrel; without --level, in the main menu: quests, daily-rewards; in either scene chest:KIND:N[:TAPS], a chest of N items tapped TAPS times).", Hidden = true };
+var devScreen = new Option<string?>("--dev-screen") { Description = "Developer: open a battle screen after a moment (pause, victory, defeat, upgrade, marks; level 2: wood-box, spawn-point, meat; level 1: zone, barrel; without --level, in the main menu: quests, daily-rewards; in either scene chest:KIND:N[:TAPS], a chest of N items tapped TAPS times; units, a contact sheet of every unit kind).", Hidden = true };
 devScreen.Validators.Add(r =>
 {
     var value = r.GetValueOrDefault<string?>();
@@ -33,16 +33,17 @@ devScreen.Validators.Add(r =>
 });
 var clockOffset = new Option<double>("--clock-offset") { Description = "Developer: move the local clock by this many hours (days, midnights and energy)." };
 var bareWindow = new Option<bool>("--bare-window") { Description = "Developer: open a bare window, draw one frame, print the start-up time, exit (the yardstick of start-up).", Hidden = true };
+var replay = new Option<string?>("--replay") { Description = "Play back a saved replay in the window (live input and focus are ignored; your saves are not touched)." };
 var benchFrames = new Option<int>("--bench-frames") { Description = "Frames drawn by --budget-check (vsync off) for draw-time figures.", DefaultValueFactory = _ => 120 };
 
 var root = new RootCommand("Dreadhold: a tactical zombie defence in a portrait window.")
 {
-    dataDir, seed, window, screenshot, frames, fullscreen, mute, showcase, level, cloudDir, lang, fromNotification, stats, budgetCheck, crowded, benchFrames, devScreen, bareWindow, clockOffset,
+    dataDir, seed, window, screenshot, frames, fullscreen, mute, showcase, level, cloudDir, lang, fromNotification, stats, budgetCheck, crowded, benchFrames, devScreen, bareWindow, clockOffset, replay,
 };
 
 root.SetAction(result =>
 {
-    var size = ParseWindow(result.GetValue(window));
+    var size = ParseWindow(result.GetValue(window) ?? "540x960");
     if (size == null)
     {
         Console.Error.WriteLine($"--window wants WxH (for example 540x960), not \"{result.GetValue(window)}\".");
@@ -69,6 +70,7 @@ root.SetAction(result =>
     return Game.Run(launch, new RunSettings
     {
         Window = size.Value,
+        WindowGiven = result.GetValue(window) != null,
         Fullscreen = result.GetValue(fullscreen),
         Screenshot = result.GetValue(screenshot),
         Frames = Math.Max(1, result.GetValue(frames)),
@@ -78,6 +80,7 @@ root.SetAction(result =>
         BenchFrames = Math.Max(10, result.GetValue(benchFrames)),
         DevScreen = result.GetValue(devScreen),
         ClockOffsetHours = result.GetValue(clockOffset),
+        Replay = result.GetValue(replay),
     });
 });
 

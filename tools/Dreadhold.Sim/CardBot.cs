@@ -351,10 +351,10 @@ public sealed class CardBot
                 for (int dz = -r; dz <= r; dz++)
                 {
                     if (Math.Max(Math.Abs(dx), Math.Abs(dz)) != r) continue;
-                    var (m, o) = SCR_Gameplay.Snap(x + dx, z - dz, size);
-                    if (!battle.InsideZone(m, o, size)) continue;
-                    var (minX, maxX) = SCR_Gameplay.FootprintTiles(m, size);
-                    var (minZ, maxZ) = SCR_Gameplay.FootprintTiles(o, size);
+                    var (m, o) = SCR_Deployment.Snap(x + dx, z - dz, size);
+                    if (!battle.deployment.InsideZone(m, o, size)) continue;
+                    var (minX, maxX) = SCR_Deployment.FootprintTiles(m, size);
+                    var (minZ, maxZ) = SCR_Deployment.FootprintTiles(o, size);
                     if (battle.SpawnZoneIntersectsWithObstacle(minX, maxX, minZ, maxZ, out _)) continue;
                     return new Vector3(m, 0, o);
                 }

@@ -28,9 +28,11 @@ internal static class Shaders
         out vec2 vUv;
         out vec4 vColor;
         out vec4 vFx;
+        out vec3 vWorld;
         void main() {
             mat4 model = mat4(iRow0, iRow1, iRow2, iRow3);
             vec4 world = model * vec4(aPos, 1.0);
+            vWorld = world.xyz;
             vNormal = mat3(model) * aNormal;
             vUv = aUv * iUv.xy + iUv.zw;
             vColor = iColor;
@@ -67,15 +69,21 @@ internal static class Shaders
         uniform vec3 uLightDir;
         uniform vec3 uLightColor;
         uniform vec3 uAmbient;
+        uniform vec3 uViewDir;
         out vec4 outColor;
         void main() {
             vec4 t = texture(uTex, vUv);
-            float diffuse = max(dot(normalize(vNormal), -uLightDir), 0.0);
-            outColor = vec4(vColor.rgb * t.rgb * (uAmbient + uLightColor * diffuse) + vAdd, vColor.a * t.a);
+            vec3 n = normalize(vNormal);
+            float diffuse = max(dot(n, -uLightDir), 0.0);
+            // Sky from above, a dimmer bounce from the ground: the soft light of a diorama.
+            vec3 ambient = uAmbient * (0.78 + 0.22 * n.y);
+            // Surfaces turning away from the eye darken into a thin outline, so round shapes stand off the ground.
+            float edge = mix(0.5, 1.0, smoothstep(0.05, 0.4, dot(n, -uViewDir)));
+            outColor = vec4(vColor.rgb * t.rgb * (ambient + uLightColor * diffuse) * edge + vAdd, vColor.a * t.a);
         }
         """;
 
-    // The full shader, compiled once per mode (MODE 0 plain, 1 ground, 2 path fill, 3 beam) so no
+    // The full shader, compiled once per mode (MODE 0 plain, 1 ground, 2 path fill, 3 beam, 4 water) so no
     // pixel pays for another mode's branch. Used for the ground, paths, beams and burning models.
     public static string MeshFragmentFor(int mode) => MeshFragment.Replace("#version 330", "#version 330\n#define MODE " + mode);
 
@@ -85,22 +93,43 @@ internal static class Shaders
         in vec2 vUv;
         in vec4 vColor;
         in vec4 vFx;
+        in vec3 vWorld;
         uniform sampler2D uTex;
         uniform vec3 uLightDir;
         uniform vec3 uLightColor;
         uniform vec3 uAmbient;
+        uniform vec3 uViewDir;
         uniform float uTime;
         out vec4 outColor;
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p) {
+            vec2 i = floor(p), f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
         void main() {
             vec4 base = vColor * texture(uTex, vUv);
         #if MODE == 1
-                // Ground: per-tile tints, the deployment zone up to its depth in tiles.
+                // Ground: soft patches of lighter and drier ground, speckles, faint tile seams
+                // for placing cards; the deployment zone up to its depth in tiles.
+                // Turned off the tile grid, so the patches never line up with the tiles.
+                vec2 q = mat2(0.8, -0.6, 0.6, 0.8) * vUv;
+                float patches = noise(q * 0.28) * 0.65 + noise(q * 0.9 + 7.3) * 0.35;
+                base.rgb *= mix(0.88, 1.1, patches);
+                // Worn patches: paler and greyer, whatever the chapter's ground (dry grass, dust, packed snow).
+                float worn = smoothstep(0.62, 0.8, noise(q * 0.2 + 3.1));
+                base.rgb = mix(base.rgb, vec3(dot(base.rgb, vec3(0.3, 0.45, 0.25))) * 1.08, worn * 0.18);
+                vec2 cell = floor(vUv * 4.0);
+                float speck = step(0.93, hash(cell)) * (1.0 - smoothstep(0.1, 0.35, length(fract(vUv * 4.0) - 0.5)));
+                base.rgb *= 1.0 - speck * 0.16;
                 vec2 tile = floor(vUv);
-                float checker = mod(tile.x + tile.y, 2.0);
-                base.rgb *= mix(0.9, 1.07, checker);
+                base.rgb *= mix(0.97, 1.02, mod(tile.x + tile.y, 2.0));
                 vec2 f = fract(vUv);
-                float grid = step(0.96, max(f.x, f.y));
-                base.rgb *= 1.0 - grid * 0.12;
+                float grid = smoothstep(0.94, 0.99, max(f.x, f.y));
+                base.rgb *= 1.0 - grid * 0.07;
+                // Shade along the side walls, as if they cast a little shadow.
+                float side = min(vUv.x, 16.0 - vUv.x);
+                base.rgb *= mix(0.82, 1.0, smoothstep(0.0, 0.7, side));
                 float depth = vFx.w;
                 if (vUv.y < depth) {
                     base.rgb = mix(base.rgb, vec3(0.30, 0.72, 1.0), 0.42);
@@ -115,11 +144,25 @@ internal static class Shaders
                 float across = abs(vUv.x - 0.5) * 2.0;
                 float flow = 0.75 + 0.25 * sin(vUv.y * 3.0 - uTime * 12.0);
                 base.rgb = mix(base.rgb, vec3(1.0), (1.0 - across) * 0.6) * flow;
+        #elif MODE == 4
+                // Water: deeper towards the middle of a pool, ripples drifting, glints that come and go.
+                vec2 w = vWorld.xz;
+                float ripple = sin(w.x * 2.7 + uTime * 1.3 + sin(w.y * 1.9 + uTime * 0.7) * 1.6)
+                             + sin(w.y * 3.3 - uTime * 1.1 + sin(w.x * 1.3 - uTime * 0.5) * 1.4);
+                base.rgb *= 0.9 + 0.06 * ripple;
+                float band = smoothstep(1.35, 1.85, ripple);
+                base.rgb = mix(base.rgb, vec3(0.86, 0.95, 1.0), band * 0.45);
+                float glint = step(0.985, noise(w * 5.0 + vec2(uTime * 0.6, -uTime * 0.4)));
+                base.rgb = mix(base.rgb, vec3(1.0), glint * 0.7);
         #endif
             vec3 n = normalize(vNormal);
             float diffuse = max(dot(n, -uLightDir), 0.0);
         #if MODE == 3
             vec3 lit = base.rgb;
+        #elif MODE == 0
+            // As the plain program: sky light and the dark edge.
+            float edge = mix(0.5, 1.0, smoothstep(0.05, 0.4, dot(n, -uViewDir)));
+            vec3 lit = base.rgb * (uAmbient * (0.78 + 0.22 * n.y) + uLightColor * diffuse) * edge;
         #else
             vec3 lit = base.rgb * (uAmbient + uLightColor * diffuse);
         #endif

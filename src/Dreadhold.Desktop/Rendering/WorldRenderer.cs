@@ -57,14 +57,14 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly SpriteTextures _sprites;
     private readonly TextAtlas _text;
     // Mesh programs by variant: 0 plain, 1 ground, 2 path fill, 3 beam, 4 burning.
-    private const int VariantCount = 5;
+    private const int VariantCount = 6;
     private readonly MeshProgram[] _programs = new MeshProgram[VariantCount];
     private int _program = -1;
 
     private struct MeshProgram
     {
         public Shader Shader;
-        public int ViewProj, Tex, LightDir, LightColor, Ambient, Time;
+        public int ViewProj, Tex, LightDir, LightColor, Ambient, ViewDir, Time;
         public int Stamp; // the pass whose uniforms it holds
     }
     private Shader _quadShader;
@@ -188,7 +188,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         cams.Sort(s_cameraOrder);
         foreach (var cam in cams)
         {
-            var r = cam.PixelRect; // within the viewport, origin lower left
+            // Within the viewport, origin lower left, in the game's screen pixels (a replay's recorded size drawn scaled).
+            var r = cam.PixelRect * (viewport.Width / (float)Math.Max(1, engine.Screen.Width));
             int x = viewport.X + (int)MathF.Round(r.X);
             int w = (int)MathF.Round(r.Z), h = (int)MathF.Round(r.W);
             int yGl = framebufferHeight - (viewport.Y + viewport.Height) + (int)MathF.Round(r.Y);
@@ -304,6 +305,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (total > 0)
             fixed (MeshInstance* p = _instances) Rlgl.UpdateVertexBuffer(_instanceVbo, p, total * MeshInstance.Size, 0);
 
+        _passViewDir = fwd;
         BeginMeshShader(viewProj);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -344,7 +346,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private void LoadProgram(int v)
     {
         var sh = v == 0 ? Raylib.LoadShaderFromMemory(Shaders.MeshPlainVertex, Shaders.MeshPlainFragment)
-            : Raylib.LoadShaderFromMemory(Shaders.MeshVertex, Shaders.MeshFragmentFor(v == 4 ? 0 : v));
+            : Raylib.LoadShaderFromMemory(Shaders.MeshVertex, Shaders.MeshFragmentFor(v == 4 ? 0 : v == 5 ? 4 : v));
         _programs[v] = new MeshProgram
         {
             Shader = sh,
@@ -353,6 +355,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             LightDir = Raylib.GetShaderLocation(sh, "uLightDir"),
             LightColor = Raylib.GetShaderLocation(sh, "uLightColor"),
             Ambient = Raylib.GetShaderLocation(sh, "uAmbient"),
+            ViewDir = Raylib.GetShaderLocation(sh, "uViewDir"),
             Time = Raylib.GetShaderLocation(sh, "uTime"),
             Stamp = -1,
         };
@@ -360,6 +363,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     // The uniforms of a pass, given to each program when it is first used in it.
     private Matrix4x4 _passViewProj;
+    private Vector3 _passViewDir = -Vector3.UnitY;
     private int _passStamp;
 
     internal void BeginMeshShader(Matrix4x4 viewProj)
@@ -384,11 +388,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableShader(p.Shader.Id);
         if (p.Stamp == _passStamp) return;
         p.Stamp = _passStamp;
-        var ld = LightDirection; var lc = LightColor; var am = Ambient; float t = _time; int slot = 0;
+        var ld = LightDirection; var lc = LightColor; var am = Ambient; var vd = _passViewDir; float t = _time; int slot = 0;
         Rlgl.SetUniformMatrix(p.ViewProj, _passViewProj);
         if (p.LightDir >= 0) Rlgl.SetUniform(p.LightDir, &ld, (int)ShaderUniformDataType.Vec3, 1);
         if (p.LightColor >= 0) Rlgl.SetUniform(p.LightColor, &lc, (int)ShaderUniformDataType.Vec3, 1);
         if (p.Ambient >= 0) Rlgl.SetUniform(p.Ambient, &am, (int)ShaderUniformDataType.Vec3, 1);
+        if (p.ViewDir >= 0) Rlgl.SetUniform(p.ViewDir, &vd, (int)ShaderUniformDataType.Vec3, 1);
         if (p.Time >= 0) Rlgl.SetUniform(p.Time, &t, (int)ShaderUniformDataType.Float, 1);
         if (p.Tex >= 0) Rlgl.SetUniform(p.Tex, &slot, (int)ShaderUniformDataType.Int, 1);
     }
@@ -398,6 +403,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         int mode = (int)(inst.Fx.Z + 0.5f);
         if (mode is >= 1 and <= 3) return mode;
+        if (mode == 4) return 5;
         return inst.Fx.Y > 0 ? 4 : 0;
     }
 
@@ -465,12 +471,17 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (mat.GetFloat(MaterialProps.Burning) >= 0.5f) burn = 1;
             if (mat.GetFloat(MaterialProps.ManaBlink) >= 0.5f) brighten += 0.45f * (0.5f + 0.5f * MathF.Sin(_time * 9f));
             if (mat.GetFloat(MaterialProps.CopiesGlow) >= 0.5f) brighten += 0.25f + 0.12f * MathF.Sin(_time * 4f);
+            brighten += mat.GetFloat(MaterialProps.Glow);
             if (mat.HasFloat(MaterialProps.ZoneDepth))
             {
                 mode = 1;
                 value = mat.GetFloat(MaterialProps.ZoneDepth);
                 var s = m.Transform.LossyScale;
                 uv = new Vector4(MathF.Abs(s.X), MathF.Abs(s.Z), 0, 0);
+            }
+            else if (mat.HasFloat(MaterialProps.Shimmer))
+            {
+                mode = 4;
             }
             else if (mat.HasFloat(MaterialProps.PathFill))
             {

@@ -46,6 +46,9 @@ public sealed class Animator : Component
     }
 
     /// <summary>The running state machine. Swapping it restarts at its entry state with its parameter defaults.</summary>
+    /// <summary>The object this animator plays for (the unit or building its model belongs to); set by whoever builds it, read by state behaviours.</summary>
+    public SceneObject? Owner { get; set; }
+
     public AnimatorController? Controller
     {
         get => _controller;

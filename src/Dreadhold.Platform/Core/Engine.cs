@@ -108,6 +108,18 @@ public sealed class Engine : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
+    private int _stepsPerTick = 1;
+
+    /// <summary>
+    /// Fixed steps a host runs per 1/60 s of real time: 2 plays the same battle, step for step,
+    /// twice as fast (the time scale is left alone). 1 to 4.
+    /// </summary>
+    public int StepsPerTick
+    {
+        get => _stepsPerTick;
+        set => _stepsPerTick = Math.Clamp(value, 1, 4);
+    }
+
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool InStep { get; private set; }
 
@@ -149,7 +161,7 @@ public sealed class Engine : IDisposable
         {
             if (Allocations is { } probe) { StepMeasured(realSeconds, probe); return; }
             TimeState.Advance(realSeconds);
-            Input.Sample(InputSource);                       // 1
+            SampleInput();                                   // 1
             Callbacks.RunPending();
             RunSlot(StepSlot.UiEvents);                      // 2
             Lifecycle.RunBegins();                           // 3
@@ -182,7 +194,7 @@ public sealed class Engine : IDisposable
             b = now;
         }
         TimeState.Advance(realSeconds);
-        Input.Sample(InputSource);
+        SampleInput();
         Callbacks.RunPending();
         Part("input and callbacks");
         RunSlotMeasured(StepSlot.UiEvents, probe);
@@ -225,7 +237,27 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>The app went to the background (true) or came back (false).</summary>
-    public void AppPause(bool paused) => Lifecycle.AppPause(paused);
+    public void AppPause(bool paused)
+    {
+        AppPaused?.Invoke(paused);
+        Lifecycle.AppPause(paused);
+    }
+
+    /// <summary>Raised when the app goes to the background or comes back, before the hooks hear of it.</summary>
+    public event Action<bool>? AppPaused;
+
+    /// <summary>Sees the input state each step was handed.</summary>
+    public IInputRecorder? InputRecorder { get; set; }
+
+    /// <summary>While set, steps are handed recorded input; the live source is still drained and ignored.</summary>
+    public IInputPlayback? InputPlayback { get; set; }
+
+    private void SampleInput()
+    {
+        if (InputPlayback is { } playback && playback.Apply(Input)) InputSource?.Sample();
+        else Input.Sample(InputSource);
+        InputRecorder?.Record(Input);
+    }
 
     internal void ReportHookError(Component c, string hook, Exception ex)
     {

@@ -17,6 +17,14 @@ public sealed class HeadlessHost
 
     public void Step() => Engine.Step(StepTime);
 
+    /// <summary>One tick of real time: as many steps as the engine asks per tick (two at 2x speed).</summary>
+    public int Tick()
+    {
+        int n = Engine.StepsPerTick;
+        for (int i = 0; i < n; i++) Engine.Step(StepTime);
+        return n;
+    }
+
     public void RunFrames(int n)
     {
         for (int i = 0; i < n; i++) Engine.Step(StepTime);

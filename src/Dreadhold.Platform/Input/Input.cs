@@ -11,6 +11,13 @@ public enum Key
     F12,
     Space,
     Enter,
+    // The hand's slots, the number keys above the letters.
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
+    Digit6,
 }
 
 /// <summary>What an input source reports for one step.</summary>
@@ -29,6 +36,10 @@ public struct InputSample
     /// drawn frame); each is played to the game as a press step and a release step.
     /// </summary>
     public int Taps;
+    /// <summary>The pointer is over the viewport, pressed or not (a mouse hovering; a touch screen has none between touches).</summary>
+    public bool PointerPresent;
+    /// <summary>The secondary button (the mouse's right) was pressed since the last sample.</summary>
+    public bool SecondaryPressed;
 
     public static uint Bit(Key key) => key == Key.None ? 0u : 1u << (int)key;
 }
@@ -54,6 +65,10 @@ public sealed class InputState
     public Vector2 PointerPosition { get; private set; }
     public float Wheel { get; private set; }
     public bool BackPressed { get; private set; }
+    /// <summary>The pointer is over the viewport without being pressed, or pressed; false when it is away.</summary>
+    public bool PointerPresent { get; private set; }
+    /// <summary>The secondary button went down this step.</summary>
+    public bool SecondaryDown { get; private set; }
 
     public bool GetKeyDown(Key key) => key == Key.Back ? BackPressed : (_keysDown & InputSample.Bit(key)) != 0;
 
@@ -83,6 +98,8 @@ public sealed class InputState
         _wasHeld = held;
         PointerPosition = s.PointerPosition;
         Wheel = s.Wheel;
+        PointerPresent = s.PointerPresent || held;
+        SecondaryDown = s.SecondaryPressed;
         _keysDown = s.KeysPressed | InputSample.Bit(s.KeyPressed);
         BackPressed = s.BackPressed || (_keysDown & InputSample.Bit(Key.Back)) != 0;
     }
@@ -104,6 +121,7 @@ public sealed class ScriptedInput : IInputSource
         _current.BackPressed = false;
         _current.KeyPressed = Key.None;
         _current.Wheel = 0;
+        _current.SecondaryPressed = false;
         return s;
     }
 
@@ -111,9 +129,14 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Move(Vector2 to) => Enqueue(new InputSample { PointerHeld = true, PointerPosition = to });
     public ScriptedInput Release() => Enqueue(new InputSample { PointerHeld = false, PointerPosition = LastPosition });
     public ScriptedInput Release(Vector2 at) => Enqueue(new InputSample { PointerHeld = false, PointerPosition = at });
-    public ScriptedInput Idle() => Enqueue(new InputSample { PointerHeld = LastHeld, PointerPosition = LastPosition });
-    public ScriptedInput Back() => Enqueue(new InputSample { PointerHeld = LastHeld, PointerPosition = LastPosition, BackPressed = true });
-    public ScriptedInput KeyPress(Key key) => Enqueue(new InputSample { PointerHeld = LastHeld, PointerPosition = LastPosition, KeyPressed = key });
+    public ScriptedInput Idle() => Enqueue(new InputSample { PointerHeld = LastHeld, PointerPosition = LastPosition, PointerPresent = LastPresent });
+    public ScriptedInput Back() => Enqueue(new InputSample { PointerHeld = LastHeld, PointerPosition = LastPosition, BackPressed = true, PointerPresent = LastPresent });
+    public ScriptedInput KeyPress(Key key) => Enqueue(new InputSample { PointerHeld = LastHeld, PointerPosition = LastPosition, KeyPressed = key, PointerPresent = LastPresent });
+    public ScriptedInput RightClick() => Enqueue(new InputSample { PointerHeld = LastHeld, PointerPosition = LastPosition, PointerPresent = LastPresent || LastHeld, SecondaryPressed = true });
+    /// <summary>The pointer over a point without a press (a mouse hovering).</summary>
+    public ScriptedInput Hover(Vector2 at) => Enqueue(new InputSample { PointerPosition = at, PointerPresent = true });
+    /// <summary>The pointer leaves the viewport.</summary>
+    public ScriptedInput Leave() => Enqueue(new InputSample { PointerPosition = LastPosition });
     public ScriptedInput Scroll(Vector2 at, float wheel) => Enqueue(new InputSample { PointerHeld = LastHeld, PointerPosition = at, Wheel = wheel });
 
     /// <summary>Press and release at one point over two steps.</summary>
@@ -130,6 +153,7 @@ public sealed class ScriptedInput : IInputSource
     public int Pending => _queue.Count;
 
     private bool LastHeld => _queue.Count > 0 ? _queue.Last().PointerHeld : _current.PointerHeld;
+    private bool LastPresent => _queue.Count > 0 ? _queue.Last().PointerPresent : _current.PointerPresent;
     private Vector2 LastPosition => _queue.Count > 0 ? _queue.Last().PointerPosition : _current.PointerPosition;
 
     private ScriptedInput Enqueue(InputSample s)
@@ -150,8 +174,19 @@ public sealed class ScreenInfo
 
     public void Resize(int width, int height)
     {
+        if (Locked) return;
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
+    }
+
+    /// <summary>A replay plays at the size it was recorded at, whatever the window does.</summary>
+    public bool Locked { get; private set; }
+
+    public void Lock(int width, int height)
+    {
+        Locked = false;
+        Resize(width, height);
+        Locked = true;
     }
 }
 
@@ -170,5 +205,7 @@ public static class GameInput
     public static bool PointerUp => S.PointerUp;
     public static Vector2 PointerPosition => S.PointerPosition;
     public static bool BackPressed => S.BackPressed;
+    public static bool PointerPresent => S.PointerPresent;
+    public static bool SecondaryDown => S.SecondaryDown;
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
 }

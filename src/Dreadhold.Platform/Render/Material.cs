@@ -23,6 +23,10 @@ public static class MaterialProps
     public const string CopiesGlow = "Boolean_5900769A";
     /// <summary>The filled fraction of a stage-map path segment.</summary>
     public const string PathFill = "Vector1_F748F616";
+    /// <summary>Water: ripples and glints that move with time (any value).</summary>
+    public const string Shimmer = "Water_Shimmer";
+    /// <summary>Lights a part from within: the amount (0 to 1) it is brightened towards white.</summary>
+    public const string Glow = "Glow_Emissive";
 }
 
 /// <summary>

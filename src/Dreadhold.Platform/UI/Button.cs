@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Dreadhold.Platform;
 
 /// <summary>
@@ -17,6 +19,9 @@ public sealed class Button : Component
     public Color NormalColor { get; set; } = Color.White;
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    /// <summary>Where the last press on it began, in screen pixels; set before its pointer-down listeners run.</summary>
+    public Vector2 PressedAt { get; internal set; }
 
     /// <summary>Held down on it right now.</summary>
     public bool IsPressed { get; internal set; }

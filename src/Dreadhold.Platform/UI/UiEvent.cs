@@ -44,3 +44,11 @@ public sealed class UiEvent
         }
     }
 }
+
+/// <summary>
+/// Marks an element that answers hovering (the source of a tooltip) without taking taps: found by
+/// <see cref="UiSystem.HoverTest"/>, ignored by tap routing.
+/// </summary>
+public class HoverTarget : Component
+{
+}

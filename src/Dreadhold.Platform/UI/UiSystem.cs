@@ -282,6 +282,45 @@ public sealed class UiSystem : IStepSystem
         return hit != null && hit.Transform.IsChildOf(rect.Transform);
     }
 
+    /// <summary>
+    /// What the pointer hovers at a canvas point: the hover target on the top-most element that
+    /// takes taps or hovers there, or on the nearest element above it; null when that element has
+    /// none (a popup's dim over a card hides the card's tip).
+    /// </summary>
+    public HoverTarget? HoverTest(Vector2 canvasPoint)
+    {
+        var f = BuildFrame();
+        for (int li = f.Layers.Count - 1; li >= 0; li--)
+        {
+            var layer = f.Layers[li];
+            if (!layer.TakesTaps) continue;
+            for (int ni = layer.Start + layer.Count - 1; ni >= layer.Start; ni--)
+            {
+                var node = f.Nodes[ni];
+                if (!node.BlocksTaps || node.Rect == null) continue;
+                if (node.Clip >= 0 && !f.Clips[node.Clip].Contains(canvasPoint)) continue;
+                var own = node.Object.GetComponent<HoverTarget>();
+                if (own is { Enabled: true } && Contains(node, canvasPoint)) return own;
+                if (TakesTapAt(node, canvasPoint)) return Up<HoverTarget>(node.Object) is { Enabled: true } up ? up : null;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Whether a press at the button's centre would reach it: nothing that takes taps covers it
+    /// there and it is interactable. <paramref name="screenPoint"/> is that centre (viewport pixels).
+    /// </summary>
+    public bool WouldReach(Button button, out Vector2 screenPoint)
+    {
+        screenPoint = default;
+        var rect = button.Object?.GetComponent<RectTransform>();
+        if (!button.Exists() || rect == null || !button.IsActiveAndEnabled) return false;
+        var centre = rect.GetWorldRect().Center;
+        screenPoint = Canvas.CanvasToScreen(_engine.Screen, centre);
+        return Receiver(HitTest(centre)) == button && button.IsInteractable();
+    }
+
     /// <summary>Whether a screen point lies inside a rectangle (geometry only: what covers it does not matter).</summary>
     public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint) =>
         rect.ContainsCanvasPoint(Canvas.ScreenToCanvas(Engine.Current.Screen, screenPoint));
@@ -314,10 +353,11 @@ public sealed class UiSystem : IStepSystem
             if (c is TapBlocker) return true;
             if (c is Graphic { RaycastTarget: true } or Button or ScrollView) candidate = true;
         }
-        if (!candidate) return false;
-        if (!Matrix3x2.Invert(node.ToCanvas, out var inv)) return false;
-        return node.LocalRect.Contains(Vector2.Transform(p, inv));
+        return candidate && Contains(node, p);
     }
+
+    private static bool Contains(in UiNode node, Vector2 p) =>
+        Matrix3x2.Invert(node.ToCanvas, out var inv) && node.LocalRect.Contains(Vector2.Transform(p, inv));
 
     // ---- Pointer routing ----
 
@@ -342,6 +382,7 @@ public sealed class UiSystem : IStepSystem
                 {
                     _pressed = b;
                     b.IsPressed = true;
+                    b.PressedAt = input.PointerPosition;
                     b.PointerDown();
                 }
             }

@@ -13,6 +13,9 @@ public partial class SCR_CanvasGameplay : Component
     public Text? txtTimer;
     public Text? txtLevel;
     public Button? btnPause;
+    /// <summary>The 1x / 2x toggle and its label.</summary>
+    public Button? btnSpeed;
+    public Text? txtSpeed;
     /// <summary>The bar with the level, the timer and the pause button.</summary>
     public SceneObject? grpTopPanel;
     public SCR_EndlessUpgradeCards? upgradeCards;
@@ -24,6 +27,13 @@ public partial class SCR_CanvasGameplay : Component
     public int upgradeOffers;
 
     private int shownSeconds = -1;
+
+    /// <summary>The player's battle speed, kept in the store (1 or 2).</summary>
+    public const string KEY_BATTLE_SPEED = "battleSpeed";
+    public const int SPEED_MAX = 2;
+
+    /// <summary>The speed the player chose (1 or 2); the host plays it only while the button is offered.</summary>
+    public int speed = 1;
 
     private static readonly bool registered = Register();
 
@@ -44,6 +54,8 @@ public partial class SCR_CanvasGameplay : Component
         upgradeCards?.upgradeInfo?.Object.SetActive(false);
         if (SCR_Gameplay.endlessMode) LabelText.Set(txtLevel, "LEVEL ∞");
         else LabelText.Set(txtLevel, "LEVEL {0}", SCR_Gameplay.levelToLoad);
+        speed = Math.Clamp(SCR_Save.GetInt(KEY_BATTLE_SPEED, 1), 1, SPEED_MAX);
+        ShowSpeed();
         ShowTime();
     }
 
@@ -51,7 +63,43 @@ public partial class SCR_CanvasGameplay : Component
     {
         playTime += Time.DeltaTime;
         ShowTime();
+        ApplySpeed();
     }
+
+    // The panel is hidden when the battle ends: the result screens play at the normal pace.
+    protected override void OnHidden() => Engine.Current.StepsPerTick = 1;
+
+    protected override void OnRemoved() => Engine.Current.StepsPerTick = 1;
+
+    /// <summary>
+    /// Offered only in a running battle with no tutorial step on screen (the steps keep their own
+    /// pace); played only while game time runs, so a pause or an offer waits at the normal pace.
+    /// </summary>
+    public static bool SpeedOffered()
+    {
+        var battle = SCR_Gameplay.instance;
+        return battle != null && battle.state == GameState.PLAY && Tutorial.SCR_Tutorial.currentStep == TutorialStep.FINISHED;
+    }
+
+    private void ApplySpeed()
+    {
+        bool offered = SpeedOffered();
+        if (btnSpeed != null && btnSpeed.Object.ActiveSelf != offered) btnSpeed.Object.SetActive(offered);
+        Engine.Current.StepsPerTick = offered && Time.TimeScale > 0 ? speed : 1;
+    }
+
+    /// <summary>The speed button: 1x and 2x in turn, kept as the player's choice.</summary>
+    public void OnSpeed()
+    {
+        SCR_SoundManager.PlaySound(SoundType.BUTTON_TAP);
+        if (!SpeedOffered()) return;
+        speed = speed >= SPEED_MAX ? 1 : speed + 1;
+        SCR_Save.SetInt(KEY_BATTLE_SPEED, speed);
+        ShowSpeed();
+        ApplySpeed();
+    }
+
+    private void ShowSpeed() => LabelText.Set(txtSpeed, "{0}x", speed);
 
     private void ShowTime()
     {

@@ -31,6 +31,9 @@ public partial class SCR_CanvasSpawn : Component
     public RectTransform? rctManaIcon;
     public SCR_EndlessUpgradeCards? scrEndlessUpgradeCards;
 
+    /// <summary>Where a pressed card goes; the battle sets it when it is created.</summary>
+    public SCR_Deployment? deployment;
+
     /// <summary>The panel that carries the bar and the buttons; raised on tall screens.</summary>
     public SceneObject? rctOffset;
 
@@ -153,6 +156,7 @@ public partial class SCR_CanvasSpawn : Component
             obj.Name = "BTN_" + EnumNames.Name(card);
             var button = obj.GetComponent<SCR_SpawnButton>()!;
             button.scrCanvasSpawn = this;
+            button.ON_PRESSED = (b, at) => deployment?.ChooseFromHand(b, at);
             button.SetCardType(card);
             scrButtons.Add(button);
         }
@@ -165,6 +169,7 @@ public partial class SCR_CanvasSpawn : Component
             {
                 var r = scrButtons[k].Object.GetRect();
                 r.AnchoredPosition = new Vector2(x0 + (w + SPAWN_BUTTON_SPACING) * k, r.AnchoredPosition.Y);
+                scrButtons[k].SetHotkey(k + 1);
             }
         }
         rctManaIcon?.Transform.SetAsLastSibling();

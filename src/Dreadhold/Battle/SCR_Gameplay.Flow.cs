@@ -37,15 +37,6 @@ public partial class SCR_Gameplay
         GameEvents.Announce(GameEventKind.VICTORY, level: levelToLoad, count: stars, detail: firstWin ? GameEvents.FIRST_WIN : null);
         SCR_SoundManager.PlaySound(SoundType.VICTORY_SCREEN);
 
-        if (SCR_DailyQuests.IsQuestInProgress(QuestType.WIN_X_BATTLES))
-            SCR_Profile.IncreaseQuestPoints(QuestType.WIN_X_BATTLES);
-        if (SCR_DailyQuests.IsQuestInProgress(QuestType.WIN_X_BATTLES_WITH_Y_CARD))
-        {
-            var card = (CardType)SCR_DailyQuests.GetQuestParameter(QuestType.WIN_X_BATTLES_WITH_Y_CARD);
-            if (scrCanvasSpawn != null && Array.IndexOf(scrCanvasSpawn.deck, card) >= 0)
-                SCR_Profile.IncreaseQuestPoints(QuestType.WIN_X_BATTLES_WITH_Y_CARD);
-        }
-
         DestroyAllUnits();
 
         SCR_LevelAnalytics.PassLevel(levelToLoad);
@@ -107,8 +98,7 @@ public partial class SCR_Gameplay
 
     private void HideBattleCanvases()
     {
-        highlight?.SetActive(false);
-        highlightRed?.SetActive(false);
+        deployment.HideMarks();
         cvsSpawn?.SetActive(false);
         cvsGameplay?.SetActive(false);
     }

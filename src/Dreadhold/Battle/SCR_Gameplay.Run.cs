@@ -31,9 +31,9 @@ public partial class SCR_Gameplay
         SCR_CanvasGacha.instance = scrCanvasGacha;
 
         if (templates?.PFB_CANVAS_BALANCE != null) balanceCanvas = templates.PFB_CANVAS_BALANCE.Instantiate(Vector3.Zero);
-        if (templates?.PFB_HIGHLIGHT != null) highlight = templates.PFB_HIGHLIGHT.Instantiate(Vector3.Zero);
-        if (templates?.PFB_HIGHLIGHT_RED != null) highlightRed = templates.PFB_HIGHLIGHT_RED.Instantiate(Vector3.Zero);
+        deployment.CreateMarks(templates);
         scrCanvasSpawn = cvsSpawn?.GetComponent<SCR_CanvasSpawn>();
+        if (scrCanvasSpawn != null) scrCanvasSpawn.deployment = deployment;
         gate = Engine.Current.Scenes.FindWithTag(Tags.GATE);
 
         SCR_Pool.Flush();
@@ -68,8 +68,7 @@ public partial class SCR_Gameplay
 
         SetZoneFloat(0);
         showingDeploymentZone = false;
-        highlight?.SetActive(false);
-        highlightRed?.SetActive(false);
+        deployment.HideMarks();
         SetDeploymentZone(0);
         nextDeploymentZoneIndex = 1;
 
@@ -81,10 +80,15 @@ public partial class SCR_Gameplay
         var screen = Engine.Current.Screen;
         float ratio = screen.Height > 0 ? screen.Width / (float)screen.Height : RATIO_9_16;
         var cam = Camera.Main;
-        if (cam != null) cam.OrthographicSize = GetCameraSizeFromScreenRatio(ratio);
-        if (scrCanvasSpawn != null) scrCanvasSpawn.rctOffsetY = GetCanvasSpawnOffsetFromScreenRatio(ratio);
+        float handOffset = GetCanvasSpawnOffsetFromScreenRatio(ratio);
+        if (cam != null)
+        {
+            cam.OrthographicSize = GetCameraSizeFromScreenRatio(ratio);
+            FrameMap(cam, ratio, cam.OrthographicSize, handOffset);
+        }
+        if (scrCanvasSpawn != null) scrCanvasSpawn.rctOffsetY = handOffset;
 
-        allowChoosingPosition = true;
+        deployment.allowChoosingPosition = true;
 
         if (gridBorder != null) SCR_Grid.ApplyChapterLook(gridBorder.Transform, GetChapterIndex(), false);
 
@@ -238,9 +242,13 @@ public partial class SCR_Gameplay
 
     // ---- Deployment zone ----
 
+    /// <summary>The level's own zone growth when it has one (the first level grows it while its lessons last), else the common one.</summary>
+    public HeightOverTime[]? ZoneTable =>
+        jsonLevel is { heightOverTime.Length: > 0 } own ? own.heightOverTime : SCR_JsonManager.jsonDeploymentZone?.heightOverTime;
+
     public void SetDeploymentZone(int index)
     {
-        var table = SCR_JsonManager.jsonDeploymentZone?.heightOverTime;
+        var table = ZoneTable;
         if (table == null || index < 0 || index >= table.Length) return;
         float h = table[index].height;
         spawnZoneWidth = MAP_WIDTH;
@@ -254,23 +262,17 @@ public partial class SCR_Gameplay
         if (showingDeploymentZone) SetZoneFloat(h);
     }
 
-    private void SetZoneFloat(float depth)
+    internal void SetZoneFloat(float depth)
     {
         if (gridRenderer != null) gridRenderer.Material.SetFloat(DEPLOYMENT_ZONE_PROPERTY, depth);
     }
 
     /// <summary>The zone lessons show the grown zone even with no card chosen; afterwards it is drawn as the chosen card wants.</summary>
-    public void ShowZoneForLesson(bool shown) => SetZoneFloat(ChosenCardZoneDepth() ?? (shown ? spawnZoneHeight : 0));
-
-    /// <summary>How deep the zone is drawn for the chosen card (the whole map for spells); null with none chosen or it cooling down.</summary>
-    private float? ChosenCardZoneDepth() =>
-        activeButton.Exists() && !activeButton!.IsCoolingDown()
-            ? cardCategory == CardCategory.SPELL ? WHOLE_MAP_DEPTH : spawnZoneHeight
-            : null;
+    public void ShowZoneForLesson(bool shown) => SetZoneFloat(deployment.ChosenCardZoneDepth() ?? (shown ? spawnZoneHeight : 0));
 
     private void GrowDeploymentZone()
     {
-        var table = SCR_JsonManager.jsonDeploymentZone?.heightOverTime;
+        var table = ZoneTable;
         if (table == null || nextDeploymentZoneIndex >= table.Length) return;
         deploymentZoneTime += Time.DeltaTime;
         if (deploymentZoneTime < table[nextDeploymentZoneIndex].time) return;
@@ -286,9 +288,16 @@ public partial class SCR_Gameplay
         if (state == GameState.PLAY)
         {
             GrowDeploymentZone();
-            StepDeployment();
+            var input = Engine.Current.Input;
+            // The back key lets go of a chosen card before it opens the pause popup.
+            bool backUsed = deployment.StepKeys(input);
+            deployment.Step(input);
             if (endlessMode) TickEndless();
-            if (Engine.Current.Input.BackPressed && !(pausePopup?.ActiveSelf ?? false)) Pause();
+            if (input.BackPressed && !backUsed && !(pausePopup?.ActiveSelf ?? false)) Pause();
+            // Space is a tap on the pause button, where a tap would reach it.
+            if (input.GetKeyDown(Key.Space) && SCR_CanvasGameplay.instance?.btnPause is { } pause
+                && UiSystem.Of(Engine.Current).WouldReach(pause, out _))
+                SCR_CanvasGameplay.instance.OnPause();
         }
         SCR_Energy.Update();
     }

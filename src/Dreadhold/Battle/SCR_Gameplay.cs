@@ -31,7 +31,7 @@ public partial class SCR_Gameplay : Component
     // ---- Scene references ----
     public SceneObject? PFB_TEMPLATES;
     public Template? PFB_SPAWN_EFFECT;
-    public Material? MAT_HIGHLIGHT_GREEN, MAT_HIGHLIGHT_RED, MAT_HIGHLIGHT_GREEN_BUILDING, MAT_HIGHLIGHT_RED_BUILDING;
+    public Material? MAT_HIGHLIGHT_GREEN, MAT_HIGHLIGHT_GREEN_BUILDING, MAT_HIGHLIGHT_RED_BUILDING;
     public SCR_Barrier? barrier;
     public SCR_ZombieTurret[] scrZombieTurrets = Array.Empty<SCR_ZombieTurret>();
     public SceneObject? gridBorder;
@@ -61,10 +61,8 @@ public partial class SCR_Gameplay : Component
     public int zombiesKilled;
 
     // ---- Deployment ----
-    public SceneObject? highlight, highlightRed;
     public SCR_CanvasSpawn? scrCanvasSpawn;
     public SceneObject? balanceCanvas;
-    public bool allowChoosingPosition;
     public bool showingDeploymentZone;
     public float deploymentZoneTime;
     public int nextDeploymentZoneIndex;
@@ -145,8 +143,6 @@ public partial class SCR_Gameplay : Component
     {
         woodWalls.Remove(wall);
         GameEvents.Announce(GameEventKind.WOOD_WALL_DESTROYED, level: levelToLoad, count: woodWalls.Count);
-        if (SCR_DailyQuests.IsQuestInProgress(QuestType.ACTIVATE_DESTROY_X_OBSTACLES))
-            SCR_Profile.IncreaseQuestPoints(QuestType.ACTIVATE_DESTROY_X_OBSTACLES);
     }
 
     public void AddWorkingObstacle(SceneObject obstacle)

@@ -47,6 +47,8 @@ public partial class SCR_GameplayTutorial : SCR_Tutorial
     public SceneObject? spawnPointHighlightTarget;
     public SceneObject? meatTargetHighlight;
     public SceneObject? txtLure;
+    /// <summary>The words of the full-mana step.</summary>
+    public SceneObject? txtFullMana;
     public SceneObject? darkenQuad;
 
     /// <summary>The card button of the drag steps (the first card on level 1, the flame thrower on level 2).</summary>
@@ -66,6 +68,8 @@ public partial class SCR_GameplayTutorial : SCR_Tutorial
     private Vector3 startPosition;
     private float timeDeploymentZone1 = -1, timeDeploymentZone2 = -1;
     private bool begun;
+    // The drag hand belongs on screen (a drag step is up); it hides while a finger holds a card.
+    private bool handShown;
     private TutorialStep? shownBeforeBegin;
 
     protected override void OnCreate()
@@ -103,7 +107,8 @@ public partial class SCR_GameplayTutorial : SCR_Tutorial
             case GameEventKind.BIO_BARREL_TAPPED when e.level == 1:
                 TryCompleteStep(TutorialStep.DESTROY_BIO_BARREL);
                 break;
-            case GameEventKind.WOOD_WALL_DESTROYED when e.level == 2 && e.count == 0:
+            // The first wall to fall opens the way to the spawn point: a player rarely burns them all.
+            case GameEventKind.WOOD_WALL_DESTROYED when e.level == 2 && (e.count == 0 || IsCompleted(TutorialStep.WOOD_BOX)):
                 TryShowStep(TutorialStep.SPAWN_POINT);
                 break;
             case GameEventKind.SPAWN_POINT_DESTROYED when e.level == 2 && e.count == 0:
@@ -124,6 +129,19 @@ public partial class SCR_GameplayTutorial : SCR_Tutorial
 
     /// <summary>Level 1 holds the hand still (no card faces, no cool-down) until the first card is dragged.</summary>
     public static bool HoldsHand(int level) => level == 1 && !IsCompleted(TutorialStep.DRAG_CARD_MELEE_BRAWLER);
+
+    /// <summary>
+    /// The chest after lesson level 1 or 2 leads on to the next lesson (the deck, the upgrade),
+    /// or to the next level when that lesson does not show; true when it did, whatever the chest offered.
+    /// </summary>
+    public static bool LeadOnAfterChest(int level, Action nextLevel)
+    {
+        if (level != 1 && level != 2) return false;
+        var step = level == 1 ? TutorialStep.SELECT_DECK : TutorialStep.SELECT_CARD_TO_UPGRADE;
+        var tutorial = instance;
+        if (tutorial == null || !tutorial.TryShowStep(step)) nextLevel();
+        return true;
+    }
 
     /// <summary>Level 1 starts with a zombie standing in the field for the first card to meet.</summary>
     public static bool WantsStandingWalker(int level) => HoldsHand(level);
@@ -172,7 +190,7 @@ public partial class SCR_GameplayTutorial : SCR_Tutorial
                  {
                      hand, barrelHand, protectBarrier, destroyGate, manaBarHighlight, timerBackgroundHighlight,
                      deploymentZoneHighlightFirst, deploymentZoneHighlightSecond, woodBoxHighlight, spawnPointHighlight,
-                     meatTargetHighlight, txtLure, darkenQuad,
+                     meatTargetHighlight, txtLure, txtFullMana, darkenQuad,
                  })
             o?.SetActive(false);
         begun = true;
@@ -213,8 +231,9 @@ public partial class SCR_GameplayTutorial : SCR_Tutorial
         {
             case TutorialStep.DRAG_CARD_MELEE_BRAWLER:
             case TutorialStep.FULL_MANA:
-                hand?.SetActive(true);
+                ShowHand();
                 DragHand(cardToDrag, dragCardTargetMeleeBrawler);
+                if (step == TutorialStep.FULL_MANA) txtFullMana?.SetActive(true);
                 break;
             case TutorialStep.DESTROY_GATE:
             {
@@ -256,7 +275,7 @@ public partial class SCR_GameplayTutorial : SCR_Tutorial
                 break;
             case TutorialStep.DRAG_CARD_FLAME_THROWER:
                 DragHand(cardToDrag, dragCardTargetFlameThrower);
-                hand?.SetActive(true);
+                ShowHand();
                 break;
             case TutorialStep.WOOD_BOX:
                 if (woodBoxHighlightTarget != null) PlaceAt(woodBoxHighlight, woodBoxHighlightTarget.Transform.Position, Vector2.Zero);
@@ -280,7 +299,7 @@ public partial class SCR_GameplayTutorial : SCR_Tutorial
                 break;
             case TutorialStep.DROP_MEAT:
             {
-                hand?.SetActive(true);
+                ShowHand();
                 meatTargetHighlight?.SetActive(true);
                 txtLure?.SetActive(true);
                 DragHand(cardToDragMeat, dragCardTargetMeat);
@@ -301,6 +320,7 @@ public partial class SCR_GameplayTutorial : SCR_Tutorial
     {
         float dt = Time.UnscaledDeltaTime;
         var step = currentStep;
+        if (handShown && hand != null) hand.SetActive(!HoldingACard());
         if (step is TutorialStep.DESTROY_GATE or TutorialStep.WOOD_BOX or TutorialStep.SPAWN_POINT)
         {
             time += dt;
@@ -344,10 +364,12 @@ public partial class SCR_GameplayTutorial : SCR_Tutorial
                 var gate = SCR_Gameplay.instance?.gate;
                 if (gate.Exists()) gate!.Transform.Position = startPosition;
                 Resume();
+                FillBarForLesson();
                 break;
             case TutorialStep.FULL_MANA:
                 StopHand();
                 manaBarHighlight?.SetActive(false);
+                txtFullMana?.SetActive(false);
                 Resume();
                 break;
             case TutorialStep.DEPLOYMENT_ZONE_FIRST_EXPANSION:
@@ -425,8 +447,34 @@ public partial class SCR_GameplayTutorial : SCR_Tutorial
         Freeze();
     }
 
+    private void ShowHand()
+    {
+        handShown = true;
+        hand?.SetActive(true);
+    }
+
+    /// <summary>A finger is down on a card of the hand, or on the map with a card chosen: a drag is on.</summary>
+    private static bool HoldingACard()
+    {
+        if (!GameInput.PointerHeld) return false;
+        var spawn = SCR_CanvasSpawn.instance;
+        return spawn != null && spawn.scrButtons.Any(b => b.Exists() && b.state == ButtonState.DOWN);
+    }
+
+    /// <summary>
+    /// A player who spends as mana comes never sees the bar full: on level 1 the tutorial fills it
+    /// once the gate has been shown, and the full-mana step follows from the bar.
+    /// </summary>
+    private static void FillBarForLesson()
+    {
+        if (SCR_Gameplay.levelToLoad != 1 || IsCompleted(TutorialStep.FULL_MANA)) return;
+        var spawn = SCR_CanvasSpawn.instance;
+        if (spawn != null) spawn.IncreaseMana(SCR_CanvasSpawn.MANA_MAX - spawn.GetMana());
+    }
+
     private void StopHand()
     {
+        handShown = false;
         hand?.SetActive(false);
         Engine.Current.Tweens.StopAll(Object);
     }

@@ -31,7 +31,9 @@ public partial class SCR_PausePopup : Component
 
     protected override void OnTick()
     {
-        if (Engine.Current.Input.BackPressed) OnResume();
+        // Space resumes as it paused.
+        var input = Engine.Current.Input;
+        if (input.BackPressed || input.GetKeyDown(Key.Space)) OnResume();
     }
 
     protected override void OnRemoved()

@@ -3,6 +3,7 @@ using System.Numerics;
 using Dreadhold.Platform;
 using Dreadhold.Data;
 using Dreadhold.Services;
+using Dreadhold.Tooltips;
 using Dreadhold.Tutorial;
 
 namespace Dreadhold.Battle;
@@ -37,6 +38,12 @@ public partial class SCR_SpawnButton : Component
 
     /// <summary>Shown while the card is chosen.</summary>
     public SceneObject? selectedFrame;
+    /// <summary>The card's tooltip source and the small label naming its key, set by the builder.</summary>
+    public SCR_CardTip? scrCardTip;
+    public Text? txtHotkey;
+    public SceneObject? hotkeyBadge;
+    /// <summary>The number key that chooses this card (1 for the first slot), 0 for none.</summary>
+    public int hotkey;
 
     private Image? maskImage;
     private Tween? shakeTween;
@@ -92,42 +99,23 @@ public partial class SCR_SpawnButton : Component
         normal?.SetActive(EnoughMana());
     }
 
-    /// <summary>Chooses this card: the others drop back, this one rises and deployment begins.</summary>
+    /// <summary>Pressed at a screen position; the hand wires this to the battle's deployment.</summary>
+    public Action<SCR_SpawnButton, Vector2>? ON_PRESSED;
+
+    /// <summary>The button's pointer-down: the press hands on where it began.</summary>
     public void OnPointerDown()
     {
-        if (state != ButtonState.UP) return;
-        NoteStart();
-        scrCanvasSpawn?.ResetPlayerChoice();
-        Object.GetRect().AnchoredPosition = new Vector2(startX, startY - MOVE_DOWN_DISTANCE);
-        selectedFrame?.SetActive(true);
-        // The press's own position travels with the choice, read once where the press is handled.
-        OnActivate(Engine.Current.Input.PointerPosition);
-        state = ButtonState.DOWN;
-        SCR_SoundManager.PlaySound(SoundType.CARD_TAP);
+        var pressedAt = Object.GetComponent<Button>()?.PressedAt ?? Vector2.Zero;
+        ON_PRESSED?.Invoke(this, pressedAt);
     }
 
-    public void OnActivate() => OnActivate(Engine.Current.Input.PointerPosition);
-
-    /// <summary>Chooses this button's card, pressed at <paramref name="pressedAt"/> (screen pixels).</summary>
-    public void OnActivate(Vector2 pressedAt)
+    /// <summary>Rises and shows its frame as the chosen card.</summary>
+    public void Raise()
     {
-        var gameplay = SCR_Gameplay.instance;
-        if (gameplay == null) return;
-        switch (cardType)
-        {
-            case CardType.LIGHTNING_STRIKES:
-            case CardType.MEAT:
-            case CardType.MOLOTOV_COCKTAIL:
-                gameplay.ChooseSpellPosition(cardType, this, pressedAt);
-                break;
-            case CardType.DRONE_FACTORY:
-            case CardType.INFERNO_TOWER:
-                gameplay.ChooseBuildingPosition(cardType, this, pressedAt);
-                break;
-            default:
-                gameplay.ChooseSoldierPosition(cardType, this, pressedAt);
-                break;
-        }
+        NoteStart();
+        Object.GetRect().AnchoredPosition = new Vector2(startX, startY - MOVE_DOWN_DISTANCE);
+        selectedFrame?.SetActive(true);
+        state = ButtonState.DOWN;
     }
 
     public void CoolDown()
@@ -158,9 +146,19 @@ public partial class SCR_SpawnButton : Component
         selectedFrame?.SetActive(false);
     }
 
+    /// <summary>Shows the number key of this button's slot on the card.</summary>
+    public void SetHotkey(int slot)
+    {
+        hotkey = slot;
+        if (txtHotkey == null) return;
+        txtHotkey.Value = slot.ToString(CultureInfo.InvariantCulture);
+        hotkeyBadge?.SetActive(slot > 0);
+    }
+
     public void SetCardType(CardType type)
     {
         cardType = type;
+        if (scrCardTip != null) scrCardTip.cardType = type;
         coolDownDuration = SCR_Card.GetSpawnCoolDown(type);
         cost = SCR_Card.GetSpawnCost(type);
         var sprites = SCR_Templates.instance?.CARD_SPRITES;

@@ -15,6 +15,7 @@ public static class GameStart
     public static string Configure(Engine engine, LaunchOptions options)
     {
         GameplayScene.Register(engine);
+        UnitSheet.Register(engine);
         MenuScene.Register(engine);
         LoadingScene.Register(engine);
         ErrorScene.Register(engine);

@@ -463,6 +463,8 @@ public class SCR_JsonLevel
     public ZombieSpawnPoint[] zombieSpawnPoints = [];
     /// <summary>Optional: spawn points that start idle.</summary>
     public ZombieSpawnPoint[] idleZombieSpawnPoints = [];
+    /// <summary>Optional: this level's own growth of the deployment zone; absent or empty means the common one.</summary>
+    public HeightOverTime[] heightOverTime = [];
 }
 
 public class TurretParameters

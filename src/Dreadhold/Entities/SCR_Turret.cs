@@ -145,9 +145,8 @@ public partial class SCR_Turret : SCR_Building
 /// <summary>The turret's range: a sphere trigger on its child "AttackRange".</summary>
 public partial class SCR_TurretAttackRange : Component
 {
+    /// <summary>The turret; the barrier's builder wires it.</summary>
     public SCR_Turret? scrBuilding;
-
-    protected override void OnCreate() => scrBuilding = Transform.Parent?.Object.GetComponent<SCR_Turret>();
 
     protected override void OnBodyStay(Collider other)
     {
@@ -163,12 +162,11 @@ public partial class SCR_TurretAttackRange : Component
     }
 }
 
-/// <summary>Relays the shooting animation's hit frame to the turret two levels up.</summary>
+/// <summary>Relays the shooting animation's hit frame to the turret whose model it sits on.</summary>
 public partial class SCR_TurretEvents : Component, IAnimationEventHandler
 {
+    /// <summary>The turret; whoever builds its model wires it.</summary>
     public SCR_Turret? scrTurret;
-
-    protected override void OnBegin() => scrTurret = Transform.Parent?.Parent?.Object.GetComponent<SCR_Turret>();
 
     public void OnAnimationEvent(string name)
     {

@@ -1,6 +1,7 @@
 using Dreadhold.Platform;
 using Dreadhold.Battle;
 using Dreadhold.Data;
+using Dreadhold.Events;
 using Dreadhold.Progress;
 
 namespace Dreadhold.Entities;
@@ -39,9 +40,9 @@ public abstract partial class SCR_WorkingObstacle : SCR_AliveObject
 
     protected virtual void SwitchState(WorkingState s)
     {
-        if (s == WorkingState.WORKING && s != state && SCR_DailyQuests.IsQuestInProgress(QuestType.ACTIVATE_DESTROY_X_OBSTACLES))
-            SCR_Profile.IncreaseQuestPoints(QuestType.ACTIVATE_DESTROY_X_OBSTACLES);
+        bool activated = s == WorkingState.WORKING && s != state;
         state = s;
+        if (activated) GameEvents.Announce(GameEventKind.OBSTACLE_ACTIVATED, level: SCR_Gameplay.levelToLoad);
     }
 
     public override int Damage(int damage, AttackType attackType, bool critical)

@@ -9,7 +9,6 @@ public sealed class SMB_SpawnExit : StateBehaviour
     {
         // A random head start, so units spawned together do not animate in step.
         animator.Update(Engine.Current.Random.Battle.NextFloat() * 3f);
-        var unit = obj.Transform.Parent?.Parent?.Object.GetComponent<SCR_Unit>();
-        unit?.OnSpawnAnimationFinished();
+        animator.Owner?.GetComponent<SCR_Unit>()?.OnSpawnAnimationFinished();
     }
 }

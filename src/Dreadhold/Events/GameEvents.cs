@@ -18,6 +18,8 @@ public enum GameEventKind
     DEFEAT,
     MANA_FULL,
     DEPLOYMENT_ZONE_GROWN,
+    // A working obstacle (a teleporter, an engine bridge) was broken and starts working.
+    OBSTACLE_ACTIVATED,
 
     // Chests and cards
     CHEST_SHOWN,

@@ -123,9 +123,9 @@ public partial class SCR_CanvasGacha : Component
             ShowChest(kind);
             coinsToReward = onboardingChest.rewards?.coins ?? 0;
             RewardCards(kind, listed, true);
+            AnnounceShown(GachaType.ONBOARDING);
         }
         SCR_FacebookManager.gacha_open(GachaType.ONBOARDING);
-        AnnounceShown(GachaType.ONBOARDING);
         return true;
     }
 
@@ -139,9 +139,9 @@ public partial class SCR_CanvasGacha : Component
             coinsToReward = -1;
             endlessCoinsToReward = 0;
             RewardCards(kind, null, false);
+            AnnounceShown(GachaType.VICTORY);
         }
         SCR_FacebookManager.gacha_open(GachaType.VICTORY);
-        AnnounceShown(GachaType.VICTORY);
         return true;
     }
 
@@ -167,8 +167,8 @@ public partial class SCR_CanvasGacha : Component
             endlessCoinsToReward = endlessChest != null && currentEndlessRewardIndex < endlessChest.rewards.Length
                 ? endlessChest.rewards[currentEndlessRewardIndex].coins : 0;
             RewardCards(kind, null, false);
+            AnnounceShown(GachaType.ENDLESS);
         }
-        AnnounceShown(GachaType.ENDLESS);
     }
 
     /// <summary>Sets the skin in use and nothing else.</summary>
@@ -217,7 +217,6 @@ public partial class SCR_CanvasGacha : Component
         chestTexture = TextureOf(kind);
         foreach (var s in gachaSummaries) s?.Object.SetActive(false);
         SCR_SoundManager.PlayMusic(SoundType.GACHA_OPENING_BACKGROUND_LOOP);
-        if (SCR_DailyQuests.IsQuestInProgress(QuestType.OPEN_X_CHESTS)) SCR_Profile.IncreaseQuestPoints(QuestType.OPEN_X_CHESTS);
         MovePsIdle(PS_IDLE_Y_START);
         chestArmature?.Play(ANIMATION_SHAKE_CHEST);
         state = CanvasGachaState.SHOW_CHEST;
@@ -251,6 +250,7 @@ public partial class SCR_CanvasGacha : Component
         if (coinsToReward >= 1) SCR_Profile.IncreaseCoin(coinsToReward);
     }
 
+    // Inside the chest's store batch: what listeners write for it (a quest point) is one commit with the rewards.
     private void AnnounceShown(GachaType gacha) =>
         GameEvents.Announce(GameEventKind.CHEST_SHOWN, level: ReferenceStage(), count: Contents?.Items ?? 0,
             detail: EnumNames.Name(chestType) + " " + EnumNames.Name(gacha));
@@ -367,13 +367,7 @@ public partial class SCR_CanvasGacha : Component
     {
         GameEvents.Announce(GameEventKind.CHEST_CLOSED, detail: EnumNames.Name(afterGacha));
         bool inBattleScene = SCR_SceneManager.GetActiveScene() == SceneState.GAMEPLAY;
-        if (inBattleScene && (SCR_Gameplay.levelToLoad == 1 || SCR_Gameplay.levelToLoad == 2))
-        {
-            var step = SCR_Gameplay.levelToLoad == 1 ? TutorialStep.SELECT_DECK : TutorialStep.SELECT_CARD_TO_UPGRADE;
-            var tutorial = SCR_Tutorial.instance;
-            if (tutorial == null || !tutorial.TryShowStep(step)) NextLevel();
-            return;
-        }
+        if (inBattleScene && SCR_GameplayTutorial.LeadOnAfterChest(SCR_Gameplay.levelToLoad, NextLevel)) return;
         switch (afterGacha)
         {
             case AfterGacha.MAIN_MENU:

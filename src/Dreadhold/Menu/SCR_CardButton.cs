@@ -7,6 +7,8 @@ using Dreadhold.Services;
 using Dreadhold.Tutorial;
 using Image = Dreadhold.Platform.Image;
 
+using Dreadhold.Tooltips;
+
 namespace Dreadhold.Menu;
 
 /// <summary>
@@ -21,6 +23,8 @@ public class SCR_CardButton : Component
     public SCR_UpgradeProgress? scrUpgradeProgress;
     public SceneObject? btnInfo, btnUse, btnUpgrade;
     public SCR_Deck? deck;
+    /// <summary>The card face's tooltip source, set by the builder.</summary>
+    public SCR_CardTip? scrCardTip;
 
     private bool showingButtons;
 
@@ -31,15 +35,11 @@ public class SCR_CardButton : Component
     public void SetCardType(CardType card)
     {
         cardType = card;
+        if (scrCardTip != null) scrCardTip.cardType = card;
         if (imgCard != null) imgCard.Sprite = SCR_DeckSlotButton.CardPicture(card);
         if (txtMana != null) txtMana.Value = SCR_Card.GetSpawnCost(card).ToString(CultureInfo.InvariantCulture);
         scrUpgradeProgress?.SetCardType(card);
-        if (SCR_Tutorial.mainMenuInstance is SCR_MainMenuTutorial t)
-        {
-            if (card == CardType.MEAT) t.meatCard = this;
-            else if (card == CardType.LIGHTNING_STRIKES) t.lightningStrikesCard = this;
-            else if (card == CardType.FLAME_THROWER && SCR_Gameplay.levelToLoad == 1) t.flameThrowerCard = this;
-        }
+        (SCR_Tutorial.mainMenuInstance as SCR_MainMenuTutorial)?.NoteCard(this, card, SCR_Gameplay.levelToLoad);
         Refresh();
     }
 

@@ -8,6 +8,8 @@ using Dreadhold.Services;
 using Dreadhold.Tutorial;
 using Image = Dreadhold.Platform.Image;
 
+using Dreadhold.Tooltips;
+
 namespace Dreadhold.Menu;
 
 /// <summary>One slot of the battle deck: the card, its cost, and under it either its copies bar (the upgrade button) or its Info button.</summary>
@@ -23,6 +25,8 @@ public class SCR_DeckSlotButton : Component
     public SceneObject? btnInfo;
     public int slot;
     public SCR_Deck? deck;
+    /// <summary>The card face's tooltip source, set by the builder.</summary>
+    public SCR_CardTip? scrCardTip;
 
     private CardType cardType = CardType.NONE;
     private bool showingInfoButton;
@@ -34,6 +38,7 @@ public class SCR_DeckSlotButton : Component
     public void SetCardType(CardType card)
     {
         cardType = card;
+        if (scrCardTip != null) scrCardTip.cardType = card;
         if (scrUpgradeButton != null) scrUpgradeButton.cardType = card;
         if (card == CardType.NONE)
         {

@@ -2,6 +2,8 @@ using Dreadhold.Data;
 using Dreadhold.Platform;
 using Dreadhold.Services;
 
+using Dreadhold.Tooltips;
+
 namespace Dreadhold.Menu;
 
 /// <summary>
@@ -16,6 +18,8 @@ public class SCR_GachaSummary : Component
     public Text?[] txtNumberCards = Array.Empty<Text?>();
     /// <summary>The chest screen this layout belongs to, wired by its builder.</summary>
     public SCR_CanvasGacha? scrCanvasGacha;
+    /// <summary>One tooltip source a slot (the coin item shows none).</summary>
+    public SCR_CardTip?[] scrCardTips = Array.Empty<SCR_CardTip?>();
 
     /// <summary>
     /// Fills the layout with what the chest screen has drawn and credited: the copies of each
@@ -30,6 +34,7 @@ public class SCR_GachaSummary : Component
         {
             var card = cardsToReward[j];
             int number = quantities != null && j < quantities.Count ? quantities[j] : 0;
+            SetTip(j, card);
             var img = imgSoldiers[j];
             if (img != null)
             {
@@ -49,6 +54,7 @@ public class SCR_GachaSummary : Component
             imgSoldiers[k]?.Object.SetActive(false);
             txtNumberCards[k]?.Object.SetActive(false);
         }
+        for (int k = j; k < scrCardTips.Length; k++) SetTip(k, CardType.NONE);
         if (coinsToReward > 0 && j < slots)
         {
             var img = imgSoldiers[j];
@@ -60,6 +66,11 @@ public class SCR_GachaSummary : Component
             }
             SetCount(txtNumberCards[j], "COINS: {0}", coinsToReward);
         }
+    }
+
+    private void SetTip(int slot, CardType card)
+    {
+        if (slot < scrCardTips.Length && scrCardTips[slot] is { } tip) tip.cardType = card;
     }
 
     // Child 0 of the picture holds the cost (its text may sit on a badge under it).

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Dreadhold.Platform;
+using Dreadhold.Battle;
 using Dreadhold.Data;
+using Dreadhold.Events;
 using Dreadhold.Services;
 using Dreadhold.Tutorial;
 
@@ -66,6 +68,8 @@ public static class SCR_DailyQuests
     /// <summary>Once per run: today's stored quests, or a new draw when the stored day is another one.</summary>
     public static void Load()
     {
+        // The quests hear what happens wherever they are loaded; listening twice is listening once.
+        GameEvents.Listen(OnGameEvent);
         if (loaded) return;
         SCR_JsonManager.Load();
         hasNewQuests = SCR_Save.GetInt(KEY_HAS_NEW_QUESTS, 0) == 1;
@@ -167,6 +171,54 @@ public static class SCR_DailyQuests
             active--;
         }
         return false;
+    }
+
+    /// <summary>What the battle and the chest screen announce, and which of the day's quests it counts for.</summary>
+    public static void OnGameEvent(GameEvent e)
+    {
+        switch (e.kind)
+        {
+            case GameEventKind.CARD_PLAYED:
+                CountCard(e.card);
+                break;
+            case GameEventKind.VICTORY:
+                Count(QuestType.WIN_X_BATTLES);
+                if (IsQuestInProgress(QuestType.WIN_X_BATTLES_WITH_Y_CARD))
+                {
+                    var card = (CardType)GetQuestParameter(QuestType.WIN_X_BATTLES_WITH_Y_CARD);
+                    var deck = SCR_Gameplay.instance?.scrCanvasSpawn?.deck;
+                    if (deck != null && Array.IndexOf(deck, card) >= 0) SCR_Profile.IncreaseQuestPoints(QuestType.WIN_X_BATTLES_WITH_Y_CARD);
+                }
+                break;
+            case GameEventKind.WOOD_WALL_DESTROYED:
+            case GameEventKind.OBSTACLE_ACTIVATED:
+                Count(QuestType.ACTIVATE_DESTROY_X_OBSTACLES);
+                break;
+            case GameEventKind.CHEST_SHOWN:
+                Count(QuestType.OPEN_X_CHESTS);
+                break;
+        }
+    }
+
+    private static void Count(QuestType kind)
+    {
+        if (IsQuestInProgress(kind)) SCR_Profile.IncreaseQuestPoints(kind);
+    }
+
+    private static void CountCard(CardType card)
+    {
+        if (!SCR_Gameplay.endlessMode && IsQuestInProgress(QuestType.PLAY_A_LEVEL_X_CARD)
+            && SCR_Upgrade.GetCardLevel(card) == GetQuestParameter(QuestType.PLAY_A_LEVEL_X_CARD))
+            SCR_Profile.IncreaseQuestPoints(QuestType.PLAY_A_LEVEL_X_CARD);
+        if (IsQuestInProgress(QuestType.PLAY_X_CARDS_WITH_Y_COSTS)
+            && SCR_Card.GetSpawnCost(card) == GetQuestParameter(QuestType.PLAY_X_CARDS_WITH_Y_COSTS))
+            SCR_Profile.IncreaseQuestPoints(QuestType.PLAY_X_CARDS_WITH_Y_COSTS);
+        if (IsQuestInProgress(QuestType.PLAY_X_TYPE_OF_CARDS_Y_TIMES)
+            && (int)SCR_Card.GetCardCategory(card) == GetQuestParameter(QuestType.PLAY_X_TYPE_OF_CARDS_Y_TIMES))
+            SCR_Profile.IncreaseQuestPoints(QuestType.PLAY_X_TYPE_OF_CARDS_Y_TIMES);
+        if (IsQuestInProgress(QuestType.PLAY_A_SPECIFIC_CARD)
+            && (int)card == GetQuestParameter(QuestType.PLAY_A_SPECIFIC_CARD))
+            SCR_Profile.IncreaseQuestPoints(QuestType.PLAY_A_SPECIFIC_CARD);
     }
 
     /// <summary>Points the day's quest of that kind needs; 0 when there is none today.</summary>

@@ -20,6 +20,7 @@ public static class SCR_GoogleSave
 
     /// <summary>A cloud copy above this size is not read: no real profile comes near it.</summary>
     public const int MAX_SAVE_BYTES = 1024 * 1024;
+    public const string REFUSED_TITLE = "A cloud copy could not be used and was left as it is; the progress on this device is kept:";
 
     public const string DESCRIPTION_PREFIX = "Saved at: ";
 
@@ -129,6 +130,7 @@ public static class SCR_GoogleSave
             catch (Exception e) when (e is DataError or IOException)
             {
                 Log.Debug("Cloud copy from \"" + Log.Clip(copy.Origin, 64) + "\" could not be merged: " + Log.Clip(e.Message));
+                TellRefused(copy.Origin, Log.Clip(e.Message, 120));
             }
             if (done) FinishLoad();
             else ReadCopy(copies, index + 1);
@@ -173,6 +175,15 @@ public static class SCR_GoogleSave
     }
 
     /// <summary>
+    /// A refused copy is left where it is and the device's progress kept; the player is told which
+    /// copy and why, so a sync that never seems to arrive has an explanation.
+    /// </summary>
+    private static void TellRefused(string origin, string reason)
+    {
+        SCR_SaveRepair.Notify(SCR_SaveRepair.LocalizedTitle(REFUSED_TITLE) + "\n- \"" + Log.Clip(origin, 64) + "\": " + reason);
+    }
+
+    /// <summary>
     /// Checks one copy and merges it when it is sound: its record becomes the write record and its
     /// values, laid over the local store and repaired as a whole, go into the store in one batch
     /// unless the device has reached a higher stage. False when the copy is refused (the next
@@ -185,6 +196,7 @@ public static class SCR_GoogleSave
         {
             Log.Debug("Cannot decode json: a save of " + bytes.Length.ToString(CultureInfo.InvariantCulture)
                 + " bytes is over the limit of " + MAX_SAVE_BYTES.ToString(CultureInfo.InvariantCulture) + " (copy from \"" + Log.Clip(origin, 64) + "\" skipped)");
+            TellRefused(origin, "it is larger than a save can be");
             return false;
         }
 
@@ -196,6 +208,7 @@ public static class SCR_GoogleSave
         catch (DecoderFallbackException)
         {
             Log.Debug("Cannot decode json: " + Log.Clip(Encoding.UTF8.GetString(bytes)) + " (copy from \"" + Log.Clip(origin, 64) + "\" skipped: not UTF-8)");
+            TellRefused(origin, "it is not text");
             return false;
         }
 
@@ -211,12 +224,14 @@ public static class SCR_GoogleSave
         {
             Log.Debug("Cannot decode json: " + Log.Clip(text) + " (copy from \"" + Log.Clip(origin, 64) + "\" skipped"
                 + (problem == null ? ")" : ": " + problem + ")"));
+            TellRefused(origin, problem ?? "it is not a saved game");
             return false;
         }
         problem = SCR_SaveRepair.CheckCopy(record);
         if (problem != null)
         {
             Log.Debug(from + " refused: " + problem);
+            TellRefused(origin, problem);
             return false;
         }
         // A copy's firstRun 1 never travels on: it would rebuild the starting profile over the progress.

@@ -69,6 +69,7 @@ public static class SCR_SaveRepair
         Int(SCR_Localization.KEY_LANGUAGE, 0, Enum.GetValues<Language>().Length - 1, 0, Enum.GetValues<Language>().Length - 1);
         Flag(SCR_SoundManager.KEY_ENABLE_MUSIC);
         Flag(SCR_SoundManager.KEY_ENABLE_SOUND);
+        Int(Battle.SCR_CanvasGameplay.KEY_BATTLE_SPEED, 1, Battle.SCR_CanvasGameplay.SPEED_MAX, 1, Battle.SCR_CanvasGameplay.SPEED_MAX);
         for (var step = 0; step < SCR_Tutorial.NUMBER_STEPS; step++) Flag(SCR_Tutorial.KeyOf((TutorialStep)step));
         int rewardDays = Math.Max(1, SCR_JsonManager.jsonCommon?.dailyRewards?.Length ?? 1);
         Int(Menu.SCR_DailyRewards.KEY_DAY, 1, rewardDays + 1, 1, int.MaxValue);
@@ -115,21 +116,21 @@ public static class SCR_SaveRepair
     /// <summary>The notice for a list of repairs: a title, then one line each (the first few).</summary>
     public static string Notice(IReadOnlyList<string> repairs)
     {
-        var lines = new List<string> { Title() };
+        var lines = new List<string> { LocalizedTitle(NOTICE_TITLE) };
         lines.AddRange(repairs.Take(NOTICE_ITEMS).Select(r => "- " + r));
         if (repairs.Count > NOTICE_ITEMS) lines.Add("- and " + (repairs.Count - NOTICE_ITEMS).ToString(CultureInfo.InvariantCulture) + " more");
         return string.Join("\n", lines);
     }
 
     // The repair runs before the language service has read the player's choice: ask the store.
-    private static string Title()
+    public static string LocalizedTitle(string title)
     {
-        if (Engine.Current.Preferences.GetInt(SCR_Localization.KEY_LANGUAGE, (int)Language.EN) != (int)Language.VI) return NOTICE_TITLE;
+        if (Engine.Current.Preferences.GetInt(SCR_Localization.KEY_LANGUAGE, (int)Language.EN) != (int)Language.VI) return title;
         var shown = SCR_Localization.language;
         SCR_Localization.language = Language.VI;
         try
         {
-            return SCR_Localization.Get(NOTICE_TITLE);
+            return SCR_Localization.Get(title);
         }
         finally
         {

@@ -1,7 +1,6 @@
 using Dreadhold.Platform;
 using Dreadhold.Data;
 using Dreadhold.Events;
-using Dreadhold.Menu;
 
 namespace Dreadhold.Services;
 

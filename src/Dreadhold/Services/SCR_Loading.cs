@@ -31,9 +31,11 @@ public sealed class SCR_Loading : Component
     /// <summary>Set once start-up failed and the error screen took over.</summary>
     public bool failed;
 
+    // At creation, not at begin: a frame can be drawn before the first step, and it must show the logo alone.
+    protected override void OnCreate() => UpdateAlphaDreadhold(0);
+
     protected override void OnBegin()
     {
-        UpdateAlphaDreadhold(0);
         failed = !SCR_ErrorScreen.Guard(this, () =>
         {
             SCR_JsonManager.Load();

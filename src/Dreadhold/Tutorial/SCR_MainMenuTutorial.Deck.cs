@@ -18,6 +18,14 @@ public partial class SCR_MainMenuTutorial
     public const int HIGHLIGHT_SORT_ORDER = 1;
 
     public SCR_CardButton? flameThrowerCard, meatCard, lightningStrikesCard;
+
+    /// <summary>A collection button took a card: the lesson cards are remembered, the flame thrower only after level 1.</summary>
+    public void NoteCard(SCR_CardButton button, CardType card, int level)
+    {
+        if (card == CardType.MEAT) meatCard = button;
+        else if (card == CardType.LIGHTNING_STRIKES) lightningStrikesCard = button;
+        else if (card == CardType.FLAME_THROWER && level == 1) flameThrowerCard = button;
+    }
     /// <summary>The dark layer over the menu.</summary>
     public Image? imgDarken;
 

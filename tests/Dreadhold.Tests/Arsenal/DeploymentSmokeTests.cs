@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dreadhold.Tests.Battle;
 using Dreadhold.Data;
 using Dreadhold.Entities.Buildings;
 using Dreadhold.Entities.Soldiers;
@@ -18,9 +17,9 @@ public class DeploymentSmokeTests
     [InlineData(CardType.LIGHTNING_STRIKES)]
     public void A_card_played_in_a_level_sets_itself_up_from_the_shipped_data(CardType card)
     {
-        using var kit = BattleKit.Level(3);
-        var battle = BattleKit.Battle;
-        battle.highlight!.Transform.Position = new Vector3(0.5f, 0, -9.5f);
+        using var kit = BattleFixture.Level(3);
+        var battle = BattleFixture.Battle;
+        battle.deployment.highlight!.Transform.Position = new Vector3(0.5f, 0, -9.5f);
         if (SCR_Card.GetCardCategory(card) == CardCategory.BUILDING) battle.SpawnBuilding(card);
         else battle.SpawnSpell(card);
         kit.RunFrames(30);
@@ -42,10 +41,10 @@ public class DeploymentSmokeTests
                 Assert.Equal(SCR_Upgrade.GetCardHealth(card), meat.health);
                 break;
             case CardType.MOLOTOV_COCKTAIL:
-                Assert.NotEmpty(kit.Engine.Scenes.FindAllWithTag("Untagged").Where(o => o.GetComponent<SCR_MolotovCocktail>() != null));
+                Assert.Contains(kit.Engine.Scenes.FindAllWithTag("Untagged"), o => o.GetComponent<SCR_MolotovCocktail>() != null);
                 break;
             case CardType.LIGHTNING_STRIKES:
-                Assert.NotEmpty(kit.Engine.Scenes.FindAllWithTag("Untagged").Where(o => o.GetComponent<SCR_Lightning>() != null));
+                Assert.Contains(kit.Engine.Scenes.FindAllWithTag("Untagged"), o => o.GetComponent<SCR_Lightning>() != null);
                 break;
         }
     }

@@ -17,8 +17,8 @@ public class BattleControllerTests
     [Fact]
     public void EndlessBattleEndsAsVictoryWhenTheBarrierFalls()
     {
-        using var kit = BattleKit.Level(100001);
-        var battle = BattleKit.Battle;
+        using var kit = BattleFixture.Level(100001);
+        var battle = BattleFixture.Battle;
         battle.barrier!.Damage(1_000_000, AttackType.MELEE, false);
         Assert.Equal(GameState.VICTORY, battle.state);
         Assert.True(battle.cvsVictory!.ActiveSelf);
@@ -29,9 +29,9 @@ public class BattleControllerTests
     [Fact]
     public void GatePartsFallAwayWithItsHealth()
     {
-        using var kit = BattleKit.Level(32);
+        using var kit = BattleFixture.Level(32);
         SCR_Gameplay.levelToLoad = 5;
-        var gate = BattleKit.Battle.gate!.GetComponent<SCR_Gate>()!;
+        var gate = BattleFixture.Battle.gate!.GetComponent<SCR_Gate>()!;
         gate.SetMaxHealth(600);
         int Standing() => gate.parts.Count(p => p.ActiveSelf);
         Assert.Equal(6, Standing());
@@ -41,15 +41,15 @@ public class BattleControllerTests
         Assert.Equal(3, Standing());
         gate.Damage(300, AttackType.MELEE, false);
         Assert.Equal(0, Standing());
-        Assert.Equal(GameState.VICTORY, BattleKit.Battle.state);
+        Assert.Equal(GameState.VICTORY, BattleFixture.Battle.state);
     }
 
     [Fact]
     public void ShowChestGivesTheOnboardingChestOnceWithItsKeyThenTheVictoryChestByStars()
     {
-        using var kit = BattleKit.Level(32);
+        using var kit = BattleFixture.Level(32);
         SCR_Gameplay.levelToLoad = 1;
-        var battle = BattleKit.Battle;
+        var battle = BattleFixture.Battle;
         var screen = SCR_CanvasGacha.instance!;
         Assert.True(battle.ShowChest(AfterGacha.NEXT_STAGE));
         var first = screen.Contents!;
@@ -65,8 +65,8 @@ public class BattleControllerTests
     [Fact]
     public void BackKeyPausesAndStopsGameTime()
     {
-        using var kit = BattleKit.Level(32);
-        var battle = BattleKit.Battle;
+        using var kit = BattleFixture.Level(32);
+        var battle = BattleFixture.Battle;
         int paused = 0;
         battle.ON_PAUSED += () => paused++;
         kit.Input.Back();
@@ -83,8 +83,8 @@ public class BattleControllerTests
     [Fact]
     public void EndlessTimersStartWavesAndOfferUpgrades()
     {
-        using var kit = BattleKit.Level(100001);
-        var battle = BattleKit.Battle;
+        using var kit = BattleFixture.Level(100001);
+        var battle = BattleFixture.Battle;
         battle.barrier!.SetMaxHealth(1_000_000);
         // Count the offers without the upgrade screen, which would stop the battle until a card is chosen.
         battle.cvsGameplay!.GetComponent<SCR_CanvasGameplay>()!.upgradeCards = null;
@@ -98,7 +98,7 @@ public class BattleControllerTests
     [Fact]
     public void PoolHandsBackInactiveObjectsBeforeMakingNew()
     {
-        using var kit = BattleKit.Level(32);
+        using var kit = BattleFixture.Level(32);
         var template = new Template("T", () => new SceneObject("Pooled"));
         var a = SCR_Pool.GetFreeObject(template);
         var b = SCR_Pool.GetFreeObject(template);
@@ -113,9 +113,9 @@ public class BattleControllerTests
     [Fact]
     public void TurretShootsAZombieInItsRangeUntilItDies()
     {
-        using var kit = BattleKit.Level(32);
+        using var kit = BattleFixture.Level(32);
         kit.Quiet();
-        var battle = BattleKit.Battle;
+        var battle = BattleFixture.Battle;
         var turret = battle.barrier!.scrTurretLeft!;
         var zombie = SCR_Gameplay.templates!.PFB_ZOMBIE_TANKER!.Instantiate(turret.Transform.Position + new Vector3(1.5f, 0, 1.5f));
         battle.AddZombie(zombie);
@@ -132,10 +132,10 @@ public class BattleControllerTests
     [Fact]
     public void SwatsPlacedByTheLevelTakeTheThreeLooksInTurn()
     {
-        using var kit = BattleKit.Level(32);
+        using var kit = BattleFixture.Level(32);
         var swats = kit.Engine.Scenes.FindAllWithTag(Tags.SOLDIER).Select(s => s.GetComponent<SCR_Swat>()).Where(s => s != null).ToList();
         Assert.NotEmpty(swats);
-        Assert.Equal(swats.Count, BattleKit.Battle.swatLookCount);
+        Assert.Equal(swats.Count, BattleFixture.Battle.swatLookCount);
     }
 }
 
@@ -145,11 +145,11 @@ public class BattleEndSideEffectsTests
     [Fact]
     public void WinningLevelThreeRaisesTheRatingFlagAndCountsTheWinQuest()
     {
-        using var kit = BattleKit.Level(3);
+        using var kit = BattleFixture.Level(3);
         SCR_DailyQuests.quests.Clear();
         SCR_DailyQuests.quests.Add(new Quest { questType = QuestType.WIN_X_BATTLES, points = 3 });
         SCR_Profile.SetQuestPoints(QuestType.WIN_X_BATTLES, 0);
-        var battle = BattleKit.Battle;
+        var battle = BattleFixture.Battle;
         battle.gate!.GetComponent<SCR_Gate>()!.Damage(1_000_000, AttackType.MELEE, false);
         Assert.Equal(GameState.VICTORY, battle.state);
         Assert.True(SCR_MainMenu.shouldShowRatingPopup);
@@ -161,12 +161,31 @@ public class BattleEndSideEffectsTests
         Assert.Equal(1, SCR_Profile.GetQuestPoints(QuestType.WIN_X_BATTLES));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_win_counts_for_the_card_quest_only_with_that_card_in_the_hand(bool inHand)
+    {
+        using var kit = BattleFixture.Level(3);
+        var battle = BattleFixture.Battle;
+        var deck = battle.scrCanvasSpawn!.deck;
+        var card = inHand ? deck[0] : Enum.GetValues<CardType>().First(c => c != CardType.NONE && Array.IndexOf(deck, c) < 0);
+        SCR_DailyQuests.quests.Clear();
+        SCR_DailyQuests.quests.Add(new Quest { questType = QuestType.WIN_X_BATTLES_WITH_Y_CARD, points = 3, parameter = (int)card });
+        SCR_Profile.SetQuestPoints(QuestType.WIN_X_BATTLES_WITH_Y_CARD, 0);
+
+        battle.gate!.GetComponent<SCR_Gate>()!.Damage(1_000_000, AttackType.MELEE, false);
+
+        Assert.Equal(GameState.VICTORY, battle.state);
+        Assert.Equal(inHand ? 1 : 0, SCR_Profile.GetQuestPoints(QuestType.WIN_X_BATTLES_WITH_Y_CARD));
+    }
+
     [Fact]
     public void ReplayWithFewerStarsKeepsTheSavedStars()
     {
-        using var kit = BattleKit.Level(3);
+        using var kit = BattleFixture.Level(3);
         SCR_Profile.SetStars(3, 3);
-        var battle = BattleKit.Battle;
+        var battle = BattleFixture.Battle;
         battle.barrier!.health = battle.barrier.maxHealth / 4;
         battle.Victory();
         Assert.Equal(3, SCR_Profile.GetStars(3));
@@ -179,18 +198,18 @@ public class BattleHandTests
     [Fact]
     public void LevelTwoFixesTheHandWithTheFlameThrowerAndTheMeat()
     {
-        using var kit = BattleKit.Level(2);
-        var hand = BattleKit.Battle.scrCanvasSpawn!.deck;
+        using var kit = BattleFixture.Level(2);
+        var hand = BattleFixture.Battle.scrCanvasSpawn!.deck;
         Assert.Contains(CardType.FLAME_THROWER, hand);
         Assert.Contains(CardType.MEAT, hand);
-        Assert.Equal(SCR_JsonManager.LoadLevel(2).startingMana, BattleKit.Battle.scrCanvasSpawn.GetMana());
+        Assert.Equal(SCR_JsonManager.LoadLevel(2).startingMana, BattleFixture.Battle.scrCanvasSpawn.GetMana());
     }
 
     [Fact]
     public void OtherLevelsPlayThePlayersDeck()
     {
-        using var kit = BattleKit.Level(3);
-        Assert.Equal(SCR_Profile.battleDeck, BattleKit.Battle.scrCanvasSpawn!.deck);
+        using var kit = BattleFixture.Level(3);
+        Assert.Equal(SCR_Profile.battleDeck, BattleFixture.Battle.scrCanvasSpawn!.deck);
     }
 }
 
@@ -202,16 +221,16 @@ public class LevelLoadingTests
     [InlineData(true, 0)]
     public void LevelOneBringsTheTutorialWalkerUntilTheFirstDragIsLearnt(bool tutorialsDone, int walkers)
     {
-        using var kit = BattleKit.Level(1, tutorialsDone);
-        var near = BattleKit.Battle.zombies.Count(z => Vector3.Distance(z.Transform.Position, new Vector3(0, 0, -5)) < 0.5f);
+        using var kit = BattleFixture.Level(1, tutorialsDone);
+        var near = BattleFixture.Battle.zombies.Count(z => Vector3.Distance(z.Transform.Position, new Vector3(0, 0, -5)) < 0.5f);
         Assert.Equal(walkers, near);
     }
 
     [Fact]
     public void ChapterLooksFollowTheLevel()
     {
-        using var kit = BattleKit.Level(3);
-        var border = BattleKit.Battle.gridBorder!.Transform;
+        using var kit = BattleFixture.Level(3);
+        var border = BattleFixture.Battle.gridBorder!.Transform;
         Assert.True(border.GetChild(0).Object.ActiveSelf);
         Assert.False(border.GetChild(1).Object.ActiveSelf);
         // Every wall placed by the file shows its chapter-0 look only.

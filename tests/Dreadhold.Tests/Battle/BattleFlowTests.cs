@@ -15,8 +15,8 @@ public class BattleFlowTests
     [Fact]
     public void LevelOneWithNobodyDefendingIsLostAtTheBarrier()
     {
-        using var kit = BattleKit.Level(1);
-        var battle = BattleKit.Battle;
+        using var kit = BattleFixture.Level(1);
+        var battle = BattleFixture.Battle;
         Assert.True(kit.RunUntil(() => battle.state != GameState.PLAY, 60 * 300));
         Assert.Equal(GameState.DEFEAT, battle.state);
         Assert.Equal(0, battle.barrier!.health);
@@ -31,8 +31,8 @@ public class BattleFlowTests
     [Fact]
     public void LevelThirtyTwoRunsToTheTimeLimitInPlay()
     {
-        using var kit = BattleKit.Level(32);
-        var battle = BattleKit.Battle;
+        using var kit = BattleFixture.Level(32);
+        var battle = BattleFixture.Battle;
         kit.RunSeconds(150);
         Assert.Equal(GameState.PLAY, battle.state);
         Assert.Equal(battle.barrier!.maxHealth, battle.barrier.health);
@@ -42,8 +42,8 @@ public class BattleFlowTests
     [Fact]
     public void IdleSpawnPointBehindWoodWallsWakesWhenTheWayOpens()
     {
-        using var kit = BattleKit.Level(2);
-        var battle = BattleKit.Battle;
+        using var kit = BattleFixture.Level(2);
+        var battle = BattleFixture.Battle;
         var point = kit.Engine.Scenes.FindAllWithTag(Tags.DESTRUCTIBLE_SPAWN_POINT).Single().GetComponent<SCR_SpawnPoint>()!;
         kit.RunSeconds(2);
         Assert.Equal(SpawnPointState.IDLE, point.state);
@@ -64,10 +64,10 @@ public class BattleFlowTests
     [Fact]
     public void StrongSoldiersWinAndTheBattleEndsAsVictory()
     {
-        using var kit = BattleKit.Level(32);
+        using var kit = BattleFixture.Level(32);
         kit.Quiet();
         SCR_Gameplay.levelToLoad = 5;
-        var battle = BattleKit.Battle;
+        var battle = BattleFixture.Battle;
         var gate = battle.gate!.GetComponent<SCR_Gate>()!;
         gate.SetMaxHealth(300);
         var t = SCR_Gameplay.templates!;

@@ -19,7 +19,7 @@ public class BattleRulesTests
     [InlineData(0.60f, 16f, 0f)]
     public void ScreenRatioSetsCameraAndHandOffset(float ratio, float size, float offset)
     {
-        using var kit = BattleKit.Data();
+        using var kit = BattleFixture.Data();
         Assert.Equal(size, SCR_Gameplay.GetCameraSizeFromScreenRatio(ratio), 2);
         Assert.Equal(offset, new SCR_Gameplay().GetCanvasSpawnOffsetFromScreenRatio(ratio), 1);
     }
@@ -46,7 +46,7 @@ public class BattleRulesTests
     [InlineData(0, 1000, 1)]     // the one-star threshold of the shipped table is 0
     public void StarsFromTheBarriersHealth(int health, int max, int stars)
     {
-        using var kit = BattleKit.Data();
+        using var kit = BattleFixture.Data();
         Assert.Equal(stars, SCR_Gameplay.StarsFor(health, max, SCR_JsonManager.jsonCommon));
     }
 
@@ -63,10 +63,10 @@ public class BattleRulesTests
     [InlineData(30, 30, SCR_SceneManager.SCN_MAIN_MENU)]
     public void NextLevelMovesOnOrBackToTheMenu(int from, int expectedLevel, string expectedScene)
     {
-        using var kit = BattleKit.Level(32);
+        using var kit = BattleFixture.Level(32);
         kit.Engine.Scenes.Register(SCR_SceneManager.SCN_MAIN_MENU, _ => new SceneObject("Menu"));
         SCR_Gameplay.levelToLoad = from;
-        BattleKit.Battle.NextLevel();
+        BattleFixture.Battle.NextLevel();
         kit.Step();
         Assert.Equal(expectedLevel, SCR_Gameplay.levelToLoad);
         Assert.Equal(expectedScene, kit.Engine.Scenes.Active.Name);
@@ -75,7 +75,7 @@ public class BattleRulesTests
     [Fact]
     public void TeleportersJoinTheirEndsInFileOrder()
     {
-        using var kit = BattleKit.Level(32);
+        using var kit = BattleFixture.Level(32);
         var t = SCR_Gameplay.templates!;
         var first = t.PFB_OBSTACLES[(int)ObstacleType.TELEPORTER]!.Instantiate(new Vector3(0, 0, 0)).GetComponent<SCR_Teleporter>()!;
         var second = t.PFB_OBSTACLES[(int)ObstacleType.TELEPORTER]!.Instantiate(new Vector3(2, 0, 0)).GetComponent<SCR_Teleporter>()!;
@@ -88,7 +88,7 @@ public class BattleRulesTests
     [Fact]
     public void ObstacleCatalogueHasEveryKindWithItsLayer()
     {
-        using var kit = BattleKit.Level(32);
+        using var kit = BattleFixture.Level(32);
         var t = SCR_Gameplay.templates!;
         Assert.Equal(45, t.PFB_OBSTACLES.Length);
         Assert.All(t.PFB_OBSTACLES, Assert.NotNull);
@@ -105,7 +105,7 @@ public class BattleRulesTests
     [Fact]
     public void LayerMatrixPairsOnlyWhatHandlersUse()
     {
-        using var kit = BattleKit.Level(32);
+        using var kit = BattleFixture.Level(32);
         var world = PhysicsWorld.Of(kit.Engine);
         int helper = SCR_Gameplay.LayerIndex(SCR_Gameplay.LAYER_HELPER);
         int zombie = SCR_Gameplay.LayerIndex(SCR_Gameplay.LAYER_ZOMBIE);
@@ -122,7 +122,7 @@ public class BattleRulesTests
     [Fact]
     public void WallsAndWaterAreBakedWhileSwitchableObstaclesAreNot()
     {
-        using var kit = BattleKit.Level(3);
+        using var kit = BattleFixture.Level(3);
         var blockers = SCR_NavMeshBuilder.CollectBlockers(kit.Engine.Scenes.Active);
         var layers = blockers.Select(b => 1 << b.Layer).Distinct().ToList();
         Assert.Contains(SCR_Gameplay.LAYER_STONE_WALL, layers);
@@ -131,7 +131,7 @@ public class BattleRulesTests
         Assert.DoesNotContain(SCR_Gameplay.LAYER_BIO_BARREL, layers);
         // A wall's tile is not walkable; the barrier's and the gate's places are.
         Assert.False(Navigation.IsWalkable(new Vector3(-7.5f, 0, 4.5f)));
-        Assert.True(Navigation.IsWalkable(BattleKit.Battle.barrier!.Transform.Position));
-        Assert.True(Navigation.IsWalkable(BattleKit.Battle.gate!.Transform.Position));
+        Assert.True(Navigation.IsWalkable(BattleFixture.Battle.barrier!.Transform.Position));
+        Assert.True(Navigation.IsWalkable(BattleFixture.Battle.gate!.Transform.Position));
     }
 }

@@ -14,8 +14,8 @@ public class BattleSmokeTests
     [InlineData(100001)]
     public void ShippedLevelLoadsAndRuns(int level)
     {
-        using var kit = BattleKit.Level(level);
-        var battle = BattleKit.Battle;
+        using var kit = BattleFixture.Level(level);
+        var battle = BattleFixture.Battle;
         Assert.NotNull(battle.gate);
         Assert.True(battle.barrier!.maxHealth > 0);
         kit.RunSeconds(20);

@@ -31,10 +31,10 @@ public class DamageTests
     [InlineData(Kind.Teleporter, 5, 500, 400, 0, 0, GameState.PLAY)]
     public void DamageContractByKind(Kind kind, int level, int damage, int before, int result, int after, GameState state)
     {
-        using var kit = BattleKit.Level(level >= 100000 ? 100001 : 32);
+        using var kit = BattleFixture.Level(level >= 100000 ? 100001 : 32);
         kit.Quiet();
         SCR_Gameplay.levelToLoad = level;
-        var battle = BattleKit.Battle;
+        var battle = BattleFixture.Battle;
         var t = SCR_Gameplay.templates!;
         SCR_AliveObject target = kind switch
         {
@@ -68,9 +68,9 @@ public class DamageTests
     [Fact]
     public void BarrierRefusesHitsOnceTheBattleIsOver()
     {
-        using var kit = BattleKit.Level(32);
+        using var kit = BattleFixture.Level(32);
         SCR_Gameplay.levelToLoad = 5;
-        var battle = BattleKit.Battle;
+        var battle = BattleFixture.Battle;
         battle.gate!.GetComponent<SCR_Gate>()!.Damage(1_000_000, AttackType.MELEE, false);
         Assert.Equal(GameState.VICTORY, battle.state);
         int h = battle.barrier!.health;
@@ -80,7 +80,7 @@ public class DamageTests
     [Fact]
     public void HealthBarShrinksWithHealthAndHidesAtZero()
     {
-        using var kit = BattleKit.Level(32);
+        using var kit = BattleFixture.Level(32);
         kit.Quiet();
         var wall = SCR_Gameplay.templates!.PFB_OBSTACLES[(int)ObstacleType.WOOD_BOX]!.Instantiate(new Vector3(0.5f, 0, 0.5f)).GetComponent<SCR_WoodWall>()!;
         kit.Step();
@@ -96,7 +96,7 @@ public class DamageTests
     [Fact]
     public void AHitFlashesEverySkinnedPartForAnInstantButABurnTickDoesNot()
     {
-        using var kit = BattleKit.Level(32);
+        using var kit = BattleFixture.Level(32);
         kit.Quiet();
         var point = kit.Point(true, new Vector3(0, 0, 5));
         Assert.NotEmpty(point.renderers);
@@ -121,7 +121,7 @@ public class DamageTests
     [MemberData(nameof(Burns))]
     public void BurnDealsOneTickPerIntervalAndEnds(float duration, float interval, float watch, int ticks)
     {
-        using var kit = BattleKit.Level(32);
+        using var kit = BattleFixture.Level(32);
         kit.Quiet();
         var point = kit.Point(true, new Vector3(0, 0, 5), health: 1000);
         var times = new List<float>();
@@ -140,7 +140,7 @@ public class DamageTests
     [Fact]
     public void BurningAgainRestartsWithTheNewValues()
     {
-        using var kit = BattleKit.Level(32);
+        using var kit = BattleFixture.Level(32);
         kit.Quiet();
         var point = kit.Point(true, new Vector3(0, 0, 5), health: 1000);
         point.Burn(5, 3, 1);
@@ -156,14 +156,14 @@ public class DamageTests
     [Fact]
     public void NoBurnTicksAfterTheBattleEnds()
     {
-        using var kit = BattleKit.Level(32);
+        using var kit = BattleFixture.Level(32);
         kit.Quiet();
         var point = kit.Point(true, new Vector3(0, 0, 5), health: 1000);
         point.Burn(10, 5, 1);
         kit.RunSeconds(1.1f);
         Assert.Equal(990, point.health);
         SCR_Gameplay.levelToLoad = 5;
-        BattleKit.Battle.Defeat();
+        BattleFixture.Battle.Defeat();
         kit.RunSeconds(3f);
         Assert.Equal(990, point.health);
     }
@@ -171,9 +171,9 @@ public class DamageTests
     [Fact]
     public void TwoHitsInOneStepBreakAWoodWallOnceAndCountOneQuestPoint()
     {
-        using var kit = BattleKit.Level(32);
+        using var kit = BattleFixture.Level(32);
         kit.Quiet();
-        var battle = BattleKit.Battle;
+        var battle = BattleFixture.Battle;
         // A quest of obstacles in progress with room for more than one point.
         SCR_DailyQuests.quests.Clear();
         SCR_DailyQuests.quests.Add(new Quest { questType = QuestType.ACTIVATE_DESTROY_X_OBSTACLES, points = 5 });

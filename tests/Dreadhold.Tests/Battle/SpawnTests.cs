@@ -20,7 +20,7 @@ public class SpawnTests
     /// <summary>Seconds after the start at which the battle's zombie count grew, one entry per zombie.</summary>
     private static List<float> Releases(Dreadhold.Testing.TestKit kit, float seconds)
     {
-        var battle = BattleKit.Battle;
+        var battle = BattleFixture.Battle;
         var times = new List<float>();
         int Made() => battle.zombies.Count + battle.zombiesKilled;
         int seen = Made();
@@ -44,7 +44,7 @@ public class SpawnTests
     [MemberData(nameof(ScheduleCases))]
     public void ScheduleReleasesAtItsTimesAndLoops(bool loop, float watch, float[] expected)
     {
-        using var kit = BattleKit.Level(32);
+        using var kit = BattleFixture.Level(32);
         kit.Quiet();
         var point = kit.Point(false, new Vector3(0, 0, 8));
         point.Spawner().SetSpawnInfo(Schedule("WALKER", 2, 3, 1.5f, loop, 10));
@@ -58,10 +58,10 @@ public class SpawnTests
     [Fact]
     public void GateHealthGateHoldsTheScheduleUntilTheGateIsHurtEnough()
     {
-        using var kit = BattleKit.Level(32);
+        using var kit = BattleFixture.Level(32);
         kit.Quiet();
         SCR_Gameplay.levelToLoad = 5;
-        var gate = BattleKit.Battle.gate!.GetComponent<SCR_Gate>()!;
+        var gate = BattleFixture.Battle.gate!.GetComponent<SCR_Gate>()!;
         gate.SetMaxHealth(1000);
         var point = kit.Point(false, new Vector3(4, 0, 8));
         point.gateHealthPercentage = 50;
@@ -82,9 +82,9 @@ public class SpawnTests
     [InlineData(new[] { 1000 }, 3)]         // the killing blow from above the threshold
     public void BurstFiresBelowItsThresholdOnce(int[] hits, int expectedZombiesPlusOne)
     {
-        using var kit = BattleKit.Level(32);
+        using var kit = BattleFixture.Level(32);
         kit.Quiet();
-        var battle = BattleKit.Battle;
+        var battle = BattleFixture.Battle;
         var point = kit.Point(true, new Vector3(0, 0, 8), health: 1000);
         point.Spawner().SetZombiesByHealth(new ZombiesByHealth
         {
@@ -99,9 +99,9 @@ public class SpawnTests
     [Fact]
     public void EndlessWavesRunInOrderAndRepeat()
     {
-        using var kit = BattleKit.Level(100001);
+        using var kit = BattleFixture.Level(100001);
         kit.Quiet();
-        var battle = BattleKit.Battle;
+        var battle = BattleFixture.Battle;
         var point = kit.Point(false, new Vector3(0, 0, 8));
         EndlessWave Wave(string type) => new() { numberZombies = 1, zombies = [Schedule(type, 100, 1, 0)] };
         point.SetEndlessWaves([Wave("WALKER"), Wave("RUSHER"), Wave("TANKER")]);
@@ -122,21 +122,21 @@ public class SpawnTests
     [InlineData("WALKER_GROUP", 6, 2)]  // a group counts three
     public void WaveEndsItsSpawnersWhenItsCountIsReached(string type, int waveSize, int releases)
     {
-        using var kit = BattleKit.Level(100001);
+        using var kit = BattleFixture.Level(100001);
         kit.Quiet();
-        var battle = BattleKit.Battle;
+        var battle = BattleFixture.Battle;
         var point = kit.Point(false, new Vector3(0, 0, 8));
         point.SetEndlessWaves([new EndlessWave { numberZombies = waveSize, zombies = [Schedule(type, 0.1f, 20, 0.5f, true, 100)] }]);
         kit.RunSeconds(releases * 0.5f + 2f);
         Assert.Equal(waveSize, point.currentZombiesInWave);
         Assert.Equal(waveSize, battle.zombies.Count + battle.zombiesKilled);
-        Assert.Empty(point.Object.GetComponentsInChildren<SCR_SpawnZombie>().Where(s => s.Exists()));
+        Assert.DoesNotContain(point.Object.GetComponentsInChildren<SCR_SpawnZombie>(), s => s.Exists());
     }
 
     [Fact]
     public void FreePlaceSearchKeepsAFreePointAndNeverLeavesTheMap()
     {
-        using var kit = BattleKit.Level(3);
+        using var kit = BattleFixture.Level(3);
         PhysicsWorld.Of(kit.Engine).SyncColliders();
         // Next to the wall at (-7.5, 4.5), on a free tile, with range 0: the point itself.
         Assert.Equal(new Vector3(-7.5f, 0, 3.3f), SCR_SpawnZombie.FindNearestValidPosition(new Vector3(-7.5f, 2, 3.3f), 0, false));

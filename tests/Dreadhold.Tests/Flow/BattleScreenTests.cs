@@ -1,5 +1,4 @@
 using Dreadhold.Platform;
-using Dreadhold.Tests.Battle;
 using Dreadhold.Battle;
 using Dreadhold.Data;
 using Dreadhold.Progress;
@@ -21,8 +20,8 @@ public class BattleScreenTests
     [Fact]
     public void BackKeyOncePausesAndTheFrozenTimerShows0307()
     {
-        using var kit = BattleKit.Level(1);
-        var battle = BattleKit.Battle;
+        using var kit = BattleFixture.Level(1);
+        var battle = BattleFixture.Battle;
         var top = SCR_CanvasGameplay.instance!;
         top.playTime = 187.9f - 1 / 60f;
         kit.Input.Back();
@@ -49,10 +48,10 @@ public class BattleScreenTests
     [Fact]
     public void PauseButtonPausesAndResumeButtonGoesOn()
     {
-        using var kit = BattleKit.Level(1);
+        using var kit = BattleFixture.Level(1);
         var top = SCR_CanvasGameplay.instance!;
         FlowKit.Tap(kit, top.btnPause!);
-        var popup = BattleKit.Battle.pausePopup!;
+        var popup = BattleFixture.Battle.pausePopup!;
         Assert.True(popup.ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
         FlowKit.Tap(kit, popup.Find("IMG_Panel/BTN_Resume")!.GetComponent<Button>()!);
@@ -73,9 +72,9 @@ public class BattleScreenTests
     [InlineData(100001, Language.EN, "Waves Cleared: 3", "Zombies Killed: 12")]
     public void VictoryScreenTexts(int level, Language language, string hpText, string killsText)
     {
-        using var kit = BattleKit.Level(level);
+        using var kit = BattleFixture.Level(level);
         SCR_Localization.ChangeLanguage(language);
-        var battle = BattleKit.Battle;
+        var battle = BattleFixture.Battle;
         battle.barrier!.maxHealth = 700;
         battle.barrier.health = 455;
         battle.zombiesKilled = 12;
@@ -93,8 +92,8 @@ public class BattleScreenTests
     [Fact]
     public void DefeatScreenShowsKillsAndItsBannerGoesIdleAfterTheStart()
     {
-        using var kit = BattleKit.Level(1);
-        var battle = BattleKit.Battle;
+        using var kit = BattleFixture.Level(1);
+        var battle = BattleFixture.Battle;
         battle.zombiesKilled = 7;
         battle.Defeat();
         kit.RunFrames(2);
@@ -108,8 +107,8 @@ public class BattleScreenTests
     [Fact]
     public void RetryIsUnusableWithoutABattlesEnergyAndFollowsItAtOnce()
     {
-        using var kit = BattleKit.Level(1);
-        var battle = BattleKit.Battle;
+        using var kit = BattleFixture.Level(1);
+        var battle = BattleFixture.Battle;
         FlowKit.SetEnergy(FlowKit.EnergyPerMatch - 1);
         battle.Pause();
         kit.RunFrames(2);
@@ -134,11 +133,11 @@ public class BattleScreenTests
     [Fact]
     public void EndlessUpgradeStopsTheBattleUntilOneCardIsRaised()
     {
-        using var kit = BattleKit.Level(100001);
+        using var kit = BattleFixture.Level(100001);
         var top = SCR_CanvasGameplay.instance!;
         var cards = top.upgradeCards!;
         CardType[] deck = [CardType.MELEE_BRAWLER, CardType.SWAT, CardType.SNIPER, CardType.FLAME_THROWER, CardType.SIEGE_TANK, CardType.TESLA_COIL];
-        BattleKit.Battle.scrCanvasSpawn!.deck = deck; // the hand the offer shows
+        BattleFixture.Battle.scrCanvasSpawn!.deck = deck; // the hand the offer shows
         top.ShowUpgradeCards();
         kit.RunFrames(2);
         Assert.Equal(0f, Time.TimeScale);
@@ -165,7 +164,7 @@ public class BattleScreenTests
         // Pausing over the result panel and resuming leaves the battle stopped until OK.
         kit.Input.Back();
         kit.RunFrames(2);
-        var pause = BattleKit.Battle.pausePopup!.GetComponent<SCR_PausePopup>()!;
+        var pause = BattleFixture.Battle.pausePopup!.GetComponent<SCR_PausePopup>()!;
         Assert.True(pause.Object.ActiveSelf);
         pause.OnResume();
         Assert.Equal(0f, Time.TimeScale);

@@ -20,6 +20,10 @@ public class LoadingAndMenuTests
     {
         using var kit = TestKit.Create();
         kit.Engine.Scenes.Load(GameStart.Configure(kit.Engine, new LaunchOptions()));
+        // What the first frame draws, before any step: the logo alone.
+        var first = FlowKit.Find<SCR_Loading>();
+        Assert.Equal(1f, first.grpVarnek!.Alpha);
+        Assert.Equal(0f, first.grpDreadhold!.Alpha);
         kit.Step();
         var loading = FlowKit.Find<SCR_Loading>();
         Assert.Equal(LoadingState.VARNEK, loading.state);

@@ -28,7 +28,7 @@ public class DeploymentTests
         Assert.Equal(before + soldiers, TheBattle.soldiers.Count);
         Assert.Equal(10 - SCR_Card.GetSpawnCost(card), TheHand.GetMana());
         Assert.True(button.IsCoolingDown());
-        Assert.False(TheBattle.highlight!.ActiveSelf);
+        Assert.False(TheBattle.deployment.highlight!.ActiveSelf);
         var placed = TheBattle.soldiers[^1].Transform.Position;
         Assert.InRange(placed.Z, -13f, -10f);
         if (card == CardType.SWAT)
@@ -64,15 +64,15 @@ public class DeploymentTests
         kit.Input.Move(to);
         kit.Step();
         // Outside the zone and unaffordable show the red mark; over the hand no mark at all.
-        Assert.Equal(drop != BadDrop.OverAButton, TheBattle.highlightRed!.ActiveSelf);
-        Assert.False(TheBattle.highlight!.ActiveSelf);
+        Assert.Equal(drop != BadDrop.OverAButton, TheBattle.deployment.highlightRed!.ActiveSelf);
+        Assert.False(TheBattle.deployment.highlight!.ActiveSelf);
         kit.Input.Release(to);
         kit.Step();
 
         Assert.Empty(TheBattle.soldiers);
         Assert.Equal(mana, TheHand.GetMana());
         Assert.False(button.IsCoolingDown());
-        Assert.False(TheBattle.highlightRed.ActiveSelf);
+        Assert.False(TheBattle.deployment.highlightRed.ActiveSelf);
     }
 
     [Theory]
@@ -91,7 +91,7 @@ public class DeploymentTests
         TheBattle.ChooseSoldierPosition(CardType.MELEE_BRAWLER, button);
         kit.Input.Move(from + new Vector2(0, distance));
         kit.Step();
-        Assert.Equal(plays, TheBattle.highlight!.ActiveSelf);
+        Assert.Equal(plays, TheBattle.deployment.highlight!.ActiveSelf);
         kit.Input.Release();
         kit.Step();
 
@@ -124,6 +124,45 @@ public class DeploymentTests
         Assert.Equal(2, TheBattle.soldiers.Count);
     }
 
+    [Fact]
+    public void A_press_on_a_card_carries_its_position_into_the_choice()
+    {
+        using var kit = Level(1);
+        var button = TheHand.GetSpawnButton(CardType.SNIPER)!;
+        var at = Centre(button) + new Vector2(3, -2);
+        kit.Input.Press(at);
+        kit.Step();
+        // The pointer moves on before the choice is read: the press's own position is kept.
+        kit.Input.Move(at + new Vector2(0, -200));
+        kit.Step();
+
+        var chosen = TheBattle.deployment.chosen!;
+        Assert.Equal(CardType.SNIPER, chosen.Type);
+        Assert.Same(button, chosen.Button);
+        Assert.Equal(at, chosen.PressedAt);
+    }
+
+    [Theory]
+    [InlineData(0.5f, -11.5f, true)]
+    [InlineData(0.5f, 4.5f, false)]
+    public void A_card_chosen_by_its_hand_slot_plays_at_a_screen_position_without_a_drag(float x, float z, bool plays)
+    {
+        using var kit = Level(1);
+        TheHand.SetManaIncludeFloat(10);
+        var deployment = TheBattle.deployment;
+        Assert.False(deployment.PlayAt(ScreenOf(new Vector3(x, 0, z)))); // nothing chosen yet
+        Assert.False(deployment.ChooseFromHand(TheHand.scrButtons.Count, Vector2.Zero));
+
+        Assert.True(deployment.ChooseFromHand(0, new Vector2(10, 10)));
+        var button = TheHand.scrButtons[0];
+        Assert.Equal(ButtonState.DOWN, button.state);
+        Assert.Equal(plays, deployment.PlayAt(ScreenOf(new Vector3(x, 0, z))));
+
+        Assert.Equal(plays ? 1 : 0, TheBattle.soldiers.Count);
+        Assert.Equal(plays, button.IsCoolingDown());
+        Assert.False(deployment.highlight!.ActiveSelf || deployment.highlightRed!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(0.3f, -10.6f, 2, 0f, -11f)]
     [InlineData(0.5f, 0f, 2, 0f, 0f)]
@@ -132,17 +171,17 @@ public class DeploymentTests
     [InlineData(0.7f, -13.2f, 3, 0.5f, -13.5f)]
     public void Footprints_snap_to_tile_centres_or_corners(float x, float z, int size, float m, float o)
     {
-        Assert.Equal((m, o), SCR_Gameplay.Snap(x, z, size));
+        Assert.Equal((m, o), SCR_Deployment.Snap(x, z, size));
     }
 
     [Fact]
     public void An_even_footprint_covers_the_tiles_around_its_corner()
     {
         // Centre (0, -11) of side 2: tiles whose centres are x -0.5, 0.5 and z -11.5, -10.5.
-        Assert.Equal((0, 1), SCR_Gameplay.FootprintTiles(0, 2));
-        Assert.Equal((-11, -10), SCR_Gameplay.FootprintTiles(-11, 2));
+        Assert.Equal((0, 1), SCR_Deployment.FootprintTiles(0, 2));
+        Assert.Equal((-11, -10), SCR_Deployment.FootprintTiles(-11, 2));
         // Side 3 at 0.5: tiles 0, 1 and 2, centres -0.5, 0.5 and 1.5.
-        Assert.Equal((0, 2), SCR_Gameplay.FootprintTiles(0.5f, 3));
+        Assert.Equal((0, 2), SCR_Deployment.FootprintTiles(0.5f, 3));
     }
 
     [Theory]
@@ -151,7 +190,7 @@ public class DeploymentTests
     public void A_footprint_of_three_must_lie_wholly_in_the_zone(float o, bool inside)
     {
         var battle = new SCR_Gameplay { spawnZoneBottom = -16, spawnZoneTop = -12 };
-        Assert.Equal(inside, battle.InsideZone(0.5f, o, 3));
+        Assert.Equal(inside, battle.deployment.InsideZone(0.5f, o, 3));
     }
 
     [Fact]

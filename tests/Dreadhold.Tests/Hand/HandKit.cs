@@ -1,13 +1,9 @@
 using System.Numerics;
-using Dreadhold.Content;
 using Dreadhold.Platform;
 using Dreadhold.Testing;
-using Dreadhold.Tests.Battle;
 using Dreadhold.Battle;
-using Dreadhold.Content.Battle;
 using Dreadhold.Data;
 using Dreadhold.Progress;
-using Dreadhold.Tutorial;
 
 namespace Dreadhold.Tests.Hand;
 
@@ -23,17 +19,14 @@ internal static class HandKit
     /// <summary>Level <paramref name="level"/> with the tutorials done, the player's deck set, and no zombies.</summary>
     public static TestKit Level(int level = 3, CardType[]? deck = null)
     {
-        var kit = TestKit.Create(12345);
-        for (int s = 0; s < SCR_Tutorial.NUMBER_STEPS; s++) kit.Store.SetInt(SCR_Tutorial.KeyOf((TutorialStep)s), 1);
-        kit.Store.SetInt(SCR_Profile.KEY_FIRST_RUN, 0);
         var cards = deck ?? SoldierDeck;
-        for (int i = 0; i < cards.Length; i++) kit.Store.SetString(SCR_Profile.DeckKey(i), EnumNames.Name(cards[i]));
-        // Deck cards must be owned, or the load takes them out of the deck.
-        foreach (var card in cards) if (card != CardType.NONE) kit.Store.SetInt(SCR_Profile.CardKey(card), 0);
-        GameStart.Configure(kit.Engine, new LaunchOptions { Level = level });
-        kit.Engine.Scenes.Load(GameplayScene.NAME);
-        kit.Step();
-        kit.Step();
+        var kit = BattleFixture.Level(level, profile: k =>
+        {
+            k.Store.SetInt(SCR_Profile.KEY_FIRST_RUN, 0);
+            for (int i = 0; i < cards.Length; i++) k.Store.SetString(SCR_Profile.DeckKey(i), EnumNames.Name(cards[i]));
+            // Deck cards must be owned, or the load takes them out of the deck.
+            foreach (var card in cards) if (card != CardType.NONE) k.Store.SetInt(SCR_Profile.CardKey(card), 0);
+        });
         kit.Quiet();
         return kit;
     }

@@ -139,7 +139,7 @@ public class ManaAndHandTests
         kit.Step();
         Assert.Equal(ButtonState.DOWN, a.state);
         Assert.Equal(y + 20, a.Object.GetRect().AnchoredPosition.Y);
-        Assert.Equal(a, TheBattle.activeButton);
+        Assert.Equal(a, TheBattle.deployment.chosen!.Button);
 
         kit.Input.Press(Centre(b)).Release();
         kit.Step();
@@ -147,7 +147,7 @@ public class ManaAndHandTests
         Assert.Equal(ButtonState.UP, a.state);
         Assert.Equal(y, a.Object.GetRect().AnchoredPosition.Y);
         Assert.Equal(y + 20, b.Object.GetRect().AnchoredPosition.Y);
-        Assert.Equal(b.cardType, TheBattle.cardType);
+        Assert.Equal(b.cardType, TheBattle.deployment.chosen!.Type);
     }
 
     [Fact]

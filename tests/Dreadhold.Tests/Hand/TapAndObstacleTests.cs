@@ -38,13 +38,13 @@ public class TapAndObstacleTests
         kit.Input.Press(at);
         kit.Step();
         Assert.False(barrel.Exists());
-        Assert.False(TheBattle.allowChoosingPosition);
+        Assert.False(TheBattle.deployment.allowChoosingPosition);
         kit.Input.Move(at + new Vector2(0, 80));
         kit.Step();
         kit.Input.Release();
         kit.Step();
         Assert.Empty(TheBattle.soldiers);
-        Assert.False(TheBattle.highlight!.ActiveSelf);
+        Assert.False(TheBattle.deployment.highlight!.ActiveSelf);
 
         // The next press elsewhere drags the card again.
         var elsewhere = ScreenOf(new Vector3(-2.5f, 0, -12.5f));
@@ -113,7 +113,7 @@ public class TapAndObstacleTests
         Assert.Equal(0, zone);
         TheHand.GetSpawnButton(CardType.LIGHTNING_STRIKES)!.OnPointerDown();
         kit.Step();
-        Assert.Equal(SCR_Gameplay.WHOLE_MAP_DEPTH, TheBattle.gridRenderer.Material.GetFloat(SCR_Gameplay.DEPLOYMENT_ZONE_PROPERTY));
+        Assert.Equal(SCR_Deployment.WHOLE_MAP_DEPTH, TheBattle.gridRenderer.Material.GetFloat(SCR_Gameplay.DEPLOYMENT_ZONE_PROPERTY));
     }
 
     [Theory]
@@ -137,17 +137,17 @@ public class TapAndObstacleTests
 
         var battle = TheBattle;
         bool green = mana > 0;
-        var mark = green ? battle.highlight! : battle.highlightRed!;
+        var mark = green ? battle.deployment.highlight! : battle.deployment.highlightRed!;
         Assert.True(mark.ActiveSelf);
         var expected = (green, round) switch
         {
-            (true, true) => battle.MAT_HIGHLIGHT_CIRCLE,
-            (true, false) => battle.MAT_HIGHLIGHT,
-            (false, true) => battle.MAT_HIGHLIGHT_RED_CIRCLE,
-            _ => battle.MAT_HIGHLIGHT_RED,
+            (true, true) => battle.deployment.MAT_HIGHLIGHT_CIRCLE,
+            (true, false) => battle.deployment.MAT_HIGHLIGHT,
+            (false, true) => battle.deployment.MAT_HIGHLIGHT_RED_CIRCLE,
+            _ => battle.deployment.MAT_HIGHLIGHT_RED,
         };
         Assert.Same(expected, mark.GetComponentInChildren<MeshRenderer>(true)!.SharedMaterial);
-        int s = card == CardType.SWAT ? SCR_Soldier.GetSpawnSize(card) : battle.spawnSize;
+        int s = card == CardType.SWAT ? SCR_Soldier.GetSpawnSize(card) : battle.deployment.chosen!.Size;
         Assert.Equal(new Vector3(s, 1, s), mark.Transform.LocalScale);
     }
 }

@@ -60,6 +60,8 @@ public sealed class CloudCopyTests
         Assert.Equal(450, SCR_Profile.GetCoin());
         Assert.True(kit.LogLines.Count(l => l.Contains("\"hostile\"", StringComparison.Ordinal)) == 1, what);
         Assert.Equal(["maxStage", "coin"], SCR_Save.profileData.keyInt); // the sound copy is the write record, what = {what}
+        var notice = kit.Engine.TryService<LaunchOptions>()?.StorageNotice ?? "";
+        Assert.True(notice.Contains(SCR_GoogleSave.REFUSED_TITLE, StringComparison.Ordinal) && notice.Contains("\"hostile\"", StringComparison.Ordinal), what + ": " + notice);
     }
 
     [Fact]

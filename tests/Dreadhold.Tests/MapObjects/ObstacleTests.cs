@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dreadhold.Platform;
-using Dreadhold.Tests.Battle;
 using Dreadhold.Tests.Soldiers;
 using Dreadhold.Battle;
 using Dreadhold.Data;
@@ -19,22 +18,12 @@ public class ObstacleTests
     private static readonly Vector3 North = new(0.5f, 0, 6);
     private static readonly Vector3 South = new(0.5f, 0, -6);
 
-    /// <summary>A raised vertical bridge at the map's centre over a river across the whole map.</summary>
-    private static SCR_EngineBridge BridgeOverRiver(Dreadhold.Testing.TestKit kit, SCR_Gameplay battle)
-    {
-        var bridge = MapKit.Place(ObstacleType.ENGINE_BRIDGE_VERTICAL, new Vector3(0.5f, 0, 0.5f)).GetComponent<SCR_EngineBridge>()!;
-        bridge.LoadParameters(SCR_JsonManager.jsonObstacles.engineBridge);
-        battle.AddWorkingObstacle(bridge.Object);
-        kit.River();
-        return bridge;
-    }
-
     [Fact]
     public void LoweredBridgeOpensAPathThatZombiesTakeAndRaisingItClosesTheWay()
     {
-        using var kit = MapKit.Open();
-        var battle = BattleKit.Battle;
-        var bridge = BridgeOverRiver(kit, battle);
+        using var kit = BattleFixture.OpenMap();
+        var battle = BattleFixture.Battle;
+        var bridge = BattleFixture.BridgeOverRiver(kit, battle);
         Assert.Equal(NavPathStatus.Partial, kit.Path(North, South));
 
         var walker = SCR_Gameplay.templates!.PFB_ZOMBIE_WALKER!.Instantiate(North);
@@ -63,9 +52,9 @@ public class ObstacleTests
     [Fact]
     public void AWalkerOnTheDeckWhenTheBridgeRisesIsPutOnTheNearerBank()
     {
-        using var kit = MapKit.Open();
-        var battle = BattleKit.Battle;
-        var bridge = BridgeOverRiver(kit, battle);
+        using var kit = BattleFixture.OpenMap();
+        var battle = BattleFixture.Battle;
+        var bridge = BattleFixture.BridgeOverRiver(kit, battle);
         var walker = SCR_Gameplay.templates!.PFB_ZOMBIE_WALKER!.Instantiate(North);
         battle.AddZombie(walker);
         kit.Step();
@@ -85,8 +74,8 @@ public class ObstacleTests
     [Fact]
     public void ActivationCountsOneQuestPointAndAHitOnAnOpenObstacleReopensItWithoutAnother()
     {
-        using var kit = MapKit.Open();
-        var teleporter = MapKit.Place(ObstacleType.TELEPORTER, new Vector3(-3.5f, 0, -8.5f)).GetComponent<SCR_Teleporter>()!;
+        using var kit = BattleFixture.OpenMap();
+        var teleporter = BattleFixture.Place(ObstacleType.TELEPORTER, new Vector3(-3.5f, 0, -8.5f)).GetComponent<SCR_Teleporter>()!;
         teleporter.LoadParameters(SCR_JsonManager.jsonObstacles.teleporter);
         kit.Step();
         SCR_DailyQuests.quests.Clear();
@@ -103,15 +92,15 @@ public class ObstacleTests
     [Fact]
     public void AnOpenTeleporterCarriesASoldierToItsExitOnceAndLeavesZombies()
     {
-        using var kit = MapKit.Open();
-        var battle = BattleKit.Battle;
+        using var kit = BattleFixture.OpenMap();
+        var battle = BattleFixture.Battle;
         var entrance = new Vector3(-3.5f, 0, -8.5f);
         var exit = new Vector3(4.5f, 0, 7.5f);
-        var teleporter = MapKit.Place(ObstacleType.TELEPORTER, entrance).GetComponent<SCR_Teleporter>()!;
+        var teleporter = BattleFixture.Place(ObstacleType.TELEPORTER, entrance).GetComponent<SCR_Teleporter>()!;
         teleporter.LoadParameters(SCR_JsonManager.jsonObstacles.teleporter);
-        teleporter.SetEndPoint(MapKit.Place(ObstacleType.TELEPORTER_END, exit));
+        teleporter.SetEndPoint(BattleFixture.Place(ObstacleType.TELEPORTER_END, exit));
         battle.AddWorkingObstacle(teleporter.Object);
-        var zombie = MapKit.StandingZombie(entrance);
+        var zombie = BattleFixture.StandingZombie(entrance);
         kit.Step();
 
         // Closed, it carries nobody.
@@ -137,10 +126,10 @@ public class ObstacleTests
     [Fact]
     public void ATappedSupplyHouseGivesItsManaAndALabelThatRisesAndIsGoneAfterOneSecond()
     {
-        using var kit = MapKit.Open();
-        var battle = BattleKit.Battle;
+        using var kit = BattleFixture.OpenMap();
+        var battle = BattleFixture.Battle;
         var at = new Vector3(2.5f, 0, -4.5f);
-        var house = MapKit.Place(ObstacleType.SUPPLY_HOUSE_MANA, at);
+        var house = BattleFixture.Place(ObstacleType.SUPPLY_HOUSE_MANA, at);
         kit.Step();
         battle.scrCanvasSpawn!.SetManaIncludeFloat(2);
         int mana = SCR_JsonManager.jsonObstacles.supplyHouseMana.mana;
@@ -162,7 +151,7 @@ public class ObstacleTests
         Assert.False(label.Object.Exists());
 
         // The house's own release does the same once, and nothing on a house already gone.
-        var second = MapKit.Place(ObstacleType.SUPPLY_HOUSE_MANA, at).GetComponent<SCR_SupplyHouseMana>()!;
+        var second = BattleFixture.Place(ObstacleType.SUPPLY_HOUSE_MANA, at).GetComponent<SCR_SupplyHouseMana>()!;
         kit.Step();
         Assert.Equal(mana, second.Release());
         kit.Step();
@@ -173,14 +162,14 @@ public class ObstacleTests
     [Fact]
     public void TheBioBarrelFireBurnsGroundZombiesAndWallsInReachButNotFlyersOrTheFar()
     {
-        using var kit = MapKit.Open();
+        using var kit = BattleFixture.OpenMap();
         var p = SCR_Card.jsonSpells.bioBarrelEffect;
         var centre = new Vector3(0.5f, 0, 2.5f);
-        var first = MapKit.StandingZombie(centre + new Vector3(0.3f, 0, 0), health: 1);
-        var second = MapKit.StandingZombie(centre + new Vector3(-0.3f, 0, 0.2f));
-        var flyer = MapKit.StandingZombie(centre, flies: true);
-        var far = MapKit.StandingZombie(centre + new Vector3(p.spawnSize / 2f + 0.3f, 0, 0));
-        var wall = MapKit.WoodWall(centre + new Vector3(0, 0, -1));
+        var first = BattleFixture.StandingZombie(centre + new Vector3(0.3f, 0, 0), health: 1);
+        var second = BattleFixture.StandingZombie(centre + new Vector3(-0.3f, 0, 0.2f));
+        var flyer = BattleFixture.StandingZombie(centre, flies: true);
+        var far = BattleFixture.StandingZombie(centre + new Vector3(p.spawnSize / 2f + 0.3f, 0, 0));
+        var wall = BattleFixture.WoodWall(BattleFixture.Battle, centre + new Vector3(0, 0, -1));
         var effect = SCR_Gameplay.templates!.PFB_BIO_BARREL_EFFECT!.Instantiate(centre).GetComponent<SCR_BioBarrelEffect>()!;
         kit.Step();
 
@@ -206,22 +195,22 @@ public class ObstacleTests
     [InlineData(3, false)]
     public void OnLevelOneAZombieNearTheBarrelOnceTheGateIsHurtPointsTheTutorialAtIt(int level, bool detects)
     {
-        using var kit = MapKit.Open(level);
-        var battle = BattleKit.Battle;
+        using var kit = BattleFixture.OpenMap(level);
+        var battle = BattleFixture.Battle;
         var barrel = kit.Engine.Scenes.Active!.RootObjects.First(o => o.Name == "BIO_BARREL");
         var gate = battle.gate!.GetComponent<SCR_AliveObject>()!;
         Assert.Equal(detects, barrel.Transform.Find("ZombieDetection") != null);
         if (!detects) return;
 
         // An unhurt gate: a zombie walking by is not enough.
-        var first = MapKit.StandingZombie(barrel.Transform.Position + new Vector3(1, 0, 0));
+        var first = BattleFixture.StandingZombie(barrel.Transform.Position + new Vector3(1, 0, 0));
         kit.Step();
         Assert.Null(battle.scrTutorial!.bioBarrel);
         first.Object.Destroy();
         kit.Step();
 
         gate.health = (int)(gate.maxHealth * 0.98f);
-        MapKit.StandingZombie(barrel.Transform.Position + new Vector3(1, 0, 0));
+        BattleFixture.StandingZombie(barrel.Transform.Position + new Vector3(1, 0, 0));
         kit.Step();
         Assert.Same(barrel, battle.scrTutorial.bioBarrel);
         Assert.Contains(kit.LogLines, l => l.Contains("TryShowStep DESTROY_BIO_BARREL"));

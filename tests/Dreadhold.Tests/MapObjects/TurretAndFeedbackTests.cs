@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dreadhold.Platform;
-using Dreadhold.Tests.Battle;
 using Dreadhold.Battle;
 using Dreadhold.Content.MapObjects;
 using Dreadhold.Data;
@@ -17,8 +16,8 @@ public class TurretAndFeedbackTests
     [Fact]
     public void OutsideTheEndlessModeTheTurretsSwitchOffAndNeverAttack()
     {
-        using var kit = MapKit.Open(3);
-        var battle = BattleKit.Battle;
+        using var kit = BattleFixture.OpenMap(3);
+        var battle = BattleFixture.Battle;
         Assert.NotEmpty(battle.scrZombieTurrets);
         Assert.All(battle.scrZombieTurrets, t => Assert.False(t.Object.ActiveSelf));
         var turret = battle.scrZombieTurrets[0];
@@ -32,8 +31,8 @@ public class TurretAndFeedbackTests
     [InlineData(0)]
     public void AnEndlessTurretSpitsAcidAtASoldierInRangeUntilItLeaves(int turretDamage)
     {
-        using var kit = MapKit.Open(SCR_Gameplay.LEVEL_ENDLESS + 1);
-        var battle = BattleKit.Battle;
+        using var kit = BattleFixture.OpenMap(SCR_Gameplay.LEVEL_ENDLESS + 1);
+        var battle = BattleFixture.Battle;
         var turret = battle.scrZombieTurrets[0];
         int saved = SCR_JsonManager.jsonEndless.zombieTurretDamage;
         SCR_JsonManager.jsonEndless.zombieTurretDamage = turretDamage;
@@ -84,8 +83,8 @@ public class TurretAndFeedbackTests
     [Fact]
     public void AHitShowsItsDamageAsANumberThatRisesHalfAUnitAndFades()
     {
-        using var kit = MapKit.Open();
-        var wall = MapKit.WoodWall(new Vector3(0.5f, 1, 0.5f), health: 500);
+        using var kit = BattleFixture.OpenMap();
+        var wall = BattleFixture.WoodWall(BattleFixture.Battle, new Vector3(0.5f, 1, 0.5f), health: 500);
         kit.Step();
         wall.Damage(37, AttackType.MELEE, false);
         var number = kit.Engine.Scenes.Active!.RootObjects.Single(o => o.GetComponent<SCR_Damage>() != null);
@@ -102,14 +101,41 @@ public class TurretAndFeedbackTests
         Assert.InRange(text.FaceColor.A, 0.01f, 0.99f);
         Assert.True(kit.RunUntil(() => !number.Exists(), 60));
 
-        // Hits that come close together add up into one number.
+        // Blows close together add up into one number, burn ticks keep their own small one.
         wall.Damage(5, AttackType.MELEE, false);
         wall.Damage(6, AttackType.BURN, false);
         kit.RunSeconds(0.3f);
         wall.Damage(7, AttackType.MELEE, false);
-        var shown = kit.Engine.Scenes.Active!.RootObjects.Where(o => o.GetComponent<SCR_Damage>() != null)
-            .Select(o => o.GetComponent<TextMesh>()!.Text).ToList();
-        Assert.Equal(new[] { "5", "13" }, shown);
+        var shown = kit.Engine.Scenes.Active!.RootObjects.Select(o => o.GetComponent<SCR_Damage>()).Where(d => d != null)
+            .Select(d => (d!.Object.GetComponent<TextMesh>()!.Text, d.burn)).ToList();
+        Assert.Equal(new[] { ("12", false), ("6", true) }, shown);
+        var sizes = kit.Engine.Scenes.Active!.RootObjects.Select(o => o.GetComponent<SCR_Damage>()).Where(d => d != null).Select(d => d!.baseSize).ToList();
+        Assert.True(sizes[1] < sizes[0], "a burn tick is smaller than a blow");
+    }
+
+    [Fact]
+    public void ABusyTargetShowsAFewStackedNumbersAndABigHitStandsOut()
+    {
+        using var kit = BattleFixture.OpenMap();
+        var wall = BattleFixture.WoodWall(BattleFixture.Battle, new Vector3(0.5f, 1, 0.5f), health: 1000);
+        kit.Step();
+        List<SCR_Damage> Numbers() => kit.Engine.Scenes.Active!.RootObjects.Select(o => o.GetComponent<SCR_Damage>()).Where(d => d != null).Select(d => d!).ToList();
+        // A blow every half second, longer than the merge window: each its own number, a handful at most.
+        for (int i = 0; i < 6; i++)
+        {
+            wall.Damage(10, AttackType.MELEE, false);
+            kit.RunSeconds(0.45f);
+        }
+        var live = Numbers();
+        Assert.InRange(live.Count, 2, DamageNumbers.MAX_PER_TARGET);
+        // Newest lowest, each older one a step higher: they never sit on each other.
+        var heights = live.OrderByDescending(d => d.lastAdded).Select(d => d.Transform.Position.Y).ToList();
+        for (int i = 1; i < heights.Count; i++) Assert.True(heights[i] - heights[i - 1] >= DamageNumbers.STACK_STEP * 0.8f, $"numbers {i - 1} and {i} overlap: {string.Join(", ", heights)}");
+
+        wall.Damage(300, AttackType.MELEE, false);
+        var big = Numbers().OrderBy(d => d.lastAdded).Last();
+        Assert.Equal("300", big.Object.GetComponent<TextMesh>()!.Text);
+        Assert.Equal(DamageNumbers.BIG_SIZE, big.baseSize);
     }
 }
 

@@ -9,7 +9,6 @@ using Dreadhold.Platform;
 using Dreadhold.Progress;
 using Dreadhold.Services;
 using Dreadhold.Testing;
-using Dreadhold.Tests.Battle;
 using Dreadhold.Tutorial;
 
 namespace Dreadhold.Tests.Menu;
@@ -307,8 +306,8 @@ public class ChestTests
     [InlineData(AfterGacha.NEXT_STAGE)]
     public void After_level_1s_summary_the_next_level_loads_when_SELECT_DECK_is_done(AfterGacha after)
     {
-        using var kit = BattleKit.Level(1);
-        var battle = BattleKit.Battle;
+        using var kit = BattleFixture.Level(1);
+        var battle = BattleFixture.Battle;
         battle.Victory();
         kit.Step();
         Assert.True(battle.ShowChest(after));
@@ -326,11 +325,11 @@ public class ChestTests
     [Fact]
     public void Only_the_first_win_of_levels_1_and_2_reports_it()
     {
-        using var kit = BattleKit.Level(1);
-        BattleKit.Battle.Victory();
+        using var kit = BattleFixture.Level(1);
+        BattleFixture.Battle.Victory();
         kit.Engine.Scenes.Load(GameplayScene.NAME);
         kit.RunFrames(2);
-        BattleKit.Battle.Victory();
+        BattleFixture.Battle.Victory();
         var analytics = (RecordingAnalytics)kit.Engine.Outside.Analytics;
         Assert.Single(analytics.Named("on_complete_level1"));
         Assert.Equal(2, analytics.Named("level_completed").Count());
@@ -351,9 +350,9 @@ public class ChestTests
     [Fact]
     public void Each_chests_credit_is_one_store_commit_with_its_quest_point_and_onboarding_key()
     {
-        using var kit = BattleKit.Level(3);
+        using var kit = BattleFixture.Level(3);
         SCR_DailyQuests.quests = [new Quest { questType = QuestType.OPEN_X_CHESTS, points = 5 }];
-        var battle = BattleKit.Battle;
+        var battle = BattleFixture.Battle;
         battle.Victory();
         kit.Step();
         int commits = kit.Store.CommitCount;

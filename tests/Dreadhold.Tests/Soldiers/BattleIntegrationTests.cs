@@ -1,5 +1,4 @@
 using Dreadhold.Platform;
-using Dreadhold.Tests.Battle;
 using Dreadhold.Entities.Soldiers;
 
 namespace Dreadhold.Tests.Soldiers;
@@ -10,8 +9,8 @@ public class BattleIntegrationTests
     [Fact]
     public void Placed_soldiers_of_level_3_wake_walk_and_fight()
     {
-        using var kit = BattleKit.Level(3);
-        var battle = BattleKit.Battle;
+        using var kit = BattleFixture.Level(3);
+        var battle = BattleFixture.Battle;
         var placed = battle.Object.Scene!.RootObjects
             .Select(o => o.GetComponent<SCR_Soldier>()).Where(s => s != null).Select(s => s!).ToList();
         Assert.Equal(2, placed.Count);

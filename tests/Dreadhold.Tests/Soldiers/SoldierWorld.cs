@@ -11,63 +11,6 @@ using Dreadhold.Entities.Zombies;
 
 namespace Dreadhold.Tests.Soldiers;
 
-/// <summary>One hit as a target saw it.</summary>
-public readonly record struct Hit(int Damage, AttackType Type);
-
-/// <summary>A zombie that stands still and only takes hits, so soldier tests see soldiers alone.</summary>
-public sealed class TestZombie : SCR_Zombie
-{
-    public readonly List<Hit> hits = new();
-
-    protected override void OnCreate() { }
-    protected override void OnBegin() => BeginUnit();
-    protected override void OnTick() => TickAlive();
-    protected override void OnBodyStay(Collider other) { }
-    protected override void OnBodyExit(Collider other) { }
-    public override void OnSpawnAnimationFinished() { }
-
-    public override int Damage(int damage, AttackType attackType, bool critical)
-    {
-        if (state == ZombieState.DIE) return health;
-        hits.Add(new Hit(damage, attackType));
-        health -= damage;
-        if (health <= 0)
-        {
-            health = 0;
-            state = ZombieState.DIE;
-            SCR_Gameplay.instance?.RemoveZombie(Object);
-        }
-        OnDamaged(attackType);
-        return health;
-    }
-
-    public int Taken => hits.Sum(h => h.Damage);
-}
-
-/// <summary>Anything else that takes hits: walls, spawn points, the gate. Destroyed at 0 health.</summary>
-public sealed class TestTarget : SCR_AliveObject
-{
-    public readonly List<Hit> hits = new();
-
-    public override int Damage(int damage, AttackType attackType, bool critical)
-    {
-        hits.Add(new Hit(damage, attackType));
-        health -= damage;
-        if (health <= 0)
-        {
-            health = 0;
-            var g = SCR_Gameplay.instance;
-            g?.woodWalls.Remove(Object);
-            g?.destructibleSpawnPoints.Remove(Object);
-            Object.Destroy();
-        }
-        OnDamaged(attackType);
-        return health;
-    }
-
-    public int Taken => hits.Sum(h => h.Damage);
-}
-
 /// <summary>
 /// A tiny battle: a controller that never ticks (so it loads nothing), a gate far up the map,
 /// an open navigation grid, soldier records with round numbers, and helpers to place units.
@@ -86,10 +29,7 @@ public sealed class SoldierWorld : IDisposable
         SCR_Card.jsonSpells = new SCR_JsonSpells();
         SCR_Gameplay.levelToLoad = 5;
 
-        var holder = new SceneObject("Gameplay");
-        holder.SetActive(false);
-        Gameplay = holder.AddComponent<SCR_Gameplay>();
-        SCR_Gameplay.instance = Gameplay;
+        Gameplay = BattleFixture.BareBattle();
 
         Gate = new SceneObject("Gate") { Tag = Tags.GATE, Layer = SoldierTemplates.LayerIndex(SCR_Gameplay.LAYER_GATE) };
         Gate.Transform.Position = new Vector3(0, 0, 14);
@@ -173,19 +113,7 @@ public sealed class SoldierWorld : IDisposable
 
     public SceneObject StoneWall(Vector3 at, Vector3 size) => BattleFixture.StoneWall(at, size);
 
-    public TestTarget WoodWall(Vector3 at, int health = 1000)
-    {
-        var o = new SceneObject("WoodWall") { Tag = Tags.WOOD_WALL, Layer = SoldierTemplates.LayerIndex(SCR_Gameplay.LAYER_WOOD_WALL) };
-        o.Transform.Position = at;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.9f, 1f, 0.9f);
-        box.Center = new Vector3(0, 0.5f, 0);
-        box.IsStatic = true;
-        var t = o.AddComponent<TestTarget>();
-        t.SetMaxHealth(health);
-        Gameplay.woodWalls.Add(o);
-        return t;
-    }
+    public TestTarget WoodWall(Vector3 at, int health = 1000) => BattleFixture.WoodWall(Gameplay, at, health, body: true);
 
     public TestTarget SpawnPoint(Vector3 at, int health = 1000)
     {

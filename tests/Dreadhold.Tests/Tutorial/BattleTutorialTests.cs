@@ -2,8 +2,6 @@ using System.Numerics;
 using Dreadhold.Content;
 using Dreadhold.Platform;
 using Dreadhold.Testing;
-using Dreadhold.Tests.Battle;
-using Dreadhold.Tests.MapObjects;
 using static Dreadhold.Tests.Hand.HandKit;
 using Dreadhold.Battle;
 using Dreadhold.Content.Battle;
@@ -103,7 +101,7 @@ public class BattleTutorialTests
 
         // The zone steps do not freeze and leave the current step as it is.
         TheHand.ResetPlayerChoice();
-        TheBattle.activeButton = null; // no card chosen: the zone is not drawn
+        TheBattle.deployment.chosen = null; // no card chosen: the zone is not drawn
         TheBattle.ShowZoneForLesson(false);
         Assert.True(t.TryShowStep(TutorialStep.DEPLOYMENT_ZONE_FIRST_EXPANSION));
         Assert.Equal(1, Time.TimeScale);
@@ -127,7 +125,7 @@ public class BattleTutorialTests
         var barrel = kit.Engine.Scenes.Active!.RootObjects.First(o => o.Name == "BIO_BARREL");
         var zombieGate = TheBattle.gate!.GetComponent<SCR_AliveObject>()!;
         zombieGate.health = (int)(zombieGate.maxHealth * 0.9f);
-        MapKit.StandingZombie(barrel.Transform.Position + new Vector3(1, 0, 0));
+        BattleFixture.StandingZombie(barrel.Transform.Position + new Vector3(1, 0, 0));
         Assert.True(kit.RunUntil(() => Current == TutorialStep.DESTROY_BIO_BARREL, 30));
         Assert.Equal(0, Time.TimeScale);
         Assert.True(t.barrelHand!.ActiveSelf);

@@ -11,13 +11,6 @@ using Dreadhold.Entities.Zombies;
 
 namespace Dreadhold.Tests.Zombies;
 
-/// <summary>A soldier for zombies to hit: health and state only, no behaviour of its own.</summary>
-internal sealed class TestSoldier : SCR_Soldier
-{
-    protected override void OnBegin() => BeginUnit();
-    protected override void OnTick() => TickAlive();
-}
-
 /// <summary>A player building standing still.</summary>
 internal sealed class TestBuilding : SCR_Building
 {
@@ -63,10 +56,8 @@ internal sealed class ZombieKit : IDisposable
         SCR_JsonManager.Load();
         SCR_Gameplay.SetLayerMatrix(Physics.World);
         // Held inactive: the controller and the catalogue are only holders of state here.
-        var holder = new SceneObject("Battle");
-        holder.SetActive(false);
-        Gameplay = holder.AddComponent<SCR_Gameplay>();
-        Templates = holder.AddComponent<SCR_Templates>();
+        Gameplay = BattleFixture.BareBattle("Battle");
+        Templates = Gameplay.Object.AddComponent<SCR_Templates>();
         Templates.PFB_ZOMBIE_WALKER = ZombieTemplates.PFB_ZOMBIE_WALKER();
         Templates.PFB_ZOMBIE_FLYER = ZombieTemplates.PFB_ZOMBIE_FLYER();
         Templates.PFB_ZOMBIE_RUSHER = ZombieTemplates.PFB_ZOMBIE_RUSHER();
@@ -76,7 +67,6 @@ internal sealed class ZombieKit : IDisposable
         Templates.PFB_ZOMBIE_SUMMONER = ZombieTemplates.PFB_ZOMBIE_SUMMONER();
         Templates.PFB_ZOMBIE_REINCARNATOR = ZombieTemplates.PFB_ZOMBIE_REINCARNATOR();
         Templates.PFB_ZOMBIE_REINCARNATOR_2ND = ZombieTemplates.PFB_ZOMBIE_REINCARNATOR_2ND();
-        SCR_Gameplay.instance = Gameplay;
         SCR_Gameplay.templates = Templates;
 
         var barrier = new SceneObject("Barrier");
@@ -116,21 +106,8 @@ internal sealed class ZombieKit : IDisposable
     }
 
     public TestSoldier Soldier(Vector3 position, int health = 100, MoveType move = MoveType.GROUND,
-        SoldierState state = SoldierState.MOVE, float radius = 0.4f)
-    {
-        var o = new SceneObject("Soldier") { Tag = Tags.SOLDIER, Layer = SCR_Gameplay.LayerIndex(SCR_Gameplay.LAYER_SOLDIER) };
-        o.Transform.Position = position;
-        var body = o.AddComponent<SphereCollider>();
-        body.IsTrigger = true;
-        body.Radius = radius;
-        body.Center = new Vector3(0, 0.4f, 0);
-        var s = o.AddComponent<TestSoldier>();
-        s.SetMaxHealth(health);
-        s.moveType = move;
-        s.state = state;
-        Gameplay.AddSoldier(o);
-        return s;
-    }
+        SoldierState state = SoldierState.MOVE, float radius = 0.4f) =>
+        BattleFixture.StandingSoldier(Gameplay, position, health, move, state, radius);
 
     public TestBuilding Building(Vector3 position, int health = 500)
     {

@@ -143,7 +143,9 @@ public static class ArsenalTemplates
 
         var model = Group(o.Transform, "Model");
         var chr = Group(model.Transform, "InfernoTower");
-        chr.AddComponent<Animator>().Controller = ArsenalAnimators.InfernoTower;
+        var animator = chr.AddComponent<Animator>();
+        animator.Controller = ArsenalAnimators.InfernoTower;
+        animator.Owner = o;
         var look = chr.AddComponent<InfernoTowerLook>();
         var t = chr.Transform;
         // A squat stone housing with a hot core, whose shutters open for the cannon.
@@ -188,8 +190,9 @@ public static class ArsenalTemplates
         tower.scrFireBeam = FireBeam(o.Transform);
 
         var range = HelperSphere(o.Transform, "AttackRange", SCR_Card.jsonBuildings?.infernoTower.attackRange is > 0 and var r ? r : DEFAULT_TOWER_RANGE);
-        range.AddComponent<SCR_BuildingAttackRange>();
+        range.AddComponent<SCR_BuildingAttackRange>().scrBuilding = tower;
         HealthBar(o.Transform, 2.5f, 1.4f, "#2a9d8f");
+        BlobShadow(o.Transform, 0.8f);
         return o;
     }
 
@@ -270,6 +273,7 @@ public static class ArsenalTemplates
         look.lamp = lamp.Transform;
 
         HealthBar(o.Transform, 1.9f, 1.4f, "#2a9d8f");
+        BlobShadow(o.Transform, 1.0f);
         return o;
     }
 
@@ -317,6 +321,7 @@ public static class ArsenalTemplates
         P(t, "Knob1", PrimitiveKind.Sphere, new(0.76f, 0.41f, 0), new(0.16f), Color.FromHex("#f8f9fa"));
         P(t, "Knob2", PrimitiveKind.Sphere, new(0.76f, 0.29f, 0), new(0.16f), Color.FromHex("#f8f9fa"));
         HealthBar(o.Transform, 1.4f, 1.0f, "#e63946");
+        BlobShadow(o.Transform, 0.55f);
         return o;
     }
 

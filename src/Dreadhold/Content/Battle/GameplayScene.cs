@@ -26,14 +26,19 @@ public static class GameplayScene
 {
     public const string NAME = SCR_SceneManager.SCN_GAMEPLAY;
 
-    /// <summary>Pitch of the camera: the whole 16 x 32 map stands above the hand area.</summary>
-    public const float CAMERA_PITCH = 55f;
+    /// <summary>
+    /// Pitch of the camera: low enough that the whole 16 x 32 map, barrier to gate, fits between the
+    /// top panel and the hand at the 9:16 size, and units show more of their height.
+    /// </summary>
+    public const float CAMERA_PITCH = 45f;
     public const float CAMERA_DISTANCE = 30f;
 
     public static void Register(Engine engine) => engine.Scenes.Register(NAME, Build);
 
     public static void Build(Scene scene)
     {
+        // Before anything draws a random number: a replay starts the battle as recorded, and this one is recorded.
+        Replay.BattleReplays.OnBattleBuilding(Engine.Current);
         // Built first, so a level that cannot be read stops the scene before anything else starts.
         new SceneObject("LevelCheck").AddComponent<SCR_LevelCheck>();
         StandingListeners.Wire();
@@ -50,6 +55,7 @@ public static class GameplayScene
         var (grid, gridRenderer) = Ground(map.Transform);
         _ = grid;
         var border = Border(map.Transform);
+        new SceneObject("WaterBanks", map.Transform).AddComponent<WaterBanks>();
 
         var barrierObj = MapTemplates.Barrier(map.Transform);
         var gateObj = MapTemplates.Gate(map.Transform);
@@ -84,10 +90,10 @@ public static class GameplayScene
         gameplay.PFB_TEMPLATES = templatesObj;
         gameplay.PFB_SPAWN_EFFECT = new Template("PFB_SPAWN_EFFECT", MapTemplates.SpawnEffect);
         gameplay.MAT_HIGHLIGHT_GREEN = Mat("#52b788", "HighlightGreen");
-        gameplay.MAT_HIGHLIGHT_RED = DeploymentMarks.Material(true, false);
-        gameplay.MAT_HIGHLIGHT = DeploymentMarks.Material(false, false);
-        gameplay.MAT_HIGHLIGHT_CIRCLE = DeploymentMarks.Material(false, true);
-        gameplay.MAT_HIGHLIGHT_RED_CIRCLE = DeploymentMarks.Material(true, true);
+        gameplay.deployment.MAT_HIGHLIGHT_RED = DeploymentMarks.Material(true, false);
+        gameplay.deployment.MAT_HIGHLIGHT = DeploymentMarks.Material(false, false);
+        gameplay.deployment.MAT_HIGHLIGHT_CIRCLE = DeploymentMarks.Material(false, true);
+        gameplay.deployment.MAT_HIGHLIGHT_RED_CIRCLE = DeploymentMarks.Material(true, true);
         gameplay.MAT_HIGHLIGHT_GREEN_BUILDING = Mat("#74c69d", "HighlightGreenBuilding");
         gameplay.MAT_HIGHLIGHT_RED_BUILDING = Mat("#ef476f", "HighlightRedBuilding");
         gameplay.barrier = barrierObj.GetComponent<SCR_Barrier>();
@@ -102,6 +108,14 @@ public static class GameplayScene
         gameplay.navMeshBuilder = nav;
         gameplay.gridRenderer = gridRenderer;
         gameplay.scrTutorial = tutorial;
+        // What the battle keeps in view: the near edge of the map up to the top of the gate.
+        gameplay.viewTop = BattleScreens.TOP_PANEL_DEPTH;
+        gameplay.viewBottom = HandCanvas.PANEL_HEIGHT;
+        gameplay.frameNear = new Vector3(0, 0, -SCR_Gameplay.MAP_HEIGHT / 2f);
+        gameplay.frameFar = MapTemplates.GATE_POSITION + new Vector3(0, MapTemplates.GATE_HEIGHT, 0);
+
+        TooltipCanvas.Build(Tooltips.ZombieTips.At);
+        if (Replay.ReplayPlayer.Of(Engine.Current) != null) BattleScreens.ReplayBanner(new SceneObject("CanvasReplay"));
     }
 
     /// <summary>Orthographic, pitched, aimed so that the far edge of the map meets the top of the view.</summary>
@@ -122,10 +136,11 @@ public static class GameplayScene
         camera.NearClip = 0.3f;
         camera.FarClip = 200f;
         camera.BackgroundColor = Color.FromHex("#1b263b");
+        cam.AddComponent<ChapterBackdrop>();
         return camera;
     }
 
-    private static (SceneObject grid, MeshRenderer renderer) Ground(Transform parent)
+    internal static (SceneObject grid, MeshRenderer renderer) Ground(Transform parent)
     {
         // The collider keeps unit scale; the drawn plane is scaled to the map.
         var grid = new SceneObject("Grid", parent) { Layer = L(SCR_Gameplay.LAYER_GRID) };
@@ -146,7 +161,7 @@ public static class GameplayScene
         return (grid, r);
     }
 
-    private static SceneObject Border(Transform parent)
+    internal static SceneObject Border(Transform parent)
     {
         var border = new SceneObject("GridBorder", parent);
         for (int c = 0; c < 3; c++)
@@ -159,6 +174,7 @@ public static class GameplayScene
             Part(t, "Right", PrimitiveKind.Box, new(w / 2 + 0.4f, 0.2f, 0), new(0.8f, 0.4f, h + 1.6f), BORDER[c], isStatic: true);
             Part(t, "Far", PrimitiveKind.Box, new(0, 0.2f, h / 2 + 0.4f), new(w, 0.4f, 0.8f), BORDER[c], isStatic: true);
             Part(t, "Near", PrimitiveKind.Box, new(0, 0.2f, -h / 2 - 0.4f), new(w, 0.4f, 0.8f), BORDER[c], isStatic: true);
+            EdgeProps(t, c, w, h);
             // Props along the sides: hay bales on the farm, snow and lamp posts in the town.
             for (int i = 0; i < 4; i++)
             {
@@ -177,6 +193,49 @@ public static class GameplayScene
             }
         }
         return border;
+    }
+
+    /// <summary>
+    /// Bushes, stones and flowers along the side walls and behind the gate, so the map sits in a
+    /// little landscape instead of on a bare frame. Placed by a fixed pattern: every battle of a
+    /// chapter looks the same.
+    /// </summary>
+    private static void EdgeProps(Transform t, int c, float w, float h)
+    {
+        string bush = PROP[c], stone = STONE[c], flower = ACCENT[c];
+        for (int i = 0; i < 9; i++)
+        {
+            float z = -h / 2 + 1.6f + i * 3.6f;
+            foreach (float side in new[] { -1f, 1f })
+            {
+                float x = side * (w / 2 + 0.45f);
+                float zz = z + side * 0.9f;
+                switch ((i + (side > 0 ? 1 : 0)) % 3)
+                {
+                    case 0:
+                        Part(t, "Bush", PrimitiveKind.Sphere, new(x, 0.55f, zz), new(0.75f, 0.6f, 0.75f), bush, isStatic: true);
+                        Part(t, "Bush", PrimitiveKind.Sphere, new(x + side * 0.15f, 0.5f, zz + 0.45f), new(0.5f, 0.42f, 0.5f), bush, isStatic: true);
+                        SnowCap(t, c, new(x, 0.84f, zz), new(0.45f, 0.06f, 0.45f));
+                        break;
+                    case 1:
+                        Part(t, "Stone", PrimitiveKind.Sphere, new(x, 0.45f, zz), new(0.55f, 0.3f, 0.45f), stone, isStatic: true);
+                        Part(t, "Stone", PrimitiveKind.Sphere, new(x - side * 0.1f, 0.42f, zz + 0.4f), new(0.3f, 0.2f, 0.28f), STONE_TOP[c], isStatic: true);
+                        break;
+                    default:
+                        if (c == SNOW_TOWN) break;
+                        for (int k = 0; k < 3; k++)
+                            Part(t, "Flower", PrimitiveKind.Sphere, new(x + (k - 1) * 0.2f, 0.44f, zz + (k % 2) * 0.3f), new(0.14f), k == 1 ? "#ffffff" : flower, isStatic: true);
+                        break;
+                }
+            }
+        }
+        // A hedge line behind the gate's wall.
+        for (int i = 0; i < 7; i++)
+        {
+            float x = -w / 2 + 1.2f + i * 2.27f;
+            if (MathF.Abs(x) < 2.2f) continue; // the gate stands there
+            Part(t, "Hedge", PrimitiveKind.Sphere, new(x, 0.5f, h / 2 + 0.45f), new(0.9f, 0.55f, 0.6f), bush, isStatic: true);
+        }
     }
 
     /// <summary>Every template of the battle's catalogue.</summary>

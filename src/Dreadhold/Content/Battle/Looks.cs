@@ -22,6 +22,7 @@ public static class Looks
     public static readonly string[] ACCENT = [.. ChapterPalettes.ALL.Select(p => p.accent)];
     public static readonly string[] STONE = ["#8d939a", "#a8876a", "#6f7a86"];
     public static readonly string[] STONE_TOP = ["#a9aeb4", "#c09c78", "#8b95a0"];
+    public static readonly string[] STONE_MORTAR = ["#6a7077", "#84664d", "#535c67"];
     public static readonly string[] GRASS = ["#4f8a3c", "#c8642a", "#2f5a46"];
     public static readonly string[] WATER = ["#3f8fd2", "#3a8fa8", "#5f8fc0"];
     public const string SNOW = "#f4f8fc";
@@ -56,6 +57,49 @@ public static class Looks
         var o = new SceneObject(name, parent);
         if (at is { } p) o.Transform.LocalPosition = p;
         return o;
+    }
+
+    /// <summary>A soft dark disc, darkest in the middle: painted once, shared by every shadow.</summary>
+    public static readonly Sprite BLOB = new("BlobShadow", 64, 64) { Pixels = BlobPixels(64) };
+
+    // One material for all shadows, in a queue of its own so they draw as one batch under the units.
+    private static readonly Material s_shadow = new(new Color(0.05f, 0.07f, 0.1f, 0.42f), "BlobShadow")
+    {
+        Texture = BLOB, RenderMode = RenderMode.Transparent, Queue = 2500, DepthWrite = false,
+    };
+
+    /// <summary>
+    /// A blob shadow on the ground under an object, <paramref name="radius"/> across its half-width,
+    /// <paramref name="depth"/> times as long front to back. It hangs off the root, so it stays on
+    /// the ground while the model jumps, hovers or falls.
+    /// </summary>
+    public static MeshRenderer BlobShadow(Transform root, float radius, float depth = 1f)
+    {
+        var o = new SceneObject("Shadow", root);
+        o.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
+        o.Transform.LocalScale = new Vector3(radius * 2, 1, radius * 2 * depth);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = PrimitiveKind.Plane;
+        r.SharedMaterial = s_shadow;
+        return r;
+    }
+
+    private static byte[] BlobPixels(int size)
+    {
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                // Solid to two thirds of the radius, then a smooth fall to nothing at the rim.
+                float t = Math.Clamp((d - 0.6f) / 0.4f, 0, 1);
+                float a = 1 - t * t * (3 - 2 * t);
+                int i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(a * 255);
+            }
+        return px;
     }
 
     /// <summary>

@@ -13,6 +13,8 @@ namespace Dreadhold.Content.Battle;
 public static class MapTemplates
 {
     public static readonly Vector3 GATE_POSITION = new(0, 0, 14.5f);
+    /// <summary>The top of the gate with its cap, the highest thing at the far edge.</summary>
+    public const float GATE_HEIGHT = 3.1f;
     public static readonly Vector3 BARRIER_POSITION = new(0, 0, -14.5f);
     public const float TURRET_X = 6.5f;
     public const int GATE_PARTS = 6;
@@ -42,7 +44,7 @@ public static class MapTemplates
                 Part(t, "Lantern", PrimitiveKind.Sphere, new(1.9f, 3.05f, -0.5f), new(0.3f, 0.3f, 0.3f), ACCENT[c], skinned: true)
                     .SharedMaterial!.SetFloat(MaterialProps.ManaBlink, 1);
             if (c == FARMLAND)
-                Part(t, "Hay", PrimitiveKind.Box, new(-1.9f, 0.3f, -0.7f), new(0.8f, 0.6f, 0.6f), "#e8c860", skinned: true);
+                Part(t, "Hay", PrimitiveKind.Cylinder, new(-1.9f, 0.32f, -0.75f), new(0.64f, 0.42f, 0.64f), "#e8c860", skinned: true, euler: new Vector3(0, 0, 90));
             maw.SharedMaterial!.SetFloat(MaterialProps.ManaBlink, 1);
         }
         // Planks barring the gate: they fall away one by one as it takes damage.
@@ -70,14 +72,23 @@ public static class MapTemplates
         o.Transform.Position = BARRIER_POSITION;
         var barrier = o.AddComponent<SCR_Barrier>();
         var model = Group(o.Transform, "Model");
-        // A low palisade along the player's edge, broken where the zombies come through.
+        // A low palisade of sharpened stakes behind a line of sandbags, broken where the zombies come
+        // through; a team-coloured strongpoint with a hazard stripe holds the gap.
         for (int i = -7; i <= 7; i++)
         {
             if (Math.Abs(i) <= 1) continue;
-            Part(model.Transform, "Post" + i, PrimitiveKind.Cylinder, new(i, 0.45f, 0), new(0.35f, 0.9f, 0.35f), "#6c757d", skinned: true);
+            Part(model.Transform, "Post" + i, PrimitiveKind.Cylinder, new(i, 0.45f, 0), new(0.3f, 0.9f, 0.3f), "#8d6e4f", skinned: true);
+            Part(model.Transform, "Tip" + i, PrimitiveKind.Cone, new(i, 1.02f, 0), new(0.3f, 0.25f, 0.3f), "#6f5238", skinned: true);
+            Part(model.Transform, "Bag" + i, PrimitiveKind.Capsule, new(i, 0.17f, 0.32f), new(0.36f, 0.95f, 0.34f), i % 2 == 0 ? "#c2a878" : "#b39a6b",
+                skinned: true, euler: new Vector3(0, 0, 90));
+            if (i % 2 == 0 && Math.Abs(i) < 7)
+                Part(model.Transform, "BagTop" + i, PrimitiveKind.Capsule, new(i + 0.5f, 0.45f, 0.3f), new(0.32f, 0.9f, 0.3f), "#cbb384",
+                    skinned: true, euler: new Vector3(0, 0, 90));
         }
-        Part(model.Transform, "Beam", PrimitiveKind.Box, new(0, 0.75f, 0), new(15.5f, 0.18f, 0.2f), "#495057", skinned: true);
-        Part(model.Transform, "Crest", PrimitiveKind.Box, new(0, 0.2f, -0.4f), new(3f, 0.4f, 0.5f), "#1d3557", skinned: true);
+        Part(model.Transform, "Beam", PrimitiveKind.Box, new(0, 0.72f, 0), new(15.5f, 0.14f, 0.16f), "#6f5238", skinned: true);
+        Part(model.Transform, "Crest", PrimitiveKind.Box, new(0, 0.22f, -0.4f), new(3f, 0.44f, 0.5f), "#2b59c3", skinned: true);
+        Part(model.Transform, "CrestStripe", PrimitiveKind.Box, new(0, 0.3f, -0.14f), new(3.02f, 0.12f, 0.02f), "#ffd166", skinned: true);
+        Part(model.Transform, "CrestTop", PrimitiveKind.Box, new(0, 0.46f, -0.4f), new(3.1f, 0.06f, 0.56f), "#1d3557", skinned: true);
 
         var zone = new SceneObject("AttackZoneBarrier", o.Transform) { Tag = Tags.ATTACK_ZONE_BARRIER, Layer = L(SCR_Gameplay.LAYER_BARRIER_ZONE) };
         zone.Transform.LocalPosition = new Vector3(0, 0, 0.9f);
@@ -112,7 +123,7 @@ public static class MapTemplates
         Part(figure.Transform, "Helmet", PrimitiveKind.Sphere, new(0, 0.86f, 0), new(0.32f, 0.18f, 0.32f), "#2a9d8f");
         Part(figure.Transform, "Gun", PrimitiveKind.Box, new(0.12f, 0.45f, 0.35f), new(0.08f, 0.08f, 0.6f), "#212529");
         var range = HelperSphere(o.Transform, "AttackRange", 4f);
-        range.AddComponent<SCR_TurretAttackRange>();
+        range.AddComponent<SCR_TurretAttackRange>().scrBuilding = turret;
         return turret;
     }
 

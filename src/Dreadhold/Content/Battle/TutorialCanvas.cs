@@ -91,6 +91,7 @@ public static class TutorialCanvas
         var lure = Caption(root, "TXT_Lure", "Drop meat to lure the zombies!", TextLight, 52);
         lure.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -470), new Vector2(960, 90));
         tutorial.txtLure = lure.Object;
+        tutorial.txtFullMana = ZoneNote(root, "GRP_FullMana", "Your mana is full! Drop another soldier.").Object;
 
         // Only ever hidden by the battle steps.
         tutorial.protectBarrier = new SceneObject("GRP_ProtectBarrier", root.Transform);

@@ -3,6 +3,7 @@ using Dreadhold.Content.Flow;
 using Dreadhold.Data;
 using Dreadhold.Menu;
 using Dreadhold.Platform;
+using Dreadhold.Tooltips;
 using static Dreadhold.Content.Flow.UiKit;
 using Color = Dreadhold.Platform.Color;
 
@@ -265,6 +266,7 @@ public static class ChestCanvas
         var positions = SlotPositions(items);
         summary.imgSoldiers = new Image?[items];
         summary.txtNumberCards = new Text?[items];
+        summary.scrCardTips = new SCR_CardTip?[items];
         for (int i = 0; i < items; i++)
         {
             var slot = At("IMG_Slot" + i, layout, C, positions[i], new Vector2(224, 280));
@@ -273,6 +275,7 @@ public static class ChestCanvas
             var count = Label("TXT_NumberCards" + i, layout, "CARDS: {0}", 38, Gold, bold: true);
             count.RectTransform.Set(C, C, C, positions[i] + new Vector2(0, -170), new Vector2(290, 56));
             summary.imgSoldiers[i] = img;
+            summary.scrCardTips[i] = slot.Object.AddComponent<SCR_CardTip>();
             summary.txtNumberCards[i] = count;
         }
         layout.Object.SetActive(false);

@@ -4,6 +4,7 @@ using Dreadhold.Content.Flow;
 using Dreadhold.Data;
 using Dreadhold.Menu;
 using Dreadhold.Platform;
+using Dreadhold.Tooltips;
 using Dreadhold.Tutorial;
 using static Dreadhold.Content.Flow.UiKit;
 using Color = Dreadhold.Platform.Color;
@@ -250,6 +251,7 @@ public static class DeckPage
         b.TargetGraphic = face;
         b.OnClick.AddListener(slot.OnClick);
         slot.imgCard = face;
+        slot.scrCardTip = r.Object.AddComponent<SCR_CardTip>();
         slot.txtMana = Mana(r, new Vector2(-SLOT_WIDTH / 2 + 22, SLOT_HEIGHT / 2 - 22), 58, 36);
 
         var animator = r.Object.AddComponent<Animator>();
@@ -361,6 +363,7 @@ public static class DeckPage
         b.TargetGraphic = img;
         b.OnClick.AddListener(card.OnClick);
         card.imgCard = img;
+        card.scrCardTip = face.Object.AddComponent<SCR_CardTip>();
         card.txtMana = Mana(face, new Vector2(-FACE_WIDTH / 2 + 28, FACE_HEIGHT / 2 - 28), 76, 46);
 
         // The tutorial's frame with its pointing hand.

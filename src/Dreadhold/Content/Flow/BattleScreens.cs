@@ -15,6 +15,8 @@ public static class BattleScreens
     public const int SORT_UPGRADE = 35;
     public const int SORT_PAUSE = 38; // over the upgrade offer, which the back key can pause
     public const int SORT_RESULT = 40;
+    /// <summary>How far the top panel reaches down from the top of the screen, in canvas units.</summary>
+    public const float TOP_PANEL_DEPTH = 20 + 116;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 TopCentre = new(0.5f, 1);
@@ -38,7 +40,7 @@ public static class BattleScreens
         var root = canvas.RectTransform;
         var screen = canvasObject.GetComponent<SCR_CanvasGameplay>() ?? canvasObject.AddComponent<SCR_CanvasGameplay>();
 
-        var bar = Box("GRP_TopPanel", root, new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -20), new Vector2(-40, 116));
+        var bar = Box("GRP_TopPanel", root, new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -20), new Vector2(-40, TOP_PANEL_DEPTH - 20));
         screen.grpTopPanel = bar.Object;
 
         var levelPill = Box("IMG_Level", bar, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(300, 96));
@@ -57,6 +59,18 @@ public static class BattleScreens
         var icon = At("IMG_Icon", pause, Centre, new Vector2(0, 4), new Vector2(64, 64));
         Img(icon, PauseIcon, Color.White);
         screen.btnPause = btn;
+
+        // Left of the pause button: the battle speed, its caption over the chosen factor.
+        var speed = Box("BTN_Speed", bar, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-128, 0), new Vector2(150, 112));
+        var speedImg = Img(speed, ButtonFace, Orange, sliced: true, raycast: true);
+        var speedBtn = speed.Object.AddComponent<Button>();
+        speedBtn.TargetGraphic = speedImg;
+        speedBtn.OnClick.AddListener(screen.OnSpeed);
+        Label("TXT_Caption", speed, "SPEED", 22, TextLight, bold: true).RectTransform
+            .Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -8), new Vector2(-12, 30));
+        screen.txtSpeed = Label("TXT_Speed", speed, "{0}x", 50, TextLight, bold: true);
+        screen.txtSpeed.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(-12, 66));
+        screen.btnSpeed = speedBtn;
 
         screen.upgradeCards = UpgradeScreens(canvasObject.Transform);
         return screen;
@@ -119,14 +133,16 @@ public static class BattleScreens
         screen.imgFullStars = stars;
 
         screen.txtHPLeft = Label("TXT_HPLeft", card, "HP Left: {0}%", 46, TextLight, bold: true);
-        screen.txtHPLeft.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -300), new Vector2(-60, 70));
+        screen.txtHPLeft.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -270), new Vector2(-60, 70));
         screen.txtZombiesKilled = Label("TXT_ZombiesKilled", card, "Zombies Killed: {0}", 42, TextMuted);
-        screen.txtZombiesKilled.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -380), new Vector2(-60, 64));
+        screen.txtZombiesKilled.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -350), new Vector2(-60, 64));
 
         // The screen centres the main-menu button and hides the next one when it starts; built so, too.
-        screen.btnMainMenu = MakeButton("BTN_MainMenu", card, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(420, 140), Green, "MAIN MENU", 46, screen.OnMainMenu);
-        screen.btnNext = MakeButton("BTN_Next", card, new Vector2(0.73f, 0), new Vector2(0, 110), new Vector2(420, 140), Orange, "NEXT", 46, screen.OnNext);
+        var buttons = ButtonRow(root);
+        screen.btnMainMenu = MakeButton("BTN_MainMenu", buttons, new Vector2(0.5f, 0.5f), Vector2.Zero, ResultButton, Green, "MAIN MENU", 50, screen.OnMainMenu);
+        screen.btnNext = MakeButton("BTN_Next", buttons, new Vector2(0.73f, 0.5f), Vector2.Zero, ResultButton, Orange, "NEXT", 50, screen.OnNext);
         screen.btnNext.Object.SetActive(false);
+        SaveReplay(canvasObject, root);
         return screen;
     }
 
@@ -141,11 +157,36 @@ public static class BattleScreens
         screen.txtZombiesKilled = Label("TXT_ZombiesKilled", card, "Zombies Killed: {0}", 46, TextLight, bold: true);
         screen.txtZombiesKilled.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -320), new Vector2(-60, 70));
 
-        MakeButton("BTN_MainMenu", card, new Vector2(0.27f, 0), new Vector2(0, 110), new Vector2(420, 140), Blue, "MAIN MENU", 46, screen.OnMainMenu);
-        var retry = MakeButton("BTN_Retry", card, new Vector2(0.73f, 0), new Vector2(0, 110), new Vector2(420, 140), Orange, "RETRY", 46, screen.OnRetry);
+        var buttons = ButtonRow(root);
+        MakeButton("BTN_MainMenu", buttons, new Vector2(0.25f, 0.5f), Vector2.Zero, ResultButton, Blue, "MAIN MENU", 46, screen.OnMainMenu);
+        var retry = MakeButton("BTN_Retry", buttons, new Vector2(0.75f, 0.5f), Vector2.Zero, ResultButton, Orange, "RETRY", 46, screen.OnRetry);
         screen.txtEnergy = EnergyCost(retry.Object.GetRect());
         screen.btnRetry = retry;
+        SaveReplay(canvasObject, root);
         return screen;
+    }
+
+    /// <summary>"Save replay" under the result buttons, and the line that says where the file went.</summary>
+    private static void SaveReplay(SceneObject canvasObject, RectTransform root)
+    {
+        var row = Box("GRP_Replay", root, new Vector2(0, 0.3f), new Vector2(1, 0.3f), Centre, new Vector2(0, -170), new Vector2(-60, 110));
+        var saver = canvasObject.AddComponent<Replay.SCR_SaveReplayButton>();
+        saver.btnSave = MakeButton("BTN_SaveReplay", row, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 110), Blue, "SAVE REPLAY", 40, saver.OnSave);
+        saver.txtResult = Label("TXT_ReplaySaved", root, "", 30, TextLight);
+        saver.txtResult.Wrap = true;
+        saver.txtResult.RectTransform.Set(new Vector2(0, 0.3f), new Vector2(1, 0.3f), Centre, new Vector2(0, -290), new Vector2(-80, 110));
+    }
+
+    /// <summary>The mark at the top of a battle that is a replay playing.</summary>
+    public static void ReplayBanner(SceneObject canvasObject)
+    {
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.SortOrder = SORT_RESULT + 1; // still read over the result screen when the replay has ended
+        // Under the level, clear of the gate and its health bar.
+        var pill = Box("IMG_Replay", canvas.RectTransform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(20, -146), new Vector2(400, 60));
+        Img(pill, Rounded, Red.WithAlpha(0.88f), sliced: true);
+        var banner = canvasObject.AddComponent<Replay.SCR_ReplayBanner>();
+        banner.txtBanner = Fill(Label("TXT_Replay", pill, "REPLAY", 30, Color.White, bold: true), 10);
     }
 
     /// <summary>A breached wall: two leaning stacks of stone blocks with rubble between them.</summary>
@@ -169,19 +210,32 @@ public static class BattleScreens
         p.Line(new Vector2(86, 56), new Vector2(78, 24), 5, Red);
     });
 
+    private static readonly Vector2 ResultButton = new(440, 150);
+
+    /// <summary>
+    /// The result screens span the whole screen: banner high, the card in the middle, the buttons
+    /// low where the hand stood, over the menu's backdrop.
+    /// </summary>
     private static (RectTransform root, RectTransform card) ResultFrame(SceneObject canvasObject)
     {
         var canvas = canvasObject.GetComponent<Canvas>() ?? canvasObject.AddComponent<Canvas>();
         canvas.SortOrder = SORT_RESULT;
         var root = canvas.RectTransform;
-        var card = Popup(root, new Vector2(960, 720), 0.7f);
-        card.AnchoredPosition = new Vector2(0, -60);
+        var card = Popup(root, new Vector2(960, 480), 0.3f);
+        // The menu's backdrop, nearly opaque over the dimmed battle: one screen, no band where the hand was.
+        var back = RectTransform.Create("IMG_Backdrop", root).Stretch();
+        Img(back, MenuScene.Backdrop, Color.White.WithAlpha(0.86f));
+        back.Transform.SetSiblingIndex(1);
+        card.Set(new Vector2(0.5f, 0.54f), new Vector2(0.5f, 0.54f), Centre, Vector2.Zero, new Vector2(960, 480));
         return (root, card);
     }
 
+    private static RectTransform ButtonRow(RectTransform root) =>
+        Box("GRP_Buttons", root, new Vector2(0, 0.3f), new Vector2(1, 0.3f), Centre, Vector2.Zero, new Vector2(-60, 170));
+
     private static Armature ResultBanner(RectTransform root, string title, Color tint, Color textColor)
     {
-        var holder = At("ARM_Banner", root, Centre, new Vector2(0, 420), new Vector2(880, 250));
+        var holder = Box("ARM_Banner", root, new Vector2(0.5f, 0.54f), new Vector2(0.5f, 0.54f), Centre, new Vector2(0, 240 + 125), new Vector2(880, 250));
         var armature = BannerLook.AddArmature(holder.Object);
         var banner = RectTransform.Create("IMG_Ribbon", holder).Stretch();
         Img(banner, Ribbon, tint, sliced: true);

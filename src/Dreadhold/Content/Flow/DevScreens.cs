@@ -15,7 +15,7 @@ namespace Dreadhold.Content.Flow;
 /// </summary>
 public static class DevScreens
 {
-    public static readonly string[] Names = ["pause", "victory", "defeat", "upgrade", "wood-box", "spawn-point", "meat", "zone", "barrel", "quests", "daily-rewards",
+    public static readonly string[] Names = ["pause", "victory", "defeat", "upgrade", "wood-box", "spawn-point", "meat", "zone", "barrel", "marks", "quests", "daily-rewards", "units",
         .. DeckScreens.Names, .. MenuDevScreens.Names];
 
     /// <summary>A name the option takes: one of <see cref="Names"/>, or a chest as chest:KIND:N[:TAPS].</summary>
@@ -27,6 +27,12 @@ public static class DevScreens
     /// <summary>Opens the screen once the battle has played <paramref name="afterSeconds"/>; true once done.</summary>
     public static bool TryOpen(string name, float afterSeconds = 1.5f)
     {
+        if (name == "units")
+        {
+            // The contact sheet replaces whatever scene is up, with the chapter of --level's battle.
+            Engine.Current.Scenes.Load(Battle.UnitSheet.NAME);
+            return true;
+        }
         if (DeckScreens.Names.Contains(name)) return DeckScreens.TryOpen(name);
         if (MenuDevScreens.Names.Contains(name)) return MenuDevScreens.TryOpen(name, afterSeconds);
         if (name.StartsWith(Chest.ChestDevScreen.PREFIX, StringComparison.Ordinal)) return Chest.ChestDevScreen.TryOpen(name, afterSeconds);
@@ -51,6 +57,7 @@ public static class DevScreens
                     t.TryShowStep(TutorialStep.DESTROY_BIO_BARREL);
                 }
                 break;
+            case "marks": ShowMarks(battle); break;
             case "upgrade":
                 var screen = SCR_CanvasGameplay.instance;
                 if (battle.scrCanvasSpawn != null)
@@ -59,6 +66,26 @@ public static class DevScreens
                 break;
         }
         return true;
+    }
+
+    // Both placement marks, square in the zone and round further up, to compare them side by side.
+    private static void ShowMarks(SCR_Gameplay battle)
+    {
+        static void Put(SceneObject? mark, Material? look, float x, float z, int size)
+        {
+            if (mark == null) return;
+            mark.Transform.Position = new System.Numerics.Vector3(x, 0.02f, z);
+            mark.Transform.LocalScale = new System.Numerics.Vector3(size, 1, size);
+            var r = mark.GetComponentInChildren<MeshRenderer>(true);
+            if (r != null && look != null) r.SharedMaterial = look;
+            mark.SetActive(true);
+        }
+        var t = SCR_Gameplay.templates;
+        var d = battle.deployment;
+        Put(d.highlight, d.MAT_HIGHLIGHT, -3, -13, 2);
+        Put(d.highlightRed, d.MAT_HIGHLIGHT_RED, 3, -13, 2);
+        Put(t?.PFB_HIGHLIGHT?.Instantiate(System.Numerics.Vector3.Zero), d.MAT_HIGHLIGHT_CIRCLE, -3.5f, -7.5f, 3);
+        Put(t?.PFB_HIGHLIGHT_RED?.Instantiate(System.Numerics.Vector3.Zero), d.MAT_HIGHLIGHT_RED_CIRCLE, 3.5f, -7.5f, 3);
     }
 
     // The menu's pages: once the main menu has run a moment, its quest page or daily reward popup.

@@ -114,6 +114,8 @@ public static class MenuScene
         menu.scrRatingPopup = RatingPopup(popups.RectTransform);
         menu.scrMessagePopup = MessagePopup(popups.RectTransform);
         menu.scrDailyRewards = DailyRewardsPopup.Build(popups.Transform);
+
+        TooltipCanvas.Build();
     }
 
     // ---- top bar
@@ -229,7 +231,7 @@ public static class MenuScene
 
     private static SCR_Settings SettingsPopup(RectTransform popups)
     {
-        var (obj, panel) = PopupShell("POP_Settings", popups, new Vector2(860, 780));
+        var (obj, panel) = PopupShell("POP_Settings", popups, new Vector2(860, 780 + KeysHeight));
         var s = obj.Object.AddComponent<SCR_Settings>();
         s.SPR_SETTING_ENABLED = MenuArt.Switch(true);
         s.SPR_SETTING_DISABLED = MenuArt.Switch(false);
@@ -270,8 +272,22 @@ public static class MenuScene
         }
         s.btnEnglish = Choice("English", "English", -185, s.OnClickEnglish);
         s.btnVietnamese = Choice("Vietnamese", "Tiếng Việt", 185, s.OnClickVietnamese);
+
+        // The keys of the desktop, under the settings.
+        var keys = Label("TXT_Keys", panel, "KEYS", 46, TextLight, bold: true);
+        keys.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -790), new Vector2(-100, 80));
+        for (int i = 0; i < KeyLines.Length; i++)
+        {
+            var line = Label("TXT_Key" + i, panel, KeyLines[i], 36, TextMuted, TextAnchor.MiddleLeft);
+            line.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, -860 - i * KEY_LINE), new Vector2(-200, KEY_LINE));
+        }
         return s;
     }
+
+    private const float KEY_LINE = 54;
+    private static readonly string[] KeyLines =
+        ["1-6: choose a card", "Click: place it", "Right click, Esc: let go", "Space: pause", "F11: full screen", "F12: screenshot"];
+    private static float KeysHeight => 130 + KeyLines.Length * KEY_LINE;
 
     private static SCR_UpgradeWarningPopup UpgradeWarningPopup(RectTransform popups)
     {

@@ -5,6 +5,7 @@ using Image = Dreadhold.Platform.Image;
 using Rect = Dreadhold.Platform.Rect;
 using Dreadhold.Battle;
 using Dreadhold.Content.Flow;
+using Dreadhold.Tooltips;
 
 namespace Dreadhold.Content.Hand;
 
@@ -97,6 +98,12 @@ public static class HandCanvas
     }
 
     private static readonly Sprite CardFrame = Frame("SPR_CardFrame", 5, Color.FromHex("#0b131d"));
+    private static readonly Sprite HotkeyBadge = new("SPR_HotkeyBadge", 32, 32, p =>
+    {
+        p.RoundedRect(new Rect(0, 0, 32, 32), 8, PanelColor);
+        p.RoundedRect(new Rect(2, 2, 28, 28), 7, Color.FromHex("#e8edf3"));
+    }, SpriteBorder.All(10));
+
     private static readonly Sprite SelectedFrame = new("SPR_CardSelected", 64, 64,
         p => p.RoundedRectOutline(new Rect(0, 0, 64, 64), 18, 7, Gold), SpriteBorder.All(22));
 
@@ -202,9 +209,21 @@ public static class HandCanvas
         var cost = Label("TXT_Cost", r, "", 34, Color.White);
         cost.RectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 0.5f), new Vector2(14, -16), new Vector2(58, 58));
 
+        // The number key of the slot, small in the lower right corner, for players at a keyboard.
+        var key = UiKit.Box("IMG_Hotkey", r, new Vector2(1, 0), new Vector2(1, 0), new Vector2(0.5f, 0.5f), new Vector2(-22, 22), new Vector2(44, 44));
+        var ki = key.Object.AddComponent<Image>();
+        Sliced(ki, HotkeyBadge, Color.White);
+        ki.RaycastTarget = false;
+        var keyText = Label("TXT_Hotkey", key, "", 30, PanelColor);
+        keyText.RectTransform.Stretch();
+        key.Object.SetActive(false);
+
         var spawn = o.AddComponent<SCR_SpawnButton>();
         spawn.normal = o.Find("IMG_Normal");
         spawn.selectedFrame = sel.Object;
+        spawn.txtHotkey = keyText;
+        spawn.hotkeyBadge = key.Object;
+        spawn.scrCardTip = o.AddComponent<SCR_CardTip>();
         UiTemplatePlacement.Remember(r);
         return o;
     }

@@ -21,6 +21,9 @@ namespace Dreadhold.Content.MapObjects;
 /// </summary>
 public static class MapObjectTemplates
 {
+    /// <summary>How near a zombie must come to the first level's barrel for its lesson; the fight at the gate stands this far off.</summary>
+    public const float DETECTION_RADIUS = 4f;
+
     public static readonly Template BIO_BARREL_EFFECT = new("PFB_BIO_BARREL_EFFECT", BioBarrelEffect);
     public static readonly Template BONUS_MANA = new("PFB_BONUS_MANA", BonusMana);
     public static readonly Template DAMAGE = new("PFB_DAMAGE", Damage);
@@ -275,7 +278,7 @@ public static class MapObjectTemplates
             var band = Part(look.Transform, "Band", PrimitiveKind.Cylinder, new(0, 0.45f, 0), new(0.72f, 0.16f, 0.72f), "#b5ff6b");
             band.SharedMaterial!.SetFloat(MaterialProps.ManaBlink, 1);
         }
-        HelperSphere(o.Transform, "ZombieDetection", 3f).AddComponent<SCR_BioBarrelZombieDetection>();
+        HelperSphere(o.Transform, "ZombieDetection", DETECTION_RADIUS).AddComponent<SCR_BioBarrelZombieDetection>();
         return o;
     }
 
@@ -326,7 +329,7 @@ public static class MapObjectTemplates
         Part(head.Transform, "Pupil", PrimitiveKind.Sphere, new(0, 0.05f, -0.26f), new(0.2f, 0.2f, 0.1f), "#1b1b1b", skinned: true);
         body.AddComponent<TurretLook>();
         var range = HelperSphere(o.Transform, "AttackRange", SCR_ZombieTurret.DEFAULT_RANGE);
-        range.AddComponent<SCR_ZombieTurretAttackRange>();
+        range.AddComponent<SCR_ZombieTurretAttackRange>().turret = turret;
         return o;
     }
 

@@ -37,7 +37,8 @@ public sealed class SoldierLook : Component
     public Color[] lookColors = Array.Empty<Color>();
 
     private Animator? _animator;
-    private SCR_Soldier? _soldier;
+    /// <summary>The soldier this look belongs to; its template wires it.</summary>
+    internal SCR_Soldier? soldier;
     // The authored pose of every moving part, and the pose being built this step.
     private readonly List<(Transform t, Vector3 pos, Quaternion rot, Vector3 scale)> _rest = new();
     private readonly Dictionary<Transform, int> _slot = new();
@@ -52,7 +53,6 @@ public sealed class SoldierLook : Component
     protected override void OnCreate()
     {
         _animator = Object.GetComponent<Animator>();
-        _soldier = Transform.Parent?.Parent?.Object.GetComponent<SCR_Soldier>();
         if (tracer != null) tracer.Enabled = false;
         Remember(Transform);
         foreach (var t in new[] { body, head, armL, armR, legL, legR, weapon, muzzle }) if (t != null) Remember(t);
@@ -104,7 +104,7 @@ public sealed class SoldierLook : Component
     private void Trace(float kick)
     {
         if (tracer == null) return;
-        var target = _soldier != null ? _soldier.attackTarget : null;
+        var target = soldier != null ? soldier.attackTarget : null;
         bool show = kick > 0.6f && target.Exists() && muzzle != null;
         if (tracer.Enabled != show) tracer.Enabled = show;
         if (!show) return;

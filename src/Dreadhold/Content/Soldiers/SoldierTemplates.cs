@@ -3,6 +3,7 @@ using Dreadhold.Platform;
 using Color = Dreadhold.Platform.Color;
 using Dreadhold.Battle;
 using Dreadhold.Content;
+using Dreadhold.Content.Battle;
 using Dreadhold.Data;
 using Dreadhold.Entities.Soldiers;
 
@@ -23,7 +24,7 @@ public static class SoldierTemplates
 
     public const float BODY_RADIUS = 0.5f;
     public const float AGENT_RADIUS = 0.3f;
-    public const float HEALTH_BAR_WIDTH = 1.0f;
+    public const float HEALTH_BAR_WIDTH = 0.8f;
     public const float MODEL_SCALE = 1.35f;
 
     // Team colours: every soldier wears the player's blue, each kind its own accent.
@@ -99,7 +100,7 @@ public static class SoldierTemplates
     }
 
     private static Frame Soldier<T>(string name, AnimatorController controller, float barHeight,
-        bool ranged, bool flying = false, bool flameEvents = false, float modelScale = MODEL_SCALE) where T : SCR_Soldier, new()
+        bool ranged, bool flying = false, bool flameEvents = false, float modelScale = MODEL_SCALE, float shadow = 0.42f) where T : SCR_Soldier, new()
     {
         var root = new SceneObject(name) { Tag = Tags.SOLDIER, Layer = LayerIndex(SCR_Gameplay.LAYER_SOLDIER) };
         var bodyCollider = root.AddComponent<SphereCollider>();
@@ -121,11 +122,13 @@ public static class SoldierTemplates
         model.Transform.LocalScale = new Vector3(modelScale);
         var chr = new SceneObject(name + "_Chr", model.Transform);
         var animator = chr.AddComponent<Animator>();
+        animator.Owner = root;
         animator.Controller = controller;
         var events = flameEvents ? chr.AddComponent<SCR_FlameThrowerEvents>() : chr.AddComponent<SCR_SoldierEvents>();
         events.scrSoldier = soldier;
 
         HealthBar(root, barHeight);
+        Looks.BlobShadow(root.Transform, shadow);
 
         if (ranged)
         {
@@ -133,7 +136,7 @@ public static class SoldierTemplates
             var sphere = range.AddComponent<SphereCollider>();
             sphere.IsTrigger = true;
             sphere.Radius = 3f;
-            range.AddComponent<SCR_SoldierAttackRange>();
+            range.AddComponent<SCR_SoldierAttackRange>().scrSoldier = soldier;
         }
         return new Frame { Root = root, Model = model.Transform, Chr = chr, Animator = animator, Look = null! };
     }
@@ -143,6 +146,7 @@ public static class SoldierTemplates
     {
         var look = f.Chr.AddComponent<SoldierLook>();
         look.rig = rig;
+        look.soldier = f.Root.GetComponent<SCR_Soldier>();
         f.Look = look;
         return look;
     }
@@ -155,13 +159,14 @@ public static class SoldierTemplates
         var bg = bgObj.AddComponent<SpriteRenderer>();
         bg.Color = Color.FromHex("#1b1b1e");
         bg.Width = HEALTH_BAR_WIDTH;
-        bg.Height = 0.24f;
+        // Thin, as the zombies' are: in a crowd a bar must not hide the heads.
+        bg.Height = 0.16f;
         var fgObj = new SceneObject("HealthBarFG", bar.Transform);
         fgObj.Transform.LocalPosition = new Vector3(-HEALTH_BAR_WIDTH / 2, 0, -0.01f);
         var fg = fgObj.AddComponent<SpriteRenderer>();
         fg.Color = Color.FromHex("#4cc9f0");
         fg.Width = HEALTH_BAR_WIDTH;
-        fg.Height = 0.17f;
+        fg.Height = 0.11f;
         // Keeps its left edge as it empties.
         fg.Pivot = new Vector2(0, 0.5f);
         fg.SortingOrder = 1;
@@ -264,10 +269,12 @@ public static class SoldierTemplates
         var hand = Trooper(f, look, accent, Color.FromHex("#3a5a40"), bulk: 1.25f);
         // A heavy club and a round shield: broad and close-range.
         var club = Joint(hand, "Club", Vector3.Zero);
-        Part(club, "Handle", PrimitiveKind.Cylinder, new Vector3(0, 0, 0.12f), new Vector3(0.06f, 0.3f, 0.06f), Color.FromHex("#7f5539"), new Vector3(90, 0, 0));
-        Part(club, "Head", PrimitiveKind.Capsule, new Vector3(0, 0, 0.36f), new Vector3(0.13f, 0.28f, 0.13f), Metal, new Vector3(90, 0, 0));
-        Part(f.Chr.Transform.Find("ArmL")!, "Shield", PrimitiveKind.Cylinder, new Vector3(-0.08f, -0.22f, 0.1f),
-            new Vector3(0.38f, 0.05f, 0.38f), accent, new Vector3(0, 0, 90));
+        // Sized to read at battle zoom: the club longer than the arm, the shield half the body's height.
+        Part(club, "Handle", PrimitiveKind.Cylinder, new Vector3(0, 0, 0.16f), new Vector3(0.07f, 0.4f, 0.07f), Color.FromHex("#7f5539"), new Vector3(90, 0, 0));
+        Part(club, "Head", PrimitiveKind.Capsule, new Vector3(0, 0, 0.5f), new Vector3(0.2f, 0.42f, 0.2f), Metal, new Vector3(90, 0, 0));
+        var armL = f.Chr.Transform.Find("ArmL")!;
+        Part(armL, "Shield", PrimitiveKind.Cylinder, new Vector3(-0.1f, -0.22f, 0.1f), new Vector3(0.52f, 0.06f, 0.52f), accent, new Vector3(0, 0, 90));
+        Part(armL, "Boss", PrimitiveKind.Sphere, new Vector3(-0.14f, -0.22f, 0.1f), new Vector3(0.14f), Metal);
         look.weapon = club;
         return Finish(f);
     }
@@ -281,9 +288,9 @@ public static class SoldierTemplates
         Trooper(f, look, Color.FromHex("#22223b"), Color.FromHex("#22223b"), visor: true);
         // A riot shield on the left arm, with its window: the squad's own shape among the troopers.
         var armL = f.Chr.Transform.Find("ArmL")!;
-        Part(armL, "Shield", PrimitiveKind.Box, new Vector3(0.04f, -0.2f, 0.17f), new Vector3(0.34f, 0.5f, 0.05f), Color.FromHex("#343a40"));
-        Part(armL, "ShieldWindow", PrimitiveKind.Box, new Vector3(0.04f, -0.1f, 0.2f), new Vector3(0.24f, 0.08f, 0.02f), Color.FromHex("#9ad1ff"));
-        Part(armL, "ShieldRim", PrimitiveKind.Box, new Vector3(0.04f, -0.2f, 0.2f), new Vector3(0.36f, 0.04f, 0.02f), Color.FromHex("#ffd166"));
+        Part(armL, "Shield", PrimitiveKind.Box, new Vector3(0.04f, -0.22f, 0.18f), new Vector3(0.42f, 0.62f, 0.05f), Color.FromHex("#343a40"));
+        Part(armL, "ShieldWindow", PrimitiveKind.Box, new Vector3(0.04f, -0.08f, 0.21f), new Vector3(0.3f, 0.1f, 0.02f), Color.FromHex("#9ad1ff"));
+        Part(armL, "ShieldRim", PrimitiveKind.Box, new Vector3(0.04f, -0.24f, 0.21f), new Vector3(0.44f, 0.05f, 0.02f), Color.FromHex("#ffd166"));
         var gun = Joint(f.Chr.Transform, "Weapon", new Vector3(0.1f, 0.66f, 0.22f));
         // Three looks: rifle, compact gun and shotgun, each with its own vest colour.
         var rifle = Joint(gun, "Rifle", Vector3.Zero);
@@ -309,7 +316,7 @@ public static class SoldierTemplates
 
     private static SceneObject BuildSiegeTank()
     {
-        var f = Soldier<SCR_SiegeTank>("Soldier_SiegeTank", s_tank, 1.55f, ranged: true, modelScale: 1.1f);
+        var f = Soldier<SCR_SiegeTank>("Soldier_SiegeTank", s_tank, 1.55f, ranged: true, modelScale: 1.1f, shadow: 0.75f);
         var look = Look(f, SoldierRig.Tank);
         var chr = f.Chr.Transform;
         var accent = Color.FromHex("#8d99ae");
@@ -345,6 +352,11 @@ public static class SoldierTemplates
         var gun = Gun(f, 0.85f, 0.06f, Gunmetal, out var muzzle);
         Part(gun, "Scope", PrimitiveKind.Cylinder, new Vector3(0, 0.08f, 0.2f), new Vector3(0.07f, 0.22f, 0.07f), Boots, new Vector3(90, 0, 0));
         Part(f.Chr.Transform.Find("Head")!, "Hood", PrimitiveKind.Cone, new Vector3(0, 0.16f, -0.02f), new Vector3(0.3f, 0.16f, 0.3f), Color.FromHex("#283618"));
+        // A ragged camouflage cape: from behind, a green cloak where the others show team blue.
+        var body = f.Chr.Transform.Find("Body")!;
+        Part(body, "Cape", PrimitiveKind.Box, new Vector3(0, -0.02f, -0.15f), new Vector3(0.46f, 0.5f, 0.06f), Color.FromHex("#4a5a2a"), new Vector3(8, 0, 0));
+        Part(body, "CapeTuft", PrimitiveKind.Sphere, new Vector3(-0.1f, 0.18f, -0.18f), new Vector3(0.22f, 0.14f, 0.1f), Color.FromHex("#606c38"));
+        Part(body, "CapeTuft2", PrimitiveKind.Sphere, new Vector3(0.12f, -0.12f, -0.19f), new Vector3(0.2f, 0.14f, 0.1f), Color.FromHex("#3a4a1e"));
         look.weapon = gun;
         look.muzzle = muzzle;
         look.tracer = Tracer(f, 0.05f, new Color(1f, 1f, 0.85f, 0.9f));
@@ -359,11 +371,14 @@ public static class SoldierTemplates
         Trooper(f, look, accent, Color.FromHex("#6d6875"), bulk: 1.1f);
         var body = f.Chr.Transform.Find("Body")!;
         // Two fuel tanks on the back and a gas mask.
-        Part(body, "TankL", PrimitiveKind.Capsule, new Vector3(-0.1f, 0.02f, -0.22f), new Vector3(0.16f, 0.42f, 0.16f), accent);
-        Part(body, "TankR", PrimitiveKind.Capsule, new Vector3(0.1f, 0.02f, -0.22f), new Vector3(0.16f, 0.42f, 0.16f), accent);
+        Part(body, "TankL", PrimitiveKind.Capsule, new Vector3(-0.12f, 0.06f, -0.24f), new Vector3(0.2f, 0.56f, 0.2f), accent);
+        Part(body, "TankR", PrimitiveKind.Capsule, new Vector3(0.12f, 0.06f, -0.24f), new Vector3(0.2f, 0.56f, 0.2f), accent);
+        Part(body, "TankBand", PrimitiveKind.Box, new Vector3(0, 0.1f, -0.24f), new Vector3(0.46f, 0.05f, 0.22f), Color.FromHex("#ffd166"));
         Part(f.Chr.Transform.Find("Head")!, "Mask", PrimitiveKind.Cylinder, new Vector3(0, -0.04f, 0.12f), new Vector3(0.1f, 0.08f, 0.1f), Boots, new Vector3(90, 0, 0));
         var gun = Gun(f, 0.45f, 0.08f, Metal, out var muzzle);
         Part(gun, "Nozzle", PrimitiveKind.Cone, new Vector3(0, 0, 0.5f), new Vector3(0.12f, 0.12f, 0.12f), Gunmetal, new Vector3(90, 0, 0));
+        Part(gun, "Pilot", PrimitiveKind.Sphere, new Vector3(0, -0.04f, 0.56f), new Vector3(0.08f), Color.FromHex("#ff9f1c"), skinned: false)
+            .SharedMaterial!.SetFloat(MaterialProps.Glow, 0.5f);
         muzzle.LocalScale = Vector3.Zero;
         look.weapon = gun;
 
@@ -376,7 +391,7 @@ public static class SoldierTemplates
         var sphere = volume.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
         sphere.Radius = 1.1f;
-        volume.AddComponent<SCR_Flame>();
+        volume.AddComponent<SCR_Flame>().scrFlameThrower = scr;
         return Finish(f);
     }
 
@@ -418,7 +433,8 @@ public static class SoldierTemplates
         Part(body, "Coil", PrimitiveKind.Cylinder, new Vector3(0, 0.42f, -0.22f), new Vector3(0.1f, 0.6f, 0.1f), Color.FromHex("#b08968"));
         for (int i = 0; i < 3; i++)
             Part(body, "Ring" + i, PrimitiveKind.Ring, new Vector3(0, 0.25f + i * 0.15f, -0.22f), new Vector3(0.24f - i * 0.04f, 0.05f, 0.24f - i * 0.04f), Metal);
-        var tip = Part(body, "StickTop", PrimitiveKind.Sphere, new Vector3(0, 0.78f, -0.22f), new Vector3(0.18f), accent);
+        var tip = Part(body, "StickTop", PrimitiveKind.Sphere, new Vector3(0, 0.8f, -0.22f), new Vector3(0.24f), accent);
+        tip.SharedMaterial!.SetFloat(MaterialProps.Glow, 0.45f);
         var gun = Gun(f, 0.35f, 0.09f, accent, out var muzzle);
         look.weapon = gun;
         look.muzzle = muzzle;
@@ -429,7 +445,7 @@ public static class SoldierTemplates
 
     private static SceneObject BuildDrone()
     {
-        var f = Soldier<SCR_Drone>("Soldier_Drone", s_drone, 1.8f, ranged: true, flying: true, modelScale: 1.3f);
+        var f = Soldier<SCR_Drone>("Soldier_Drone", s_drone, 1.8f, ranged: true, flying: true, modelScale: 1.3f, shadow: 0.32f);
         var look = Look(f, SoldierRig.Drone);
         var chr = f.Chr.Transform;
         // Hovers at head height: a flat body, four arms with spinning rotors, a gun below.
@@ -454,8 +470,6 @@ public static class SoldierTemplates
         look.weapon = gun;
         look.spinners = spinners.ToArray();
         look.tracer = Tracer(f, 0.035f, Color.FromHex("#ff595e"));
-        Part(chr, "Shadow", PrimitiveKind.Plane, new Vector3(0, 0.02f, 0), new Vector3(0.55f, 1, 0.55f), new Color(0, 0, 0, 0.35f), skinned: false)
-            .SharedMaterial!.RenderMode = RenderMode.Transparent;
         return Finish(f);
     }
 

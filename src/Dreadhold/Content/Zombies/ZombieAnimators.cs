@@ -30,7 +30,7 @@ public static class ZombieAnimators
     {
         public override void OnAnimStateEnter(Animator animator, SceneObject obj)
         {
-            var agent = obj.Transform.Parent?.Parent?.Object.GetComponent<NavAgent>();
+            var agent = animator.Owner?.GetComponent<NavAgent>();
             if (agent != null) agent.IsStopped = true;
         }
     }

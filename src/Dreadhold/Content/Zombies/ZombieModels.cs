@@ -110,12 +110,6 @@ public static class ZombieModels
         look.legR = Joint(rig, "LegR", new Vector3(0.08f, 0.25f, 0));
         Part(look.legL, "ShinL", PrimitiveKind.Capsule, new Vector3(0, -0.12f, 0), new Vector3(0.07f, 0.26f, 0.07f), membrane);
         Part(look.legR, "ShinR", PrimitiveKind.Capsule, new Vector3(0, -0.12f, 0), new Vector3(0.07f, 0.26f, 0.07f), membrane);
-        // A shadow under the hovering body keeps its place on the ground readable.
-        var shadow = new SceneObject("Shadow", rig.Parent).AddComponent<MeshRenderer>();
-        shadow.Mesh = PrimitiveKind.Cylinder;
-        shadow.Transform.LocalPosition = new Vector3(0, 0.01f, 0);
-        shadow.Transform.LocalScale = new Vector3(0.5f, 0.01f, 0.5f);
-        shadow.SharedMaterial = new Material(new Color(0, 0, 0, 0.3f), "Shadow") { RenderMode = RenderMode.Transparent, DepthWrite = false };
     }
 
     private static void Spitter(ZombieLook look, Transform rig)
@@ -123,8 +117,9 @@ public static class ZombieModels
         // Hunched, with a swollen acid sac at the throat.
         Humanoid(look, rig, new Color(0.72f, 0.74f, 0.34f), new Color(0.35f, 0.42f, 0.22f), new Color(0.3f, 0.27f, 0.22f), 0.95f, 0.95f);
         look.lean = 15f;
-        Part(look.head!, "Sac", PrimitiveKind.Sphere, new Vector3(0, 0.02f, 0.14f), new Vector3(0.26f, 0.22f, 0.22f), new Color(0.45f, 0.95f, 0.2f));
-        Part(look.torso!, "Bulge", PrimitiveKind.Sphere, new Vector3(0, 0.36f, -0.12f), new Vector3(0.3f, 0.3f, 0.2f), new Color(0.5f, 0.8f, 0.25f));
+        // The sac is the kind's mark: big, acid green and lit from within, so it reads from any side.
+        Glow(Part(look.head!, "Sac", PrimitiveKind.Sphere, new Vector3(0, 0.0f, 0.16f), new Vector3(0.36f, 0.32f, 0.3f), new Color(0.45f, 0.95f, 0.2f)), 0.3f);
+        Glow(Part(look.torso!, "Bulge", PrimitiveKind.Sphere, new Vector3(0, 0.4f, -0.16f), new Vector3(0.4f, 0.42f, 0.3f), new Color(0.5f, 0.85f, 0.25f)), 0.2f);
     }
 
     private static void Boomer(ZombieLook look, Transform rig)
@@ -138,10 +133,13 @@ public static class ZombieModels
         Part(look.legR, "StubR", PrimitiveKind.Capsule, new Vector3(0, -0.16f, 0), new Vector3(0.18f, 0.34f, 0.18f), SkinDark);
         look.torso = Joint(rig, "Torso", new Vector3(0, 0.3f, 0));
         Part(look.torso, "Belly", PrimitiveKind.Sphere, new Vector3(0, 0.38f, 0), new Vector3(0.9f, 0.82f, 0.86f), body);
-        Part(look.torso, "PustuleA", PrimitiveKind.Sphere, new Vector3(0.2f, 0.55f, 0.36f), new Vector3(0.14f), pus);
-        Part(look.torso, "PustuleB", PrimitiveKind.Sphere, new Vector3(-0.26f, 0.3f, 0.33f), new Vector3(0.11f), pus);
-        Part(look.torso, "PustuleC", PrimitiveKind.Sphere, new Vector3(0.32f, 0.22f, -0.25f), new Vector3(0.12f), pus);
-        look.glow = Part(look.torso, "Core", PrimitiveKind.Sphere, new Vector3(0, 0.36f, 0.4f), new Vector3(0.26f), new Color(1f, 1f, 0.55f));
+        // Glowing pustules all round and a lit core: the one that will burst shows it from afar.
+        Glow(Part(look.torso, "PustuleA", PrimitiveKind.Sphere, new Vector3(0.2f, 0.55f, 0.36f), new Vector3(0.16f), pus), 0.35f);
+        Glow(Part(look.torso, "PustuleB", PrimitiveKind.Sphere, new Vector3(-0.26f, 0.3f, 0.33f), new Vector3(0.13f), pus), 0.35f);
+        Glow(Part(look.torso, "PustuleC", PrimitiveKind.Sphere, new Vector3(0.32f, 0.22f, -0.25f), new Vector3(0.14f), pus), 0.35f);
+        Glow(Part(look.torso, "PustuleD", PrimitiveKind.Sphere, new Vector3(-0.3f, 0.6f, -0.2f), new Vector3(0.14f), pus), 0.35f);
+        Glow(Part(look.torso, "PustuleE", PrimitiveKind.Sphere, new Vector3(0.05f, 0.78f, -0.1f), new Vector3(0.12f), pus), 0.35f);
+        look.glow = Glow(Part(look.torso, "Core", PrimitiveKind.Sphere, new Vector3(0, 0.36f, 0.4f), new Vector3(0.3f), new Color(1f, 1f, 0.55f)), 0.5f);
         look.GlowBase = 0.26f;
         var blast = new SceneObject("Blast", rig.Parent);
         blast.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
@@ -176,8 +174,8 @@ public static class ZombieModels
         // Upright while the arm rests at its carrying angle (30 degrees forward).
         var up = new Vector3(0, MathF.Cos(30 * MathUtil.Deg2Rad), MathF.Sin(30 * MathUtil.Deg2Rad));
         Part(look.staff, "Shaft", PrimitiveKind.Cylinder, up * 0.2f, new Vector3(0.05f, 1.3f, 0.05f), new Color(0.42f, 0.28f, 0.16f), new Vector3(30, 0, 0));
-        look.glow = Part(look.staff, "Orb", PrimitiveKind.Sphere, up * 0.88f, new Vector3(0.18f), new Color(0.45f, 1f, 0.45f));
-        look.GlowBase = 0.18f;
+        look.glow = Glow(Part(look.staff, "Orb", PrimitiveKind.Sphere, up * 0.88f, new Vector3(0.24f), new Color(0.45f, 1f, 0.45f)), 0.5f);
+        look.GlowBase = 0.24f;
     }
 
     private static void Reincarnator(ZombieLook look, Transform rig, bool second)
@@ -187,8 +185,12 @@ public static class ZombieModels
         var bone = new Color(0.9f, 0.88f, 0.78f);
         Humanoid(look, rig, second ? new Color(0.62f, 0.3f, 0.3f) : bone, robe, robe, second ? 1.25f : 0.95f, second ? 1.15f : 1.05f);
         Part(look.torso!, "Skirt", PrimitiveKind.Cone, new Vector3(0, -0.16f, 0), new Vector3(second ? 0.7f : 0.52f, 0.6f, 0.44f), robe);
-        look.glow = Part(look.torso!, "Soul", PrimitiveKind.Sphere, new Vector3(0, 0.34f, second ? 0.18f : 0.14f), new Vector3(0.16f), second ? new Color(1f, 0.35f, 0.25f) : new Color(0.75f, 0.35f, 1f));
-        look.GlowBase = 0.16f;
+        var soul = second ? new Color(1f, 0.35f, 0.25f) : new Color(0.75f, 0.35f, 1f);
+        look.glow = Glow(Part(look.torso!, "Soul", PrimitiveKind.Sphere, new Vector3(0, 0.34f, second ? 0.18f : 0.14f), new Vector3(0.2f), soul), 0.5f);
+        look.GlowBase = 0.2f;
+        // The mark over the head: a lit soul flame that says this one rises again (the risen one's burns red).
+        Glow(Part(look.head!, "Mark", PrimitiveKind.Cone, new Vector3(0, second ? 0.62f : 0.56f, 0), new Vector3(0.16f, 0.26f, 0.16f), soul), 0.4f);
+        Glow(Part(look.head!, "MarkCore", PrimitiveKind.Sphere, new Vector3(0, second ? 0.52f : 0.46f, 0), new Vector3(0.14f), soul), 0.4f);
         if (second)
         {
             Part(look.head!, "HornL", PrimitiveKind.Cone, new Vector3(-0.13f, 0.36f, 0), new Vector3(0.08f, 0.24f, 0.08f), bone, new Vector3(0, 0, 25));
@@ -205,6 +207,13 @@ public static class ZombieModels
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = position;
         return o.Transform;
+    }
+
+    // Lit from within: the part stays bright in shade and under the dark edge.
+    private static Transform Glow(Transform part, float amount)
+    {
+        part.Object.GetComponent<MeshRenderer>()!.SharedMaterial!.SetFloat(MaterialProps.Glow, amount);
+        return part;
     }
 
     private static Transform Part(Transform parent, string name, PrimitiveKind mesh, Vector3 position, Vector3 scale, Color color, Vector3? euler = null)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dreadhold.Platform;
 using Dreadhold.Battle;
+using Dreadhold.Content.Battle;
 using Dreadhold.Data;
 using Dreadhold.Entities.Soldiers;
 using Dreadhold.Entities.Zombies;
@@ -126,8 +127,8 @@ public static class ZombieTemplates
             var zombie = root.AddComponent<T>();
             events.zombie = zombie;
             configure?.Invoke(zombie);
-            if (zombie is SCR_Boomer) range.AddComponent<SCR_BoomerAttackRange>();
-            else range.AddComponent<SCR_ZombieAttackRange>();
+            if (zombie is SCR_Boomer boomer) range.AddComponent<SCR_BoomerAttackRange>().boomer = boomer;
+            else range.AddComponent<SCR_ZombieAttackRange>().zombie = zombie;
             return root;
         }, MathUtil.FromEuler(0, 180, 0));
     }
@@ -156,6 +157,7 @@ public static class ZombieTemplates
         var model = new SceneObject(build.Name + "Model", modelHolder.Transform);
         model.Transform.LocalScale = new Vector3(ModelScale);
         var animator = model.AddComponent<Animator>();
+        animator.Owner = root;
         animator.Controller = controller;
         events = model.AddComponent<SCR_ZombieEvents>();
         var look = model.AddComponent<ZombieLook>();
@@ -170,6 +172,9 @@ public static class ZombieTemplates
         sphere.Center = new Vector3(0, BodyCenterY, 0);
 
         AddHealthBar(root, build.BarHeight * ModelScale, build.BarWidth);
+        // Wider than the body for the broad kinds; a hovering flyer's shadow is smaller and fainter.
+        var shadow = Looks.BlobShadow(root.Transform, build.BodyRadius * (build.Look == ZombieLookKind.Flyer ? 0.8f : 1.05f));
+        if (build.Look == ZombieLookKind.Flyer) shadow.Transform.LocalScale *= new Vector3(1, 1, 0.8f);
         return root;
     }
 
@@ -184,7 +189,7 @@ public static class ZombieTemplates
         var bg = new SceneObject("HealthBarBG", bar.Transform).AddComponent<SpriteRenderer>();
         bg.Sprite = BarBack;
         bg.Width = width;
-        bg.Height = 0.12f;
+        bg.Height = 0.16f;
         bg.SortingOrder = 10;
         var fgObject = new SceneObject("HealthBarFG", bar.Transform);
         fgObject.Transform.LocalPosition = new Vector3(-width / 2 + 0.02f, 0, -0.01f);
@@ -192,7 +197,7 @@ public static class ZombieTemplates
         fg.Sprite = BarFill;
         fg.Pivot = new Vector2(0, 0.5f);
         fg.Width = width - 0.04f;
-        fg.Height = 0.08f;
+        fg.Height = 0.11f;
         fg.SortingOrder = 11;
     }
 

@@ -8,9 +8,8 @@ namespace Dreadhold.Entities.Buildings;
 /// <summary>The inferno tower's range: a sphere trigger on its child "AttackRange".</summary>
 public partial class SCR_BuildingAttackRange : Component
 {
+    /// <summary>The tower; its template wires it.</summary>
     public SCR_InfernoTower? scrBuilding;
-
-    protected override void OnCreate() => scrBuilding = Transform.Parent?.Object.GetComponent<SCR_InfernoTower>();
 
     protected override void OnBodyStay(Collider other)
     {

@@ -5,10 +5,9 @@ namespace Dreadhold.Entities.Buildings;
 /// <summary>On the attack-loop state of the tower's controller: beam ticks run only inside it.</summary>
 public sealed class SMB_InfernoTowerAttackLoop : StateBehaviour
 {
-    public override void OnAnimStateEnter(Animator animator, SceneObject obj) => Tower(obj)?.EnableAttack();
+    public override void OnAnimStateEnter(Animator animator, SceneObject obj) => Tower(animator)?.EnableAttack();
 
-    public override void OnAnimStateExit(Animator animator, SceneObject obj) => Tower(obj)?.DisableAttack();
+    public override void OnAnimStateExit(Animator animator, SceneObject obj) => Tower(animator)?.DisableAttack();
 
-    // The controller sits on the model, two levels below the tower.
-    private static SCR_InfernoTower? Tower(SceneObject obj) => obj.Transform.Parent?.Parent?.Object.GetComponent<SCR_InfernoTower>();
+    private static SCR_InfernoTower? Tower(Animator animator) => animator.Owner?.GetComponent<SCR_InfernoTower>();
 }

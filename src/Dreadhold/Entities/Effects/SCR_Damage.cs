@@ -9,16 +9,34 @@ namespace Dreadhold.Entities.Effects;
 
 /// <summary>
 /// A floating damage number: hidden at creation, it pops up after up to 0.3 s (so numbers made
-/// together come one by one), rises half a unit, stands, fades out and is gone.
+/// together come one by one), rises half a unit, stands, fades out and is gone. Hits that follow
+/// quickly on the same target add into it (it pops and its fade starts again); a newer number
+/// lifts it a step and dims it, so the numbers of one target never sit on each other.
 /// </summary>
 public class SCR_Damage : Component
 {
     public const float FLY_OFFSET = 0.5f;
     public const float MAX_DELAY = 0.3f;
+    public const float FADE_DELAY = 0.75f;
+    public const float FADE_DURATION = 0.5f;
+    /// <summary>How much an older number fades when a newer one comes under it.</summary>
+    public const float OLDER_DIM = 0.55f;
 
     public TextMesh? text;
     public Color originalFaceColor = Color.White;
     public Color originalOutlineColor = Color.Black;
+
+    /// <summary>The damage shown.</summary>
+    public int amount;
+    /// <summary>Game time of the last hit added, for merging the next one.</summary>
+    public double lastAdded;
+    public bool burn;
+    public float baseSize;
+
+    private bool looked;
+    private float riseTo = float.NaN;
+    private float dim = 1f, alpha = 1f;
+    private bool begun;
 
     protected override void OnCreate()
     {
@@ -32,22 +50,84 @@ public class SCR_Damage : Component
 
     protected override void OnBegin()
     {
-        text = Object.GetComponent<TextMesh>() ?? Object.GetComponentInChildren<TextMesh>(true);
+        if (!looked)
+        {
+            text = Object.GetComponent<TextMesh>() ?? Object.GetComponentInChildren<TextMesh>(true);
+            if (text != null) SetLook(text, text.FaceColor, text.OutlineColor);
+        }
+        begun = true;
+        if (float.IsNaN(riseTo)) riseTo = Transform.Position.Y + FLY_OFFSET;
+        Rise(0.5f);
+        StartFade();
+        ApplyAlpha();
+    }
+
+    private void Rise(float seconds)
+    {
+        Tweens.StopAll(Transform);
+        var p = Transform.Position;
+        Tweens.Position(Transform, p with { Y = riseTo }, seconds).SetEase(Ease.InOutSine);
+    }
+
+    private void StartFade()
+    {
+        Tweens.StopAll(Object);
+        alpha = 1f;
+        Tweens.Value(Object, 1f, 0f, FADE_DURATION, Fade).SetDelay(FADE_DELAY).SetEase(Ease.InOutSine).OnComplete(AutoDestroy);
+    }
+
+    /// <summary>The text and its full colours, which the fades and the dimming start from.</summary>
+    public void SetLook(TextMesh? mesh, Color face, Color outline)
+    {
+        text = mesh;
+        originalFaceColor = face;
+        originalOutlineColor = outline;
+        looked = true;
+    }
+
+    /// <summary>Another hit on the same target: the number grows by it, pops, and stays a while longer.</summary>
+    public void Add(int more, double now)
+    {
+        amount += more;
+        lastAdded = now;
         if (text != null)
         {
-            originalFaceColor = text.FaceColor;
-            originalOutlineColor = text.OutlineColor;
+            text.Text = amount.ToString(CultureInfo.InvariantCulture);
+            text.Size = baseSize * 1.25f;
         }
-        var p = Transform.Position;
-        Tweens.Position(Transform, p with { Y = p.Y + FLY_OFFSET }, 0.5f).SetEase(Ease.InOutSine);
-        Tweens.Value(Object, 1f, 0f, 0.5f, Fade).SetDelay(0.75f).SetEase(Ease.InOutSine).OnComplete(AutoDestroy);
+        if (begun) StartFade();
+        ApplyAlpha();
+    }
+
+    /// <summary>A newer number of the same target comes up: this one steps higher and dims.</summary>
+    public void Lift(float by)
+    {
+        if (float.IsNaN(riseTo)) riseTo = Transform.Position.Y + FLY_OFFSET;
+        riseTo += by;
+        dim *= OLDER_DIM;
+        if (begun) Rise(0.2f);
+        else Transform.Position += new Vector3(0, by, 0);
+        ApplyAlpha();
+    }
+
+    protected override void OnTick()
+    {
+        // The pop of a merged hit settles back.
+        if (text != null && text.Size > baseSize) text.Size = MathF.Max(baseSize, text.Size - baseSize * 2f * Time.DeltaTime);
     }
 
     public void Fade(float alpha)
     {
+        this.alpha = alpha;
+        ApplyAlpha();
+    }
+
+    private void ApplyAlpha()
+    {
         if (text == null) return;
-        text.FaceColor = originalFaceColor with { A = alpha };
-        text.OutlineColor = originalOutlineColor with { A = alpha };
+        float a = alpha * dim;
+        text.FaceColor = originalFaceColor with { A = originalFaceColor.A * a };
+        text.OutlineColor = originalOutlineColor with { A = originalOutlineColor.A * a };
     }
 
     public void AutoDestroy() => Object.Destroy();
@@ -66,23 +146,29 @@ public class SCR_Damage : Component
 }
 
 /// <summary>
-/// Turns accepted hits into damage numbers, per engine. A hit shows the health it took; hits that
-/// come faster than <see cref="MIN_INTERVAL"/> on one object add up into the next number, and no
-/// more than <see cref="MAX_LIVE"/> numbers float at once, so a crowded battle stays readable and cheap.
+/// Turns accepted hits into damage numbers, per engine. A hit shows the health it took; hits on
+/// one object within <see cref="MERGE_WINDOW"/> of its newest number add into that number, an
+/// object shows at most <see cref="MAX_PER_TARGET"/> at once (the oldest goes), and no more than
+/// <see cref="MAX_LIVE"/> float in all, so a crowded battle stays readable and cheap. Burn ticks
+/// are small; a hit that takes a fifth of the object's health or more is big.
 /// </summary>
 public sealed class DamageNumbers
 {
-    public const float MIN_INTERVAL = 0.25f;
+    public const float MERGE_WINDOW = 0.4f;
+    public const int MAX_PER_TARGET = 3;
     public const int MAX_LIVE = 24;
+    public const float STACK_STEP = 0.32f;
+    public const float SIZE = 0.45f, BURN_SIZE = 0.3f, BIG_SIZE = 0.64f;
+    public const float BIG_SHARE = 0.2f;
     public static readonly Color HIT_FACE = Color.FromHex("#fff3b0");
+    public static readonly Color BIG_FACE = Color.FromHex("#ffd166");
     public static readonly Color BURN_FACE = Color.FromHex("#ff9f1c");
     public static readonly Color OUTLINE = Color.FromHex("#1b1b1b");
 
     private sealed class Track
     {
         public int seenHealth;
-        public int pending;
-        public double lastShown = double.NegativeInfinity;
+        public readonly List<SCR_Damage> numbers = new(MAX_PER_TARGET);
     }
 
     private readonly Dictionary<SCR_AliveObject, Track> _tracks = new();
@@ -106,34 +192,64 @@ public sealed class DamageNumbers
         int lost = before - target.health;
         track.seenHealth = target.health;
         if (lost <= 0) return;
-        track.pending += lost;
         double now = Time.ElapsedTime;
-        if (target.health > 0 && now - track.lastShown < MIN_INTERVAL) return;
-        int amount = track.pending;
-        track.pending = 0;
-        track.lastShown = now;
+        bool burn = attackType == AttackType.BURN;
+        for (int i = track.numbers.Count - 1; i >= 0; i--)
+            if (!track.numbers[i].Exists()) track.numbers.RemoveAt(i);
+        // Burn ticks and blows keep their own numbers.
+        SCR_Damage? newest = null;
+        for (int i = track.numbers.Count - 1; i >= 0 && newest == null; i--)
+            if (track.numbers[i].burn == burn) newest = track.numbers[i];
+        if (newest != null && now - newest.lastAdded < MERGE_WINDOW)
+            newest.Add(lost, now);
+        else
+        {
+            var number = Spawn(target, lost, burn, now);
+            if (number != null)
+            {
+                foreach (var older in track.numbers) older.Lift(STACK_STEP);
+                if (track.numbers.Count >= MAX_PER_TARGET)
+                {
+                    track.numbers[0].Object.Destroy();
+                    track.numbers.RemoveAt(0);
+                }
+                track.numbers.Add(number);
+            }
+        }
         if (target.health <= 0) _tracks.Remove(target);
-        Spawn(target, amount, attackType);
     }
 
-    private void Spawn(SCR_AliveObject target, int amount, AttackType attackType)
+    private SCR_Damage? Spawn(SCR_AliveObject target, int amount, bool burn, double now)
     {
-        if (Live >= MAX_LIVE) return;
+        if (Live >= MAX_LIVE) return null;
         var template = SCR_Gameplay.templates?.PFB_DAMAGE;
-        if (template == null || !target.Object.Exists()) return;
+        if (template == null || !target.Object.Exists()) return null;
         var bar = target.healthBar;
         float height = bar != null && bar.Exists() ? bar.Transform.Position.Y - target.Transform.Position.Y + 0.3f : 1.5f;
-        float jitter = (Engine.Current.Random.Cosmetic.NextFloat() - 0.5f) * 0.6f;
+        float jitter = (Engine.Current.Random.Cosmetic.NextFloat() - 0.5f) * 0.4f;
         var at = target.Transform.Position + new Vector3(jitter, height, 0);
         var obj = template.Instantiate(at);
+        var number = obj.GetComponent<SCR_Damage>();
         var text = obj.GetComponent<TextMesh>() ?? obj.GetComponentInChildren<TextMesh>(true);
+        bool big = !burn && target.maxHealth > 0 && amount >= BIG_SHARE * target.maxHealth;
+        float size = burn ? BURN_SIZE : big ? BIG_SIZE : SIZE;
         if (text != null)
         {
             text.Text = amount.ToString(CultureInfo.InvariantCulture);
-            text.FaceColor = attackType == AttackType.BURN ? BURN_FACE : HIT_FACE;
+            text.FaceColor = burn ? BURN_FACE : big ? BIG_FACE : HIT_FACE;
             text.OutlineColor = OUTLINE;
+            text.Size = size;
+        }
+        if (number != null)
+        {
+            number.SetLook(text, text?.FaceColor ?? HIT_FACE, OUTLINE);
+            number.amount = amount;
+            number.lastAdded = now;
+            number.burn = burn;
+            number.baseSize = size;
         }
         Shown++;
+        return number;
     }
 
     private void Sweep()

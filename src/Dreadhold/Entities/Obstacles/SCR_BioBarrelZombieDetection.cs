@@ -2,12 +2,13 @@ using Dreadhold.Platform;
 using Dreadhold.Battle;
 using Dreadhold.Data;
 using Dreadhold.Entities;
+using Dreadhold.Tutorial;
 
 namespace Dreadhold.Entities.Obstacles;
 
 /// <summary>
 /// The first level's detector around a bio barrel: once the gate has been hurt, the first zombie
-/// that comes near makes the tutorial point at the barrel. Elsewhere it removes itself.
+/// that is near makes the tutorial point at the barrel. Elsewhere it removes itself.
 /// </summary>
 public class SCR_BioBarrelZombieDetection : Component
 {
@@ -16,7 +17,15 @@ public class SCR_BioBarrelZombieDetection : Component
         if (!SCR_GameplayTutorial.WatchesBioBarrels(SCR_Gameplay.levelToLoad)) Object.Destroy();
     }
 
-    protected override void OnBodyEnter(Collider other)
+    protected override void OnBodyEnter(Collider other) => Notice(other);
+
+    // Also a zombie already by the barrel when the gate is first hurt: at the gate the fight stands still.
+    protected override void OnBodyStay(Collider other)
+    {
+        if (!SCR_Tutorial.IsCompleted(TutorialStep.DESTROY_BIO_BARREL) && SCR_Tutorial.currentStep != TutorialStep.DESTROY_BIO_BARREL) Notice(other);
+    }
+
+    private void Notice(Collider other)
     {
         var battle = SCR_Gameplay.instance;
         if (!battle.Exists() || !battle!.gate.Exists()) return;

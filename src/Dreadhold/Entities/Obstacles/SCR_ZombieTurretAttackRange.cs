@@ -7,9 +7,8 @@ namespace Dreadhold.Entities.Obstacles;
 /// <summary>A zombie turret's detection sphere on its "AttackRange" child: no obstacle test, flyers too.</summary>
 public class SCR_ZombieTurretAttackRange : Component
 {
+    /// <summary>The turret; its template wires it.</summary>
     public SCR_ZombieTurret? turret;
-
-    protected override void OnCreate() => turret = Object.Parent?.GetComponent<SCR_ZombieTurret>();
 
     protected override void OnBodyStay(Collider other)
     {

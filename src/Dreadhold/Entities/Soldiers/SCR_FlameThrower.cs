@@ -103,9 +103,8 @@ public partial class SCR_FlameThrower : SCR_Soldier
 /// <summary>On the flame's trigger volume: tracks what stands in the flame.</summary>
 public partial class SCR_Flame : Component
 {
+    /// <summary>The flame thrower; its template wires it.</summary>
     public SCR_FlameThrower? scrFlameThrower;
-
-    protected override void OnCreate() => scrFlameThrower = Transform.Parent?.Object.GetComponentInParent<SCR_FlameThrower>();
 
     protected override void OnBodyEnter(Collider other)
     {

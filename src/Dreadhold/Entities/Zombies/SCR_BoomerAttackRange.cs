@@ -7,9 +7,8 @@ namespace Dreadhold.Entities.Zombies;
 /// <summary>The boomer's detector: any target worth a blast in reach lights the fuse, walls or not.</summary>
 public class SCR_BoomerAttackRange : Component
 {
+    /// <summary>The boomer; its template wires it.</summary>
     public SCR_Boomer? boomer;
-
-    protected override void OnCreate() => boomer = Object.Parent?.GetComponent<SCR_Boomer>();
 
     protected override void OnBodyStay(Collider other)
     {

@@ -9,9 +9,8 @@ namespace Dreadhold.Entities.Zombies;
 /// </summary>
 public class SCR_ZombieAttackRange : Component
 {
+    /// <summary>The zombie; its template wires it.</summary>
     public SCR_Zombie? zombie;
-
-    protected override void OnCreate() => zombie = Object.Parent?.GetComponent<SCR_Zombie>();
 
     protected override void OnBodyStay(Collider other)
     {
