@@ -117,9 +117,11 @@ public sealed class SoldierLook : Component
 
     private static float HitTime(AnimatorState? state)
     {
-        if (state != null)
-            foreach (var e in state.EventList)
-                if (e.Name == SCR_SoldierEvents.EVENT_ATTACK) return e.Time;
+        if (state == null) return 0.4f;
+        // By index: a foreach over the read-only list boxes its enumerator every frame.
+        var events = state.EventList;
+        for (int i = 0; i < events.Count; i++)
+            if (events[i].Name == SCR_SoldierEvents.EVENT_ATTACK) return events[i].Time;
         return 0.4f;
     }
 
