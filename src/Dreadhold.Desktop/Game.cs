@@ -56,6 +56,7 @@ public static class Game
             try
             {
                 replay = ReplayFile.Load(replayPath);
+                ReplayPlayer.ColumnsOf(replay, replayPath);
                 if (replay.DataMismatch(new ResourceLoader(ResourceLoader.DefaultRoot), replayPath) is string changed) throw new ReplayException(changed);
                 if (!File.Exists(Path.Combine(ResourceLoader.DefaultRoot, SCR_JsonManager.GetLevelPath(replay.level) + ".json")))
                     throw new ReplayException($"{replayPath}: level {replay.level} is not in this build.");

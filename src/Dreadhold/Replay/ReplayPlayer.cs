@@ -28,13 +28,20 @@ public sealed class ReplayPlayer : IInputPlayback
         File = file;
         Name = name;
         // Columns by name: a build whose input state grew plays older replays with the new fields at rest.
-        _map = new int[file.columns.Count];
+        _map = ColumnsOf(file, name);
+        _neutral = new double[InputStateCodec.Columns.Count + 1];
+    }
+
+    /// <summary>Where each recorded column goes in this build's input state; refused when one is unknown here.</summary>
+    public static int[] ColumnsOf(ReplayFile file, string name)
+    {
+        var map = new int[file.columns.Count];
         for (int i = 0; i < file.columns.Count; i++)
         {
-            _map[i] = IndexOf(InputStateCodec.Columns, file.columns[i]);
-            if (_map[i] < 0) throw new ReplayException($"{name}: recorded input \"{file.columns[i]}\" that this build does not have.");
+            map[i] = IndexOf(InputStateCodec.Columns, file.columns[i]);
+            if (map[i] < 0) throw new ReplayException($"{name}: recorded input \"{file.columns[i]}\" that this build does not have.");
         }
-        _neutral = new double[InputStateCodec.Columns.Count + 1];
+        return map;
     }
 
     public ReplayFile File { get; }

@@ -151,3 +151,83 @@ public class ReplayTests
         Assert.Null(ReplayPlayer.Divergence(recorded, played, "r.json"));
     }
 }
+
+[Collection("GameStatics")]
+public class MenuToBattleReplayTests
+{
+    [Fact]
+    public void BattleStartedAfterTheMenuReplaysOnAFreshEngine()
+    {
+        ReplayFile recorded;
+        using (var kit = TestKit.Create(7))
+        {
+            for (int s = 0; s < Dreadhold.Tutorial.SCR_Tutorial.NUMBER_STEPS; s++)
+                kit.Store.SetInt(Dreadhold.Tutorial.SCR_Tutorial.KeyOf((Dreadhold.Data.TutorialStep)s), 1);
+            // The menu runs first: its objects, time and random draws come before the battle, as in the window.
+            Dreadhold.Content.GameStart.Configure(kit.Engine, new LaunchOptions());
+            kit.Engine.Scenes.Load(Dreadhold.Content.Flow.MenuScene.NAME);
+            kit.RunFrames(400);
+            for (int i = 0; i < 5; i++) kit.Engine.Random.Battle.NextUInt(); // a chest opened in the menu draws from the battle's stream
+            SCR_Gameplay.levelToLoad = 3;
+            kit.Engine.Scenes.Load(Dreadhold.Content.Battle.GameplayScene.NAME);
+            kit.RunFrames(2);
+            var hand = SCR_CanvasSpawn.instance!;
+            for (int round = 0; round < 8; round++)
+                foreach (var button in hand.scrButtons)
+                {
+                    for (int i = 0; i < 150; i++) kit.Input.Idle();
+                    kit.Input.Drag(Hand.HandKit.Centre(button), Hand.HandKit.ScreenOf(new System.Numerics.Vector3(round % 3 - 1, 0, -12)), 4);
+                }
+            kit.RunUntil(() => SCR_Gameplay.instance!.state != Dreadhold.Data.GameState.PLAY, 60 * 300);
+            recorded = BattleRecorder.Of(kit.Engine)!.Complete();
+        }
+        Assert.NotEqual("PLAY", recorded.result!.state);
+        ReplayFile? played = null;
+        var outcome = SimProgram.Replay(ReplayFile.Parse(recorded.ToJson(), "menu.json"), "menu.json", out var error, e => played = BattleRecorder.Of(e)?.File);
+        Assert.Null(error);
+        Assert.Null(ReplayPlayer.Divergence(recorded, played!, "menu.json"));
+        Assert.True(outcome!.cardsPlayed > 2, "cards played: " + outcome.cardsPlayed);
+    }
+}
+
+[Collection("GameStatics")]
+public class SaveReplayButtonTests
+{
+    [Fact]
+    public void SaveReplayWritesTheBattleToTheDataFolderAndSaysWhere()
+    {
+        var folder = Directory.CreateTempSubdirectory("dreadhold-saves-").FullName;
+        try
+        {
+            using var kit = BattleFixture.Level(3);
+            kit.Engine.DataFolder = folder;
+            kit.RunFrames(40);
+            SCR_Gameplay.instance!.Victory();
+            kit.RunFrames(3);
+            var saver = SCR_Gameplay.instance.cvsVictory!.GetComponent<SCR_SaveReplayButton>()!;
+            var at = Canvas.CanvasToScreen(kit.Engine.Screen, saver.btnSave!.Object.GetRect().GetWorldRect().Center);
+            kit.Tap(at);
+            kit.RunFrames(3);
+            var saved = Directory.GetFiles(Path.Combine(folder, "replays"));
+            Assert.Single(saved);
+            Assert.Contains(saved[0], saver.txtResult!.Value);
+            Assert.False(saver.btnSave.Interactable);
+            var file = ReplayFile.Load(saved[0]);
+            Assert.Equal(new ReplayResult("VICTORY", 42, 1200, 1200, 1500, 1500, 0), file.result);
+            Assert.Null(file.DataMismatch(kit.Engine.Resources, saved[0]));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void WithoutADataFolderTheScreenSaysSoAndKeepsTheButton()
+    {
+        using var kit = BattleFixture.Level(3);
+        SCR_Gameplay.instance!.Defeat();
+        kit.RunFrames(3);
+        var saver = SCR_Gameplay.instance.cvsDefeat!.GetComponent<SCR_SaveReplayButton>()!;
+        saver.OnSave();
+        Assert.Contains("Could not save the replay", saver.txtResult!.Value);
+        Assert.True(saver.btnSave!.Interactable);
+    }
+}

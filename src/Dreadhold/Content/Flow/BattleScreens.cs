@@ -181,9 +181,9 @@ public static class BattleScreens
     public static void ReplayBanner(SceneObject canvasObject)
     {
         var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.SortOrder = SORT_TOP_PANEL + 1;
+        canvas.SortOrder = SORT_RESULT + 1; // still read over the result screen when the replay has ended
         // Under the level, clear of the gate and its health bar.
-        var pill = Box("IMG_Replay", canvas.RectTransform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(20, -146), new Vector2(300, 60));
+        var pill = Box("IMG_Replay", canvas.RectTransform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(20, -146), new Vector2(400, 60));
         Img(pill, Rounded, Red.WithAlpha(0.88f), sliced: true);
         var banner = canvasObject.AddComponent<Replay.SCR_ReplayBanner>();
         banner.txtBanner = Fill(Label("TXT_Replay", pill, "REPLAY", 30, Color.White, bold: true), 10);
