@@ -31,6 +31,17 @@ public class ReplayTests
     }
 
     [Fact]
+    public void EndlessBattleStoppedByTheClockReplaysWithItsUpgradeAnswers()
+    {
+        var (_, file) = SimProgram.Record(100001, 150, 1, out var error, reference: true, bot: true);
+        Assert.Null(error);
+        Assert.Contains(file!.events, e => e.kind == ReplayFile.UPGRADE);
+        var again = SimProgram.Replay(ReplayFile.Parse(file.ToJson(), "endless.json"), "endless.json", out error);
+        Assert.Null(error);
+        Assert.Equal(file.line, JsonSerializer.Serialize(again));
+    }
+
+    [Fact]
     public void ChangedOrMissingLevelFileIsRefusedByName()
     {
         var (_, file) = SimProgram.Record(5, 5, 1, out _, reference: true);
