@@ -17,6 +17,8 @@ public sealed class HostSettings
     public bool PrintStats { get; init; }
     /// <summary>Vsync off, one step a frame, draw times measured and reported at the end.</summary>
     public bool Benchmark { get; init; }
+    /// <summary>A replay plays: live focus changes are not the game's to hear (the recorded ones are played).</summary>
+    public bool Playback { get; init; }
     /// <summary>Called once after the first drawn frame (the showcase prints its marker there).</summary>
     public Action<DesktopHost>? AfterFirstFrame { get; init; }
     /// <summary>Called after the last frame of a screenshot or benchmark run; its result is the exit code.</summary>
@@ -113,7 +115,7 @@ public sealed class DesktopHost : IDisposable
     private void UpdateViewport()
     {
         int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
-        _viewport = ViewportLayout.Fit(fbw, fbh);
+        _viewport = _engine.Screen.Locked ? ViewportLayout.FitAspect(fbw, fbh, _engine.Screen.Aspect) : ViewportLayout.Fit(fbw, fbh);
         int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
         _input.Scale = new Vector2(fbw / (float)sw, fbh / (float)sh);
         _input.Viewport = _viewport;
@@ -175,7 +177,7 @@ public sealed class DesktopHost : IDisposable
             // Focus: debounced so a flicker of focus gives no pause.
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused) { focused = nowFocused; focusChangedAt = now; }
-            if (!fixedFrames && focused == pausedReported && now - focusChangedAt >= FocusDebounceSeconds)
+            if (!fixedFrames && !_settings.Playback && focused == pausedReported && now - focusChangedAt >= FocusDebounceSeconds)
             {
                 pausedReported = !focused;
                 _engine.AppPause(pausedReported);

@@ -7,6 +7,7 @@ using Dreadhold.Battle;
 using Dreadhold.Content.Flow;
 using Dreadhold.Data;
 using Dreadhold.Services;
+using Dreadhold.Replay;
 
 namespace Dreadhold.Desktop;
 
@@ -24,8 +25,18 @@ public sealed class RunSettings
     public int BenchFrames { get; init; } = 120;
     public string? DevScreen { get; init; }
 
+    /// <summary>A replay file to play back in the window.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>Hours the local clock is moved by (developer).</summary>
     public double ClockOffsetHours { get; init; }
+
+    public RunSettings WithWindow(int w, int h) => new()
+    {
+        Window = (w, h), WindowGiven = true, Fullscreen = Fullscreen, Screenshot = Screenshot, Frames = Frames, Stats = Stats,
+        BudgetCheck = BudgetCheck, CrowdedBattle = CrowdedBattle, BenchFrames = BenchFrames, DevScreen = DevScreen, Replay = Replay,
+        ClockOffsetHours = ClockOffsetHours,
+    };
 }
 
 /// <summary>Puts the engine, the window and the first scene together.</summary>
@@ -39,12 +50,34 @@ public static class Game
 
     public static int Run(LaunchOptions launch, RunSettings run)
     {
-        // The saves open on another thread while the window opens.
-        var storage = Task.Run(() => Storage.Open(launch.DataDir));
+        ReplayFile? replay = null;
+        if (run.Replay is string replayPath)
+        {
+            try
+            {
+                replay = ReplayFile.Load(replayPath);
+                ReplayPlayer.ColumnsOf(replay, replayPath);
+                if (replay.DataMismatch(new ResourceLoader(ResourceLoader.DefaultRoot), replayPath) is string changed) throw new ReplayException(changed);
+                if (!File.Exists(Path.Combine(ResourceLoader.DefaultRoot, SCR_JsonManager.GetLevelPath(replay.level) + ".json")))
+                    throw new ReplayException($"{replayPath}: level {replay.level} is not in this build.");
+            }
+            catch (ReplayException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+            // The battle as recorded: its level, seed and viewport (unless a window size is asked for).
+            launch = new LaunchOptions { DataDir = launch.DataDir, Language = launch.Language, Level = replay.level, Seed = replay.seed, Mute = launch.Mute };
+            if (!run.WindowGiven) run = run.WithWindow(replay.viewportWidth, replay.viewportHeight);
+        }
+        // The saves open on another thread while the window opens; a replay plays on a store of its own and leaves them alone.
+        var storage = replay != null
+            ? Task.FromResult<(string?, IPreferenceStore, string?)>((DataFolder.Resolve(launch.DataDir), new InMemoryPreferenceStore(), null))
+            : Task.Run(() => Storage.Open(launch.DataDir));
         DesktopHost.OpenWindow(new HostSettings { WindowWidth = run.Window.w, WindowHeight = run.Window.h, Fullscreen = run.Fullscreen, Benchmark = run.BudgetCheck });
         var (folder, store, notice) = storage.GetAwaiter().GetResult();
         // Screenshot and budget runs keep their fixed window; a size or full screen asked for wins over the remembered one.
-        bool rememberWindow = run.Screenshot == null && !run.BudgetCheck;
+        bool rememberWindow = run.Screenshot == null && !run.BudgetCheck && replay == null;
         if (rememberWindow && !run.WindowGiven && !run.Fullscreen && WindowMemory.Restorable(store, WindowMemory.Monitors()) is { } placement)
             DesktopHost.Restore(placement);
         // The player learns of it in the menu, not only in a log nobody reads.
@@ -61,7 +94,9 @@ public static class Game
             LocalClock = run.ClockOffsetHours == 0 ? null : new OffsetLocalClock(new SystemLocalClock(), TimeSpan.FromHours(run.ClockOffsetHours)),
         }).MakeCurrent();
         engine.SetService(launch);
-        DesktopServices.Attach(engine, launch, folder);
+        // A replay sends no analytics, schedules nothing and touches no cloud copy.
+        if (replay == null) DesktopServices.Attach(engine, launch, folder);
+        else ReplayPlayer.Prepare(engine, replay, run.Replay!);
         if (launch.Language != null) SCR_Localization.SetLanguageFromCommandLine(launch.Language); // saved as the player's choice
         Showcase.Register(engine);
         var firstScene = GameStart.Configure(engine, launch);
@@ -75,6 +110,7 @@ public static class Game
             Frames = run.BudgetCheck ? run.BenchFrames : run.Frames,
             PrintStats = run.Stats,
             Benchmark = run.BudgetCheck,
+            Playback = replay != null,
             AfterFirstFrame = launch.Showcase || (run.BudgetCheck && !run.CrowdedBattle) ? PrintMarker : null,
             AtEnd = !run.BudgetCheck ? null
                 : run.CrowdedBattle ? h => ReportBudget(h, MaxBattleDrawCalls, MaxBattleTriangles)

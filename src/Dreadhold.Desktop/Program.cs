@@ -24,7 +24,7 @@ var fromNotification = new Option<string?>("--from-notification") { Description 
 var stats = new Option<bool>("--stats") { Description = "Print draw calls and triangles once a second." };
 var budgetCheck = new Option<bool>("--budget-check") { Description = "Draw the showcase with a crowd, check the drawing budget, exit non-zero over it." };
 var crowded = new Option<bool>("--crowded-battle") { Description = "The balance level filled with 200 zombies, 60 soldiers and towers (with --budget-check: the battle's budget)." };
-var devScreen = new Option<string?>("--dev-screen") { Description = "Developer: open a battle screen after a moment (pause, victory, defeat, upgrade, marks; level 2: wood-box, spawn-point, meat; level 1: zone, barrel; without --level, in the main menu: quests, daily-rewards; in either scene chest:KIND:N[:TAPS], a chest of N items tapped TAPS times; units, a contact sheet of every unit kind).", Hidden = true };
+var devScreen = new Option<string?>("--dev-screen") { Description = "Developer: open a battle screen after a moment (pause, victory, defeat, upgrade, marks; level 2: wood-box, spawn-point, meat; level 1: drag, gate, full-mana, zone, barrel; any level: dropped, gate-fight; without --level, in the main menu: quests, daily-rewards; in either scene chest:KIND:N[:TAPS], a chest of N items tapped TAPS times; units, a contact sheet of every unit kind).", Hidden = true };
 devScreen.Validators.Add(r =>
 {
     var value = r.GetValueOrDefault<string?>();
@@ -33,11 +33,12 @@ devScreen.Validators.Add(r =>
 });
 var clockOffset = new Option<double>("--clock-offset") { Description = "Developer: move the local clock by this many hours (days, midnights and energy)." };
 var bareWindow = new Option<bool>("--bare-window") { Description = "Developer: open a bare window, draw one frame, print the start-up time, exit (the yardstick of start-up).", Hidden = true };
+var replay = new Option<string?>("--replay") { Description = "Play back a saved replay in the window (live input and focus are ignored; your saves are not touched)." };
 var benchFrames = new Option<int>("--bench-frames") { Description = "Frames drawn by --budget-check (vsync off) for draw-time figures.", DefaultValueFactory = _ => 120 };
 
 var root = new RootCommand("Dreadhold: a tactical zombie defence in a portrait window.")
 {
-    dataDir, seed, window, screenshot, frames, fullscreen, mute, showcase, level, cloudDir, lang, fromNotification, stats, budgetCheck, crowded, benchFrames, devScreen, bareWindow, clockOffset,
+    dataDir, seed, window, screenshot, frames, fullscreen, mute, showcase, level, cloudDir, lang, fromNotification, stats, budgetCheck, crowded, benchFrames, devScreen, bareWindow, clockOffset, replay,
 };
 
 root.SetAction(result =>
@@ -79,6 +80,7 @@ root.SetAction(result =>
         BenchFrames = Math.Max(10, result.GetValue(benchFrames)),
         DevScreen = result.GetValue(devScreen),
         ClockOffsetHours = result.GetValue(clockOffset),
+        Replay = result.GetValue(replay),
     });
 });
 

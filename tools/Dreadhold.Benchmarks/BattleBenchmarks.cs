@@ -46,6 +46,8 @@ public class BattleBenchmarks
             MonotonicClock = new ManualMonotonicClock(),
         }).MakeCurrent();
         _engine.LogSink = _ => { };
+        // As on the desktop: a device that keeps no record of what it was asked to play.
+        AudioSystem.Of(_engine).Device = new SilentAudioDevice();
         GameStart.Configure(_engine, new LaunchOptions { Level = SCR_Gameplay.LEVEL_BALANCE });
         _engine.Scenes.Load(GameplayScene.NAME);
         _engine.Step(1f / 60f);

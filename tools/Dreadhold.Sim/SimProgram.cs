@@ -10,6 +10,8 @@ using Dreadhold.Content.Battle;
 using Dreadhold.Data;
 using Dreadhold.Entities;
 using Dreadhold.Tutorial;
+using Dreadhold.Events;
+using Dreadhold.Replay;
 
 namespace Dreadhold.Sim;
 
@@ -34,6 +36,7 @@ public static class SimProgram
                 "check-levels" => CheckLevels(Console.Out),
                 "campaign" => Campaign.Execute(args[1..]),
                 "profile" => PrintProfile(args[1..]),
+                "sounds" => SoundsCommand.Execute(args[1..]),
                 _ => Usage("unknown command " + args[0]),
             };
         }
@@ -46,7 +49,7 @@ public static class SimProgram
     private static int Usage(string problem)
     {
         Console.Error.WriteLine(problem);
-        Console.Error.WriteLine("usage: simulate --level N [--seconds S] [--seed K] [--profile reference] [--bot [--tutorial]] [--dump] | campaign [--levels N] [--seed K] [--data-dir DIR] [--max-retries R] | profile --level N | check-levels");
+        Console.Error.WriteLine("usage: simulate --level N [--seconds S] [--seed K] [--profile reference] [--bot [--tutorial]] [--record FILE] [--dump] | simulate --replay FILE | campaign [--levels N] [--seed K] [--data-dir DIR] [--max-retries R] | profile --level N | check-levels | sounds --out DIR");
         return EXIT_BAD_ARGUMENT;
     }
 
@@ -58,6 +61,7 @@ public static class SimProgram
         float seconds = 600;
         ulong seed = 1;
         bool bot = false, reference = false, tutorial = false, dump = false;
+        string? record = null, replay = null;
         for (int i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
@@ -74,27 +78,108 @@ public static class SimProgram
                 case "--bot": bot = true; break;
                 case "--tutorial": tutorial = true; break;
                 case "--dump": dump = true; break;
+                case "--record": record = Value(); break;
+                case "--replay": replay = Value(); break;
                 case "--profile":
                     reference = Value() == "reference" ? true : throw new ArgumentException("--profile knows only reference");
                     break;
                 default: throw new ArgumentException("unknown option " + args[i]);
             }
         }
+        if (replay != null)
+        {
+            if (level != null || bot || reference || tutorial || record != null) throw new ArgumentException("--replay takes its level, profile and player from the file");
+            return SimulateReplay(replay, dump);
+        }
         if (level is not int n) throw new ArgumentException("--level is needed");
         if (tutorial && !bot) throw new ArgumentException("--tutorial needs --bot: somebody has to follow the steps");
         var lines = new List<string>();
-        var result = Run(n, seconds, seed, out string? error, reference, bot, tutorial, dump ? e => lines.AddRange(Dump(e)) : null);
+        var (result, recorded) = Record(n, seconds, seed, out string? error, reference, bot, tutorial, dump ? e => lines.AddRange(Dump(e)) : null);
         if (result == null)
         {
             Console.Error.WriteLine(error);
             return EXIT_BAD_ARGUMENT;
         }
-        Console.WriteLine(JsonSerializer.Serialize(result));
+        Console.WriteLine(recorded!.line);
+        if (record != null)
+        {
+            try { recorded.Save(record); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"{record}: the replay cannot be written ({e.Message}).");
+                return EXIT_BAD_ARGUMENT;
+            }
+            Console.Error.WriteLine("replay written to " + Path.GetFullPath(record));
+        }
         if (dump)
         {
             foreach (var step in result.TutorialOrder) Console.WriteLine("step " + EnumNames.Name(step));
             foreach (var line in lines) Console.WriteLine(line);
         }
+        return 0;
+    }
+
+    public const int EXIT_DIVERGED = 1;
+
+    /// <summary>A run as <see cref="Run"/> plays it, and its replay (the outcome line included).</summary>
+    public static (Outcome? outcome, ReplayFile? replay) Record(int level, float seconds, ulong seed, out string? error, bool reference = false, bool bot = false, bool tutorial = false, Action<Engine>? inspect = null)
+    {
+        ReplayFile? recorded = null;
+        var outcome = Run(level, seconds, seed, out error, reference, bot, tutorial, e =>
+        {
+            inspect?.Invoke(e);
+            recorded = BattleRecorder.Of(e)?.Complete();
+        });
+        if (outcome == null || recorded == null) return (outcome, null);
+        recorded.recordedBy = "simulate";
+        recorded.bot = bot;
+        recorded.tutorial = tutorial;
+        recorded.seconds = seconds;
+        recorded.line = JsonSerializer.Serialize(outcome);
+        return (outcome, recorded);
+    }
+
+    /// <summary>
+    /// Plays a replay headless and prints the same line its battle gave; refused when the data
+    /// changed, exit 1 when it plays differently from the recording.
+    /// </summary>
+    private static int SimulateReplay(string path, bool dump)
+    {
+        ReplayFile file;
+        try
+        {
+            file = ReplayFile.Load(path);
+            if (file.DataMismatch(new ResourceLoader(ResourceLoader.DefaultRoot), path) is string changed) throw new ReplayException(changed);
+        }
+        catch (ReplayException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return EXIT_BAD_ARGUMENT;
+        }
+        var lines = new List<string>();
+        ReplayFile? played = null;
+        var result = Replay(file, path, out string? error, e =>
+        {
+            if (dump) lines.AddRange(Dump(e));
+            played = BattleRecorder.Of(e)?.File;
+        });
+        if (result == null)
+        {
+            Console.Error.WriteLine(error);
+            return EXIT_BAD_ARGUMENT;
+        }
+        string line = JsonSerializer.Serialize(result);
+        Console.WriteLine(line);
+        foreach (var l in lines) Console.WriteLine(l);
+        string? divergence = file.line != null && file.line != line
+            ? $"{path}: the battle did not play as recorded: recorded {file.line}"
+            : played == null ? null : ReplayPlayer.Divergence(file, played, path);
+        if (divergence != null)
+        {
+            Console.Error.WriteLine(divergence);
+            return EXIT_DIVERGED;
+        }
+        Console.Error.WriteLine($"{path}: played as recorded ({(file.result == null ? "no recorded end" : file.result.state + " after " + file.result.steps + " steps")}).");
         return 0;
     }
 
@@ -128,11 +213,12 @@ public static class SimProgram
     }
 
     /// <summary>A fresh engine for one run, on its own store and clocks.</summary>
-    public static Engine NewEngine(ulong seed, ScriptedInput? input = null, ResourceLoader? resources = null)
+    public static Engine NewEngine(ulong seed, ScriptedInput? input = null, ResourceLoader? resources = null, bool blankStore = false)
     {
         StaticResets.RunAll();
         var store = new InMemoryPreferenceStore();
-        for (int s = 0; s < SCR_Tutorial.NUMBER_STEPS; s++) store.SetInt(SCR_Tutorial.KeyOf((TutorialStep)s), 1);
+        if (!blankStore)
+            for (int s = 0; s < SCR_Tutorial.NUMBER_STEPS; s++) store.SetInt(SCR_Tutorial.KeyOf((TutorialStep)s), 1);
         var engine = new Engine(new EngineOptions
         {
             Seed = seed,
@@ -190,7 +276,7 @@ public static class SimProgram
         NoteShown(pending, shown);
         while (battle.state == GameState.PLAY && steps < maxSteps)
         {
-            AnswerUpgradeOffer(player);
+            AnswerUpgradeOffer(player, BattleRecorder.Of(engine));
             player?.BeforeStep();
             host.Step();
             steps++;
@@ -199,6 +285,8 @@ public static class SimProgram
             if (trace && steps % 600 == 0)
                 Console.Error.WriteLine($"t={steps * STEP:0} barrier={battle.barrier?.health} gate={battle.gate?.GetComponent<SCR_Gate>()?.health} zombies={Count(battle.zombies)} soldiers={Count(battle.soldiers)} buildings={Count(battle.buildings)} mana={SCR_CanvasSpawn.instance?.GetMana()} played={player?.CardsPlayed} taps={player?.Taps}");
         }
+        // The recording ends with the battle; the chest that follows is the runner's own.
+        BattleRecorder.Of(engine)?.Finish();
         var gate = battle.gate?.GetComponent<SCR_Gate>();
         var barrier = battle.barrier!;
         var chests = battle.state == GameState.VICTORY ? OpenChests(battle, host) : [];
@@ -218,17 +306,78 @@ public static class SimProgram
     /// The endless mode's card-upgrade offer, answered at once: the bot raises the hand's card
     /// with the lowest endless level (the first of equals), the runner alone the first card.
     /// </summary>
-    private static void AnswerUpgradeOffer(CardBot? player)
+    private static void AnswerUpgradeOffer(CardBot? player, BattleRecorder? recorder)
     {
         var cards = SCR_CanvasGameplay.instance?.upgradeCards;
         if (cards == null || !SCR_EndlessUpgradeCards.IsOpen()) return;
-        if (cards.Object.ActiveInHierarchy)
+        int index = cards.Object.ActiveInHierarchy ? player?.ChooseUpgrade(cards.scrEndlessCards) ?? 0 : -1;
+        SCR_EndlessUpgradeCards.AnswerAtOnce(index);
+        recorder?.Note(ReplayFile.UPGRADE, index);
+    }
+
+    /// <summary>
+    /// Plays a recorded battle: a blank store with the recorded profile, the recorded input each
+    /// step, then the chest after a win as <see cref="Run"/> does. The line carries the members
+    /// the recorded run's line had.
+    /// </summary>
+    public static Outcome? Replay(ReplayFile file, string name, out string? error, Action<Engine>? inspect = null)
+    {
+        error = null;
+        using var engine = NewEngine(file.seed, new ScriptedInput(), blankStore: true);
+        int level = file.level;
+        if (!engine.Resources.Exists(SCR_JsonManager.GetLevelPath(level)))
         {
-            int index = player?.ChooseUpgrade(cards.scrEndlessCards) ?? 0;
-            cards.OnCard(index);
-            cards.OnConfirm();
+            error = $"{name}: level {level} is not in this build";
+            return null;
         }
-        if (cards.upgradeInfo != null && cards.upgradeInfo.Object.ActiveInHierarchy) cards.OnOK();
+        int plays = 0;
+        GameEvents.Listen(e => { if (e.kind == GameEventKind.CARD_PLAYED) plays++; });
+        var pending = file.tutorial ? ReferenceProfile.BattleSteps(level).Where(s => !file.profileInts.TryGetValue(SCR_Tutorial.KeyOf(s), out var done) || done == 0).ToList() : [];
+        var completed = new List<TutorialStep>();
+        var host = new HeadlessHost(engine) { StepTime = STEP };
+        ReplayPlayer player;
+        try
+        {
+            player = ReplayPlayer.Prepare(engine, file, name);
+            GameStart.Configure(engine, new LaunchOptions { Level = level, Seed = file.seed });
+            engine.Scenes.Load(GameplayScene.NAME);
+        }
+        catch (ReplayException e)
+        {
+            error = e.Message;
+            return null;
+        }
+        catch (Exception e)
+        {
+            error = $"{name}: level {level}: {Inner(e).Message}";
+            return null;
+        }
+        var battle = SCR_Gameplay.instance!;
+        double seconds = file.seconds > 0 ? file.seconds : 600;
+        // A recording stopped by its time limit plays to the same step; one that ended plays until it ends again.
+        long maxSteps = file.result is { state: "PLAY" } stopped ? stopped.steps : Math.Max((long)Math.Ceiling(seconds / STEP), (file.result?.steps ?? 0) + 1);
+        long steps = 0;
+        while (battle.state == GameState.PLAY && steps < maxSteps)
+        {
+            host.Step();
+            steps++;
+            NoteCompleted(pending, completed);
+        }
+        BattleRecorder.Of(engine)?.Finish();
+        var gate = battle.gate?.GetComponent<SCR_Gate>();
+        var barrier = battle.barrier!;
+        var chests = battle.state == GameState.VICTORY ? OpenChests(battle, host) : [];
+        inspect?.Invoke(engine);
+        bool someonePlayed = file.bot || file.recordedBy != "simulate";
+        return new Outcome(level, EnumNames.Name(battle.state), Math.Round(steps * (double)STEP, 3),
+            barrier.health, barrier.maxHealth, gate?.health ?? 0, gate?.maxHealth ?? 0, battle.zombiesKilled,
+            battle.state == GameState.PLAY ? Count(battle.soldiers) : 0,
+            battle.state == GameState.PLAY ? Count(battle.zombies) : 0, steps,
+            someonePlayed ? battle.state == GameState.VICTORY ? battle.CalculateStars() : 0 : null,
+            someonePlayed ? plays : null, file.tutorial ? completed.Count : null,
+            chest: !SCR_Gameplay.endlessMode && chests.Count > 0 ? ChestLine.Of(chests[0]) : null,
+            chests: SCR_Gameplay.endlessMode ? chests.Select(ChestLine.Of).ToList() : null,
+            waves: SCR_Gameplay.endlessMode ? battle.currentWave : null);
     }
 
     /// <summary>

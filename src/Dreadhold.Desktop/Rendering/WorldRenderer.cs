@@ -188,7 +188,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         cams.Sort(s_cameraOrder);
         foreach (var cam in cams)
         {
-            var r = cam.PixelRect; // within the viewport, origin lower left
+            // Within the viewport, origin lower left, in the game's screen pixels (a replay's recorded size drawn scaled).
+            var r = cam.PixelRect * (viewport.Width / (float)Math.Max(1, engine.Screen.Width));
             int x = viewport.X + (int)MathF.Round(r.X);
             int w = (int)MathF.Round(r.Z), h = (int)MathF.Round(r.W);
             int yGl = framebufferHeight - (viewport.Y + viewport.Height) + (int)MathF.Round(r.Y);

@@ -160,8 +160,9 @@ public sealed class Engine : IDisposable
         try
         {
             if (Allocations is { } probe) { StepMeasured(realSeconds, probe); return; }
+            InputPlayback?.BeforeStep();
             TimeState.Advance(realSeconds);
-            Input.Sample(InputSource);                       // 1
+            SampleInput();                                   // 1
             Callbacks.RunPending();
             RunSlot(StepSlot.UiEvents);                      // 2
             Lifecycle.RunBegins();                           // 3
@@ -193,8 +194,9 @@ public sealed class Engine : IDisposable
             probe.Add("Step", name, now - b);
             b = now;
         }
+        InputPlayback?.BeforeStep();
         TimeState.Advance(realSeconds);
-        Input.Sample(InputSource);
+        SampleInput();
         Callbacks.RunPending();
         Part("input and callbacks");
         RunSlotMeasured(StepSlot.UiEvents, probe);
@@ -237,7 +239,27 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>The app went to the background (true) or came back (false).</summary>
-    public void AppPause(bool paused) => Lifecycle.AppPause(paused);
+    public void AppPause(bool paused)
+    {
+        AppPaused?.Invoke(paused);
+        Lifecycle.AppPause(paused);
+    }
+
+    /// <summary>Raised when the app goes to the background or comes back, before the hooks hear of it.</summary>
+    public event Action<bool>? AppPaused;
+
+    /// <summary>Sees the input state each step was handed.</summary>
+    public IInputRecorder? InputRecorder { get; set; }
+
+    /// <summary>While set, steps are handed recorded input; the live source is still drained and ignored.</summary>
+    public IInputPlayback? InputPlayback { get; set; }
+
+    private void SampleInput()
+    {
+        if (InputPlayback is { } playback && playback.Apply(Input)) InputSource?.Sample();
+        else Input.Sample(InputSource);
+        InputRecorder?.Record(Input);
+    }
 
     internal void ReportHookError(Component c, string hook, Exception ex)
     {

@@ -314,9 +314,13 @@ public sealed class Lifecycle
     }
 
     private enum Hook { Create, Shown, Begin, Hidden, Removed }
+    private static readonly string[] s_hookNames = ["OnCreate", "OnShown", "OnBegin", "OnHidden", "OnRemoved"];
 
     private void Call(Component c, Hook hook)
     {
+        // Measured, each component type's hooks show what spawning and removing it cost outside the build.
+        var probe = _engine.Allocations;
+        long before = probe?.OwnNow ?? 0;
         try
         {
             switch (hook)
@@ -330,7 +334,11 @@ public sealed class Lifecycle
         }
         catch (Exception ex)
         {
-            _engine.ReportHookError(c, "On" + hook, ex);
+            _engine.ReportHookError(c, s_hookNames[(int)hook], ex);
+        }
+        finally
+        {
+            probe?.Add(c.GetType(), s_hookNames[(int)hook], probe.OwnNow - before);
         }
     }
 

@@ -21,6 +21,17 @@ public sealed class Pcg32
         NextUInt();
     }
 
+    private Pcg32(ulong state, ulong inc, bool _)
+    {
+        _state = state;
+        _inc = inc | 1UL;
+    }
+
+    /// <summary>The generator's whole state, so a replay starts its battle where the recording did.</summary>
+    public (ulong state, ulong inc) State => (_state, _inc);
+
+    public static Pcg32 FromState(ulong state, ulong inc) => new(state, inc, true);
+
     public uint NextUInt()
     {
         ulong old = _state;
@@ -77,6 +88,28 @@ public sealed class RandomStreams
         Cosmetic = new Pcg32(seed, 2);
         Platform = new Pcg32(seed, 3);
     }
+
+    private RandomStreams(ulong seed, Pcg32 battle, Pcg32 cosmetic, Pcg32 platform)
+    {
+        Seed = seed;
+        Battle = battle;
+        Cosmetic = cosmetic;
+        Platform = platform;
+    }
+
+    /// <summary>Every stream's state: battle, cosmetic, platform.</summary>
+    public ulong[] Snapshot()
+    {
+        var (b, bi) = Battle.State;
+        var (c, ci) = Cosmetic.State;
+        var (p, pi) = Platform.State;
+        return [b, bi, c, ci, p, pi];
+    }
+
+    /// <summary>Streams that go on from a <see cref="Snapshot"/>.</summary>
+    public static RandomStreams FromSnapshot(ulong seed, IReadOnlyList<ulong> s) =>
+        s.Count != 6 ? throw new ArgumentException("six numbers are needed", nameof(s))
+            : new RandomStreams(seed, Pcg32.FromState(s[0], s[1]), Pcg32.FromState(s[2], s[3]), Pcg32.FromState(s[4], s[5]));
 
     public ulong Seed { get; }
     public Pcg32 Battle { get; }

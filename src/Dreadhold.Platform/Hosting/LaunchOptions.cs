@@ -34,6 +34,15 @@ public readonly record struct ViewportLayout(int X, int Y, int Width, int Height
     public const float NarrowestAspect = 9f / 19.5f;
     public const float WidestAspect = 9f / 16f;
 
+    /// <summary>The largest viewport of exactly this aspect, centred (a replay keeps its recorded shape).</summary>
+    public static ViewportLayout FitAspect(int windowWidth, int windowHeight, float aspect)
+    {
+        int w = Math.Max(1, windowWidth), h = Math.Max(1, windowHeight);
+        int vw = w, vh = Math.Max(1, (int)MathF.Round(w / aspect));
+        if (vh > h) { vh = h; vw = Math.Max(1, (int)MathF.Round(h * aspect)); }
+        return new ViewportLayout((w - vw) / 2, (h - vh) / 2, vw, vh);
+    }
+
     public static ViewportLayout Fit(int windowWidth, int windowHeight)
     {
         int w = Math.Max(1, windowWidth), h = Math.Max(1, windowHeight);

@@ -174,8 +174,19 @@ public sealed class ScreenInfo
 
     public void Resize(int width, int height)
     {
+        if (Locked) return;
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
+    }
+
+    /// <summary>A replay plays at the size it was recorded at, whatever the window does.</summary>
+    public bool Locked { get; private set; }
+
+    public void Lock(int width, int height)
+    {
+        Locked = false;
+        Resize(width, height);
+        Locked = true;
     }
 }
 

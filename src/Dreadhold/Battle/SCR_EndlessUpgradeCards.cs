@@ -22,6 +22,22 @@ public partial class SCR_EndlessUpgradeCards : Component
         return cards.Object.ActiveInHierarchy || (cards.upgradeInfo != null && cards.upgradeInfo.Object.ActiveInHierarchy);
     }
 
+    /// <summary>
+    /// The offer answered at once, as the runner does (and its replays): tile <paramref name="index"/>
+    /// chosen and confirmed, the result panel closed.
+    /// </summary>
+    public static void AnswerAtOnce(int index)
+    {
+        var cards = SCR_CanvasGameplay.instance?.upgradeCards;
+        if (cards == null || !IsOpen()) return;
+        if (cards.Object.ActiveInHierarchy)
+        {
+            cards.OnCard(index);
+            cards.OnConfirm();
+        }
+        if (cards.upgradeInfo != null && cards.upgradeInfo.Object.ActiveInHierarchy) cards.OnOK();
+    }
+
     public void Show()
     {
         Object.SetActive(true);

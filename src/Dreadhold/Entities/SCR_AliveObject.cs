@@ -50,9 +50,11 @@ public abstract partial class SCR_AliveObject : Component
         if (_begun) return;
         _begun = true;
         var all = Object.GetComponentsInChildren<MeshRenderer>(true);
-        var skinned = new List<MeshRenderer>(all.Count);
-        foreach (var r in all) if (r.Skinned) skinned.Add(r);
-        renderers = skinned.ToArray();
+        int n = 0;
+        foreach (var r in all) if (r.Skinned) n++;
+        renderers = new MeshRenderer[n];
+        n = 0;
+        foreach (var r in all) if (r.Skinned) renderers[n++] = r;
         HideReceiveHitEffect();
         HideBurnEffect();
 
@@ -175,6 +177,11 @@ public abstract partial class SCR_AliveObject : Component
     {
         // Each renderer's own material, so that objects flash independently.
         foreach (var r in renderers)
-            if (r.Exists()) r.Material.SetFloat(property, value);
+        {
+            if (!r.Exists()) continue;
+            // A shared material that already reads so stays shared: a spawn clones none.
+            if (!r.HasOwnMaterial && (r.DrawMaterial?.GetFloat(property) ?? 0f) == value) continue;
+            r.Material.SetFloat(property, value);
+        }
     }
 }

@@ -41,10 +41,10 @@ public class DeploymentSmokeTests
                 Assert.Equal(SCR_Upgrade.GetCardHealth(card), meat.health);
                 break;
             case CardType.MOLOTOV_COCKTAIL:
-                Assert.NotEmpty(kit.Engine.Scenes.FindAllWithTag("Untagged").Where(o => o.GetComponent<SCR_MolotovCocktail>() != null));
+                Assert.Contains(kit.Engine.Scenes.FindAllWithTag("Untagged"), o => o.GetComponent<SCR_MolotovCocktail>() != null);
                 break;
             case CardType.LIGHTNING_STRIKES:
-                Assert.NotEmpty(kit.Engine.Scenes.FindAllWithTag("Untagged").Where(o => o.GetComponent<SCR_Lightning>() != null));
+                Assert.Contains(kit.Engine.Scenes.FindAllWithTag("Untagged"), o => o.GetComponent<SCR_Lightning>() != null);
                 break;
         }
     }

@@ -130,7 +130,7 @@ public class SpawnTests
         kit.RunSeconds(releases * 0.5f + 2f);
         Assert.Equal(waveSize, point.currentZombiesInWave);
         Assert.Equal(waveSize, battle.zombies.Count + battle.zombiesKilled);
-        Assert.Empty(point.Object.GetComponentsInChildren<SCR_SpawnZombie>().Where(s => s.Exists()));
+        Assert.DoesNotContain(point.Object.GetComponentsInChildren<SCR_SpawnZombie>(), s => s.Exists());
     }
 
     [Fact]

@@ -25,9 +25,10 @@ public class UnitSheetTests
         {
             Assert.False(u.GetComponent<SCR_Unit>()!.Enabled);
             Assert.False(u.GetComponent<NavAgent>()!.Enabled);
-            Assert.False(u.Transform.Find("HealthBar")!.Object.ActiveSelf);
             Assert.NotNull(u.Transform.Find("Shadow"));
         });
+        // Only the crowd shows bars: it stands for a fight, where the hurt show theirs.
+        Assert.Equal(28, units.Count(u => u.Transform.Find("HealthBar")!.Object.ActiveSelf));
         // Past their spawn: the named zombies walk, the crowd fights.
         var states = units.Select(u => u.Transform.Find("Model")!.GetChild(0).Object.GetComponent<Animator>()!.CurrentState).ToList();
         Assert.DoesNotContain(states, s => s.Contains("Spawn", StringComparison.OrdinalIgnoreCase));

@@ -37,6 +37,8 @@ public static class GameplayScene
 
     public static void Build(Scene scene)
     {
+        // Before anything draws a random number: a replay starts the battle as recorded, and this one is recorded.
+        Replay.BattleReplays.OnBattleBuilding(Engine.Current);
         // Built first, so a level that cannot be read stops the scene before anything else starts.
         new SceneObject("LevelCheck").AddComponent<SCR_LevelCheck>();
         StandingListeners.Wire();
@@ -113,6 +115,7 @@ public static class GameplayScene
         gameplay.frameFar = MapTemplates.GATE_POSITION + new Vector3(0, MapTemplates.GATE_HEIGHT, 0);
 
         TooltipCanvas.Build(Tooltips.ZombieTips.At);
+        if (Replay.ReplayPlayer.Of(Engine.Current) != null) BattleScreens.ReplayBanner(new SceneObject("CanvasReplay"));
     }
 
     /// <summary>Orthographic, pitched, aimed so that the far edge of the map meets the top of the view.</summary>

@@ -81,7 +81,17 @@ public static class ObstacleTemplates
             {
                 bool broken = name.Contains("BROKEN");
                 float h = broken ? 0.9f : 1.3f;
-                Part(t, "Stone", PrimitiveKind.Box, new(0, h / 2, 0), new(1f, h, 1f), STONE[c], isStatic: true);
+                Part(t, "Stone", PrimitiveKind.Box, new(0, h / 2, 0), new(1f, h, 1f), STONE_MORTAR[c], isStatic: true);
+                // Dressed stones in a running bond on the faces the camera sees, the mortar showing between.
+                int rows = broken ? 2 : 3;
+                for (int r = 0; r < rows; r++)
+                {
+                    float y = 0.06f + r * (h - 0.06f) / rows, rh = (h - 0.06f) / rows - 0.05f;
+                    float[] xs = r % 2 == 0 ? [-0.25f, 0.25f] : [-0.4f, 0f, 0.4f];
+                    float[] ws = r % 2 == 0 ? [0.46f, 0.46f] : [0.18f, 0.46f, 0.18f];
+                    for (int k = 0; k < xs.Length; k++)
+                        Part(t, "Block", PrimitiveKind.Box, new(xs[k], y + rh / 2, -0.5f), new(ws[k], rh, 0.05f), (r + k) % 3 == 1 ? STONE_TOP[c] : STONE[c], isStatic: true);
+                }
                 Part(t, "Cap", PrimitiveKind.Box, new(0, h + 0.06f, 0), new(1.04f, 0.12f, 1.04f), STONE_TOP[c], isStatic: true);
                 if (name.Contains("CORNER"))
                     Part(t, "Pillar", PrimitiveKind.Box, new(name.Contains("LEFT") ? -0.3f : 0.3f, h + 0.25f, 0.3f), new(0.4f, 0.4f, 0.4f), STONE_TOP[c], isStatic: true);

@@ -44,6 +44,7 @@ public static class UnitSheet
     public static void Build(Scene scene)
     {
         var camera = GameplayScene.MainCamera();
+        var facing = camera.Transform.Rotation;
         float ratio = Screen.Width / (float)Math.Max(1, Screen.Height);
         camera.OrthographicSize = SCR_Gameplay.GetCameraSizeFromScreenRatio(ratio);
         var map = new SceneObject("Map");
@@ -56,14 +57,14 @@ public static class UnitSheet
         {
             var (name, template, swat) = Soldiers[i];
             var at = Cell(i);
-            var o = Place(template(), at, 20f, director, soldier: true, swat);
+            var o = Place(template(), at, 20f, director, soldier: true, swat, facing);
             if (o != null) Label(name, at);
         }
         for (int i = 0; i < Zombies.Length; i++)
         {
             var (name, type) = Zombies[i];
             var at = Cell(Soldiers.Length + 1 + i);
-            if (Place(ZombieTemplates.ForType(type), at, 200f, director, soldier: false, -1) != null) Label(name, at);
+            if (Place(ZombieTemplates.ForType(type), at, 200f, director, soldier: false, -1, facing) != null) Label(name, at);
         }
         // The crowd: two ragged lines meeting.
         static float Jitter(int i, int k) => (i * 37 + k * 53) % 10 / 10f;
@@ -71,15 +72,15 @@ public static class UnitSheet
         {
             float x = -6.5f + i;
             var s = Soldiers[i % Soldiers.Length];
-            Place(s.template(), new Vector3(x + Jitter(i, 0) * 0.4f, 0, -12.6f + Jitter(i, 1) * 0.6f), 0, director, true, s.swatLook, fight: true);
+            Place(s.template(), new Vector3(x + Jitter(i, 0) * 0.4f, 0, -12.6f + Jitter(i, 1) * 0.6f), 0, director, true, s.swatLook, facing, fight: true);
             var z = Zombies[(i * 4) % Zombies.Length];
-            Place(ZombieTemplates.ForType(z.type), new Vector3(x + Jitter(i, 2) * 0.4f, 0, -11.2f + Jitter(i, 3) * 0.6f), 180, director, false, -1, fight: true);
+            Place(ZombieTemplates.ForType(z.type), new Vector3(x + Jitter(i, 2) * 0.4f, 0, -11.2f + Jitter(i, 3) * 0.6f), 180, director, false, -1, facing, fight: true);
         }
     }
 
     private static Vector3 Cell(int i) => new(-6.4f + i % 5 * 3.2f, 0, 12.5f - i / 5 * 4.8f);
 
-    private static SceneObject? Place(Template? template, Vector3 at, float yaw, Director director, bool soldier, int swatLook, bool fight = false)
+    private static SceneObject? Place(Template? template, Vector3 at, float yaw, Director director, bool soldier, int swatLook, Quaternion facing, bool fight = false)
     {
         if (template == null) return null;
         var o = template.Instantiate(at, MathUtil.FromEuler(0, yaw, 0));
@@ -87,8 +88,12 @@ public static class UnitSheet
         foreach (var c in o.GetComponentsInChildren<Component>(true))
             if (c is SCR_AliveObject or NavAgent or Collider or AudioSource || c.GetType().Namespace?.StartsWith("Dreadhold.Entities", StringComparison.Ordinal) == true)
                 c.Enabled = false;
+        // Bars show only on the hurt: the crowd's, at a part of their width.
         var bar = o.Transform.Find("HealthBar");
-        bar?.Object.SetActive(false);
+        bar?.Object.SetActive(fight);
+        // Facing the camera as in battle (their rules, which turn them, are off).
+        if (bar != null) bar.Rotation = facing;
+        if (fight && bar?.Find("HealthBarFG")?.Object.GetComponent<SpriteRenderer>() is { } fill) fill.Width *= 0.3f + 0.6f * ((at.X + 8) * 0.37f % 1f);
         var animator = o.Transform.Find("Model") is { ChildCount: > 0 } model ? model.GetChild(0).Object.GetComponent<Animator>() : null;
         if (animator != null)
         {

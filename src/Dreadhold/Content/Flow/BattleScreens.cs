@@ -142,6 +142,7 @@ public static class BattleScreens
         screen.btnMainMenu = MakeButton("BTN_MainMenu", buttons, new Vector2(0.5f, 0.5f), Vector2.Zero, ResultButton, Green, "MAIN MENU", 50, screen.OnMainMenu);
         screen.btnNext = MakeButton("BTN_Next", buttons, new Vector2(0.73f, 0.5f), Vector2.Zero, ResultButton, Orange, "NEXT", 50, screen.OnNext);
         screen.btnNext.Object.SetActive(false);
+        SaveReplay(canvasObject, root);
         return screen;
     }
 
@@ -161,7 +162,31 @@ public static class BattleScreens
         var retry = MakeButton("BTN_Retry", buttons, new Vector2(0.75f, 0.5f), Vector2.Zero, ResultButton, Orange, "RETRY", 46, screen.OnRetry);
         screen.txtEnergy = EnergyCost(retry.Object.GetRect());
         screen.btnRetry = retry;
+        SaveReplay(canvasObject, root);
         return screen;
+    }
+
+    /// <summary>"Save replay" under the result buttons, and the line that says where the file went.</summary>
+    private static void SaveReplay(SceneObject canvasObject, RectTransform root)
+    {
+        var row = Box("GRP_Replay", root, new Vector2(0, 0.3f), new Vector2(1, 0.3f), Centre, new Vector2(0, -170), new Vector2(-60, 110));
+        var saver = canvasObject.AddComponent<Replay.SCR_SaveReplayButton>();
+        saver.btnSave = MakeButton("BTN_SaveReplay", row, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 110), Blue, "SAVE REPLAY", 40, saver.OnSave);
+        saver.txtResult = Label("TXT_ReplaySaved", root, "", 30, TextLight);
+        saver.txtResult.Wrap = true;
+        saver.txtResult.RectTransform.Set(new Vector2(0, 0.3f), new Vector2(1, 0.3f), Centre, new Vector2(0, -290), new Vector2(-80, 110));
+    }
+
+    /// <summary>The mark at the top of a battle that is a replay playing.</summary>
+    public static void ReplayBanner(SceneObject canvasObject)
+    {
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.SortOrder = SORT_RESULT + 1; // still read over the result screen when the replay has ended
+        // Under the level, clear of the gate and its health bar.
+        var pill = Box("IMG_Replay", canvas.RectTransform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(20, -146), new Vector2(400, 60));
+        Img(pill, Rounded, Red.WithAlpha(0.88f), sliced: true);
+        var banner = canvasObject.AddComponent<Replay.SCR_ReplayBanner>();
+        banner.txtBanner = Fill(Label("TXT_Replay", pill, "REPLAY", 30, Color.White, bold: true), 10);
     }
 
     /// <summary>A breached wall: two leaning stacks of stone blocks with rubble between them.</summary>

@@ -24,7 +24,7 @@ public static class SoldierTemplates
 
     public const float BODY_RADIUS = 0.5f;
     public const float AGENT_RADIUS = 0.3f;
-    public const float HEALTH_BAR_WIDTH = 1.0f;
+    public const float HEALTH_BAR_WIDTH = 0.8f;
     public const float MODEL_SCALE = 1.35f;
 
     // Team colours: every soldier wears the player's blue, each kind its own accent.
@@ -159,13 +159,14 @@ public static class SoldierTemplates
         var bg = bgObj.AddComponent<SpriteRenderer>();
         bg.Color = Color.FromHex("#1b1b1e");
         bg.Width = HEALTH_BAR_WIDTH;
-        bg.Height = 0.24f;
+        // Thin, as the zombies' are: in a crowd a bar must not hide the heads.
+        bg.Height = 0.16f;
         var fgObj = new SceneObject("HealthBarFG", bar.Transform);
         fgObj.Transform.LocalPosition = new Vector3(-HEALTH_BAR_WIDTH / 2, 0, -0.01f);
         var fg = fgObj.AddComponent<SpriteRenderer>();
         fg.Color = Color.FromHex("#4cc9f0");
         fg.Width = HEALTH_BAR_WIDTH;
-        fg.Height = 0.17f;
+        fg.Height = 0.11f;
         // Keeps its left edge as it empties.
         fg.Pivot = new Vector2(0, 0.5f);
         fg.SortingOrder = 1;

@@ -6,6 +6,69 @@ namespace Dreadhold.Content.Sounds;
 /// </summary>
 public static class SoundLibrary
 {
+    /// <summary>The music loops, set under the effects.</summary>
+    public static readonly IReadOnlySet<string> Music = new HashSet<string> { "GAMEPLAY_MUSIC", "MAIN_MENU_MUSIC", "GACHA_OPENING_BACKGROUND_LOOP" };
+
+    /// <summary>The interface's own sounds (taps, coins, screens), apart from the battle's effects.</summary>
+    public static readonly IReadOnlySet<string> Interface = new HashSet<string>
+    {
+        "BUTTON_DEACTIVATE", "BUTTON_TAP", "CARD_TAP", "CARD_UPGRADE_SUCCESS", "COINS_RECEIVED", "COINS_SPENT", "COLLECT_INCREASE",
+        "COLLECT_REWARD", "DEFEAT_SCREEN", "ENERGY_RECEIVED", "ENERGY_SPENT", "GACHA_OPENING_BACKGROUND_LOOP_END", "GACHA_TAP",
+        "STARS_COLLECT", "TAP_FIGHT_BUTTON", "VICTORY_SCREEN", "CARDS_DEAL", "GAME_START", "MANA_REFILL",
+    };
+
+    /// <summary>How loud the loudest 300 ms of each kind sits: the music under the effects, the many move loops under all.</summary>
+    public static float TargetDb(SoundKind kind) => kind switch
+    {
+        SoundKind.Music => -20f,
+        SoundKind.Loop => -26f,
+        SoundKind.Interface => -16f,
+        _ => -14f,
+    };
+
+    /// <summary>The highest peak a clip may reach, so no clip clips and two together rarely do.</summary>
+    public const float PEAK_LIMIT_DB = -1f;
+
+    /// <summary>A loop's end is blended into its start over this long when the two do not meet.</summary>
+    public const float SEAM_FADE = 0.02f;
+
+    /// <summary>
+    /// Evens the rendered clips out by kind (the recipes were normalised by peak, which left a
+    /// boom 14 dB over a spit and the music over the effects), and closes loops that click.
+    /// </summary>
+    private static float[] Level(string name, float[] samples)
+    {
+        var kind = KindOf(name);
+        if (kind == SoundKind.Loop) samples = CloseSeam(samples);
+        float loud = Loudness.LoudestWindow(samples, Synth.SampleRate);
+        float peak = 0;
+        foreach (var v in samples) peak = MathF.Max(peak, MathF.Abs(v));
+        if (loud <= 1e-6f || peak <= 1e-6f) return samples;
+        float gain = MathF.Pow(10f, TargetDb(kind) / 20f) / loud;
+        gain = MathF.Min(gain, MathF.Pow(10f, PEAK_LIMIT_DB / 20f) / peak);
+        for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
+        return samples;
+    }
+
+    private static float[] CloseSeam(float[] samples)
+    {
+        int k = (int)(SEAM_FADE * Synth.SampleRate);
+        if (samples.Length < 4 * k || MathF.Abs(samples[^1] - samples[0]) < 0.01f) return samples;
+        // The last k samples fade into the first k, and the loop starts where they ended.
+        int n = samples.Length - k;
+        var closed = new float[n];
+        Array.Copy(samples, k, closed, k, n - k);
+        for (int i = 0; i < k; i++)
+        {
+            float w = i / (float)k;
+            closed[i] = samples[n + i] * (1 - w) + samples[i] * w;
+        }
+        return closed;
+    }
+
+    public static SoundKind KindOf(string name) =>
+        Music.Contains(name) ? SoundKind.Music : Loops.Contains(name) ? SoundKind.Loop : Interface.Contains(name) ? SoundKind.Interface : SoundKind.Effect;
+
     /// <summary>Sound-type names whose clips are music loops.</summary>
     public static readonly IReadOnlySet<string> Loops = new HashSet<string>
     {
@@ -112,7 +175,7 @@ public static class SoundLibrary
             if (s_cache.TryGetValue(name, out var cached)) return cached;
         }
         if (!s_recipes.TryGetValue(name, out var recipe)) throw new ArgumentException($"No sound named \"{name}\".", nameof(name));
-        var samples = recipe();
+        var samples = Level(name, recipe());
         lock (s_cache) s_cache[name] = samples;
         return samples;
     }
@@ -303,4 +366,13 @@ public static class SoundLibrary
         for (int i = 0; i < 16; i += 2) s.HiHat(i * beat, 0.05f);
         return s.LowPass(6000f).Finish(0.6f, loop: true);
     }
+}
+
+/// <summary>What a sound is for, which sets how loud it sits.</summary>
+public enum SoundKind
+{
+    Music,
+    Loop,
+    Effect,
+    Interface,
 }

@@ -201,8 +201,13 @@ public sealed class ZombieLook : Component
     {
         _boomer ??= Transform.Root.Object.GetComponent<SCR_Boomer>();
         if (_boomer == null || !_boomer.exploded || blast == null) return;
-        var ps = blast;
+        Blast(blast);
         blast = null;
+    }
+
+    // Apart from CheckBlast, so the closure is made only for a blast and not on every pose.
+    private static void Blast(ParticleSystem ps)
+    {
         ps.Transform.SetParent(null, true);
         ps.Play();
         ps.Invoke(() => ps.Object.Destroy(), 1.2f);

@@ -189,7 +189,7 @@ public static class ZombieTemplates
         var bg = new SceneObject("HealthBarBG", bar.Transform).AddComponent<SpriteRenderer>();
         bg.Sprite = BarBack;
         bg.Width = width;
-        bg.Height = 0.12f;
+        bg.Height = 0.16f;
         bg.SortingOrder = 10;
         var fgObject = new SceneObject("HealthBarFG", bar.Transform);
         fgObject.Transform.LocalPosition = new Vector3(-width / 2 + 0.02f, 0, -0.01f);
@@ -197,7 +197,7 @@ public static class ZombieTemplates
         fg.Sprite = BarFill;
         fg.Pivot = new Vector2(0, 0.5f);
         fg.Width = width - 0.04f;
-        fg.Height = 0.08f;
+        fg.Height = 0.11f;
         fg.SortingOrder = 11;
     }
 
