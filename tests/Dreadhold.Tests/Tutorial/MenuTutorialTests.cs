@@ -98,6 +98,14 @@ public class MenuTutorialTests
         TapTab(kit, BottomButton.STAGES);
         Assert.Equal(TutorialStep.SELECT_STAGE_2, SCR_Tutorial.currentStep);
         Assert.True(Tutorial.stage2Highlight!.ActiveSelf);
+        // Its caption is drawn over every level button of the map, level 3's included.
+        var over = Tutorial.stage2Highlight.Transform.Parent!;
+        var map = over.Parent!;
+        Assert.All(SCR_Stages.instance!.Chapter(0)!.scrLevelButtons, b =>
+        {
+            Assert.Same(map, b.Transform.Parent);
+            Assert.True(b.Transform.GetSiblingIndex() < over.GetSiblingIndex());
+        });
         // Still only the Stages tab until the lesson after level 2.
         Assert.Equal(new[] { false, false, true, false, false }, Tabs());
     }
