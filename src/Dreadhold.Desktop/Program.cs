@@ -24,7 +24,7 @@ var fromNotification = new Option<string?>("--from-notification") { Description 
 var stats = new Option<bool>("--stats") { Description = "Print draw calls and triangles once a second." };
 var budgetCheck = new Option<bool>("--budget-check") { Description = "Draw the showcase with a crowd, check the drawing budget, exit non-zero over it." };
 var crowded = new Option<bool>("--crowded-battle") { Description = "The balance level filled with 200 zombies, 60 soldiers and towers (with --budget-check: the battle's budget)." };
-var devScreen = new Option<string?>("--dev-screen") { Description = "Developer: open a battle screen after a moment (pause, victory, defeat, upgrade, marks; level 2: wood-box, spawn-point, meat; level 1: zone, barrel; without --level, in the main menu: quests, daily-rewards; in either scene chest:KIND:N[:TAPS], a chest of N items tapped TAPS times; units, a contact sheet of every unit kind).", Hidden = true };
+var devScreen = new Option<string?>("--dev-screen") { Description = "Developer: open a battle screen after a moment (pause, victory, defeat, upgrade, marks; level 2: wood-box, spawn-point, meat; level 1: drag, gate, full-mana, zone, barrel; any level: dropped, gate-fight; without --level, in the main menu: quests, daily-rewards; in either scene chest:KIND:N[:TAPS], a chest of N items tapped TAPS times; units, a contact sheet of every unit kind).", Hidden = true };
 devScreen.Validators.Add(r =>
 {
     var value = r.GetValueOrDefault<string?>();

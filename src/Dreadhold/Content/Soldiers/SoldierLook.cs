@@ -191,6 +191,13 @@ public sealed class SoldierLook : Component
         Shift(body, new Vector3(0, s * 0.02f, 0));
         Shift(head, new Vector3(0, s * 0.025f, 0));
         if (rig == SoldierRig.Tank) { Turn(body, 0, s * 6f, 0); return; }
+        if (rig == SoldierRig.Melee)
+        {
+            // On guard: club raised, shield forward, so a brawler at rest never reads as a gunner.
+            Turn(armR, -60f - s * 4f, 0, 0);
+            Turn(armL, -40f + s * 3f, 0, 12f);
+            return;
+        }
         Turn(armL, s * 4f, 0, 0);
         Turn(armR, -s * 4f, 0, 0);
         if (rig == SoldierRig.Gunner) HoldGun();
