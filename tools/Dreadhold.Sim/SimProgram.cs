@@ -354,7 +354,8 @@ public static class SimProgram
         }
         var battle = SCR_Gameplay.instance!;
         double seconds = file.seconds > 0 ? file.seconds : 600;
-        long maxSteps = Math.Max((long)Math.Ceiling(seconds / STEP), (file.result?.steps ?? 0) + 1);
+        // A recording stopped by its time limit plays to the same step; one that ended plays until it ends again.
+        long maxSteps = file.result is { state: "PLAY" } stopped ? stopped.steps : Math.Max((long)Math.Ceiling(seconds / STEP), (file.result?.steps ?? 0) + 1);
         long steps = 0;
         while (battle.state == GameState.PLAY && steps < maxSteps)
         {

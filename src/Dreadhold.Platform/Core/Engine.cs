@@ -160,6 +160,7 @@ public sealed class Engine : IDisposable
         try
         {
             if (Allocations is { } probe) { StepMeasured(realSeconds, probe); return; }
+            InputPlayback?.BeforeStep();
             TimeState.Advance(realSeconds);
             SampleInput();                                   // 1
             Callbacks.RunPending();
@@ -193,6 +194,7 @@ public sealed class Engine : IDisposable
             probe.Add("Step", name, now - b);
             b = now;
         }
+        InputPlayback?.BeforeStep();
         TimeState.Advance(realSeconds);
         SampleInput();
         Callbacks.RunPending();

@@ -96,5 +96,8 @@ public interface IInputRecorder
 /// <summary>Hands each step a recorded input state instead of the live one; false lets the live input through.</summary>
 public interface IInputPlayback
 {
+    /// <summary>Before the step's time advances: what happened between the recorded steps (focus changes and the like).</summary>
+    void BeforeStep();
+
     bool Apply(InputState state);
 }

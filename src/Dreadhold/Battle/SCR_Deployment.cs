@@ -218,11 +218,6 @@ public sealed class SCR_Deployment
     /// <summary>Zone drawing, taps and the drag of the chosen card; the battle runs it only while in play.</summary>
     public void Step(InputState input)
     {
-        if (ChosenCardZoneDepth() is float depth)
-        {
-            battle.SetZoneFloat(depth);
-            battle.showingDeploymentZone = true;
-        }
 
         var pointer = input.PointerPosition;
         if (redFlash > 0)
@@ -241,6 +236,7 @@ public sealed class SCR_Deployment
             bool house = ray.HasValue && CheckTapSuppleHouseMana(ray.Value);
             allowChoosingPosition = !(barrel || house);
         }
+        ShowZone(input.PointerHeld && allowChoosingPosition);
 
         if (chosen == null || !allowChoosingPosition) return;
         if (input.PointerHeld) Drag(pointer);
@@ -255,6 +251,18 @@ public sealed class SCR_Deployment
                 redFlash = RED_MARK_FLASH;
             }
         }
+    }
+
+    /// <summary>
+    /// The zone is tinted only while a finger holds the chosen card (on its button or on the map)
+    /// and while a zone lesson is up; a chosen card at rest leaves the map clear.
+    /// </summary>
+    private void ShowZone(bool held)
+    {
+        float? depth = held ? ChosenCardZoneDepth() : null;
+        if (depth is null && battle.zoneLessonShown) depth = battle.spawnZoneHeight;
+        battle.SetZoneFloat(depth ?? 0);
+        battle.showingDeploymentZone = depth != null;
     }
 
     private static float Threshold => DISTANCE_ALLOW_SPAWN * Engine.Current.Screen.Height;
@@ -345,6 +353,7 @@ public sealed class SCR_Deployment
                 case CardCategory.SPELL: SpawnSpell(card.Type); break;
             }
             card.Button.CoolDown();
+            card.Button.Settle();
             battle.SetZoneFloat(0);
             battle.showingDeploymentZone = false;
         }

@@ -268,7 +268,14 @@ public partial class SCR_Gameplay
     }
 
     /// <summary>The zone lessons show the grown zone even with no card chosen; afterwards it is drawn as the chosen card wants.</summary>
-    public void ShowZoneForLesson(bool shown) => SetZoneFloat(deployment.ChosenCardZoneDepth() ?? (shown ? spawnZoneHeight : 0));
+    public void ShowZoneForLesson(bool shown)
+    {
+        zoneLessonShown = shown;
+        SetZoneFloat(deployment.ChosenCardZoneDepth() ?? (shown ? spawnZoneHeight : 0));
+    }
+
+    /// <summary>A zone lesson is up: the zone stays tinted with no card held.</summary>
+    public bool zoneLessonShown;
 
     private void GrowDeploymentZone()
     {

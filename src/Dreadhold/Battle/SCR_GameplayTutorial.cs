@@ -233,7 +233,7 @@ public partial class SCR_GameplayTutorial : SCR_Tutorial
             case TutorialStep.FULL_MANA:
                 ShowHand();
                 DragHand(cardToDrag, dragCardTargetMeleeBrawler);
-                if (step == TutorialStep.FULL_MANA) txtFullMana?.SetActive(true);
+                if (step == TutorialStep.FULL_MANA) ShowAboveHand(txtFullMana);
                 break;
             case TutorialStep.DESTROY_GATE:
             {
@@ -253,13 +253,13 @@ public partial class SCR_GameplayTutorial : SCR_Tutorial
             }
             case TutorialStep.DEPLOYMENT_ZONE_FIRST_EXPANSION:
                 timerBackgroundHighlight?.SetActive(true);
-                deploymentZoneHighlightFirst?.SetActive(true);
+                ShowAboveHand(deploymentZoneHighlightFirst);
                 SCR_Gameplay.instance?.ShowZoneForLesson(true);
                 timeDeploymentZone1 = 0;
                 break;
             case TutorialStep.DEPLOYMENT_ZONE_SECOND_EXPANSION:
                 timerBackgroundHighlight?.SetActive(true);
-                deploymentZoneHighlightSecond?.SetActive(true);
+                ShowAboveHand(deploymentZoneHighlightSecond);
                 SCR_Gameplay.instance?.ShowZoneForLesson(true);
                 timeDeploymentZone2 = 0;
                 break;
@@ -445,6 +445,18 @@ public partial class SCR_GameplayTutorial : SCR_Tutorial
             card!.StopCoolingDown();
         }
         Freeze();
+    }
+
+    private readonly Dictionary<SceneObject, float> noteHeights = new();
+
+    /// <summary>A note built to sit over the hand's panel goes up with the hand where tall screens raise it.</summary>
+    private void ShowAboveHand(SceneObject? note)
+    {
+        if (note == null) return;
+        var rect = note.GetRect();
+        if (!noteHeights.TryGetValue(note, out float y)) noteHeights[note] = y = rect.AnchoredPosition.Y;
+        rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, y + (SCR_CanvasSpawn.instance?.rctOffsetY ?? 0));
+        note.SetActive(true);
     }
 
     private void ShowHand()

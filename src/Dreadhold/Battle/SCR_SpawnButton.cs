@@ -36,8 +36,12 @@ public partial class SCR_SpawnButton : Component
     public SCR_CanvasSpawn? scrCanvasSpawn;
     public CardType cardType = CardType.NONE;
 
-    /// <summary>Shown while the card is chosen.</summary>
+    /// <summary>Shown while the card is chosen and raised.</summary>
     public SceneObject? selectedFrame;
+    /// <summary>The quiet mark of a card still chosen after it was played: the button back in the row.</summary>
+    public SceneObject? chosenMark;
+    /// <summary>Chosen, but settled back in the row since its last play.</summary>
+    public bool settled;
     /// <summary>The card's tooltip source and the small label naming its key, set by the builder.</summary>
     public SCR_CardTip? scrCardTip;
     public Text? txtHotkey;
@@ -56,10 +60,12 @@ public partial class SCR_SpawnButton : Component
         normal ??= Transform.Find("IMG_Normal")?.Object;
         coolDownMask = Transform.Find("IMG_CoolDownMask")?.Object;
         selectedFrame ??= Transform.Find("IMG_Selected")?.Object;
+        chosenMark ??= Transform.Find("IMG_Chosen")?.Object;
         maskImage = coolDownMask?.GetComponent<Image>();
         normal?.SetActive(true);
         coolDownMask?.SetActive(false);
         selectedFrame?.SetActive(false);
+        chosenMark?.SetActive(false);
         Object.GetComponent<Button>()?.OnPointerDown.AddListener(OnPointerDown);
     }
 
@@ -115,7 +121,23 @@ public partial class SCR_SpawnButton : Component
         NoteStart();
         Object.GetRect().AnchoredPosition = new Vector2(startX, startY - MOVE_DOWN_DISTANCE);
         selectedFrame?.SetActive(true);
+        chosenMark?.SetActive(false);
+        settled = false;
         state = ButtonState.DOWN;
+    }
+
+    /// <summary>
+    /// Played and still chosen: the button goes back into the row with only a thin mark, so it
+    /// does not read as stuck; the card plays again from a press on the map.
+    /// </summary>
+    public void Settle()
+    {
+        if (state != ButtonState.DOWN) return;
+        NoteStart();
+        Object.GetRect().AnchoredPosition = new Vector2(startX, startY);
+        selectedFrame?.SetActive(false);
+        chosenMark?.SetActive(true);
+        settled = true;
     }
 
     public void CoolDown()
@@ -144,6 +166,8 @@ public partial class SCR_SpawnButton : Component
         state = ButtonState.UP;
         Object.GetRect().AnchoredPosition = new Vector2(startX, startY);
         selectedFrame?.SetActive(false);
+        chosenMark?.SetActive(false);
+        settled = false;
     }
 
     /// <summary>Shows the number key of this button's slot on the card.</summary>

@@ -83,10 +83,10 @@ public sealed class ReplayPlayer : IInputPlayback
         _engine.InputPlayback = this;
     }
 
-    public bool Apply(InputState state)
+    public void BeforeStep()
     {
         _step++;
-        // What happened before this step: focus changes and a runner's answers.
+        // What happened before this step, before its time advances (an answered offer restores the time scale): focus changes and a runner's answers.
         while (_nextEvent < File.events.Count && File.events[_nextEvent].step < _step)
         {
             var e = File.events[_nextEvent++];
@@ -94,6 +94,10 @@ public sealed class ReplayPlayer : IInputPlayback
             if (e.kind == ReplayFile.FOCUS) _engine.AppPause(e.value != 0);
             else if (e.kind == ReplayFile.UPGRADE) SCR_EndlessUpgradeCards.AnswerAtOnce(e.value);
         }
+    }
+
+    public bool Apply(InputState state)
+    {
         while (_nextRow < File.rows.Count && File.rows[_nextRow][0] <= _step) _current = File.rows[_nextRow++];
         // Fields the recording does not have stay at rest; after the battle only the pointer's place is kept.
         var row = _neutral;

@@ -111,9 +111,57 @@ public class TapAndObstacleTests
 
         var zone = TheBattle.gridRenderer!.Material.GetFloat(SCR_Gameplay.DEPLOYMENT_ZONE_PROPERTY);
         Assert.Equal(0, zone);
-        TheHand.GetSpawnButton(CardType.LIGHTNING_STRIKES)!.OnPointerDown();
+        // A spell held shows the whole map; let go, the map is clear again.
+        var strike = Centre(TheHand.GetSpawnButton(CardType.LIGHTNING_STRIKES)!);
+        kit.Input.Press(strike);
         kit.Step();
         Assert.Equal(SCR_Deployment.WHOLE_MAP_DEPTH, TheBattle.gridRenderer.Material.GetFloat(SCR_Gameplay.DEPLOYMENT_ZONE_PROPERTY));
+        kit.Input.Release(strike);
+        kit.Step();
+        Assert.Equal(0, TheBattle.gridRenderer.Material.GetFloat(SCR_Gameplay.DEPLOYMENT_ZONE_PROPERTY));
+    }
+
+    [Fact]
+    public void A_played_card_stays_chosen_but_settles_back_and_the_zone_shows_only_while_held()
+    {
+        using var kit = Level(3);
+        TheHand.SetManaIncludeFloat(10);
+        var button = TheHand.scrButtons[0];
+        float restY = button.startY;
+        float Zone() => TheBattle.gridRenderer!.Material.GetFloat(SCR_Gameplay.DEPLOYMENT_ZONE_PROPERTY);
+
+        var from = Centre(button);
+        kit.Input.Press(from);
+        kit.Step();
+        // Held: raised with its frame, the zone tinted.
+        Assert.True(button.Object.GetRect().AnchoredPosition.Y > restY);
+        Assert.True(button.selectedFrame!.ActiveSelf);
+        Assert.Equal(TheBattle.spawnZoneHeight, Zone());
+        var to = ScreenOf(new Vector3(0.5f, 0, TheBattle.spawnZoneTop - 2.5f));
+        for (int i = 1; i <= 4; i++) { kit.Input.Move(System.Numerics.Vector2.Lerp(from, to, i / 4f)); kit.Step(); }
+        kit.Input.Release(to);
+        kit.Step();
+        Assert.Single(TheBattle.soldiers);
+
+        // Played: still chosen, back in the row with a thin mark; the map clear, also once cooled down.
+        Assert.Equal(ButtonState.DOWN, button.state);
+        Assert.Equal(restY, button.Object.GetRect().AnchoredPosition.Y);
+        Assert.False(button.selectedFrame!.ActiveSelf);
+        Assert.True(button.chosenMark!.ActiveSelf);
+        Assert.Equal(0, Zone());
+        kit.RunSeconds(button.coolDownDuration + 0.1f);
+        Assert.False(button.IsCoolingDown());
+        Assert.Equal(0, Zone());
+
+        // A press on the map plays it again, the zone tinted while the finger is down.
+        var again = ScreenOf(new Vector3(-2.5f, 0, TheBattle.spawnZoneTop - 2.5f));
+        kit.Input.Press(again);
+        kit.Step();
+        Assert.Equal(TheBattle.spawnZoneHeight, Zone());
+        kit.Input.Release(again);
+        kit.Step();
+        Assert.Equal(2, TheBattle.soldiers.Count);
+        Assert.Equal(0, Zone());
     }
 
     [Theory]

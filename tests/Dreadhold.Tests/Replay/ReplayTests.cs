@@ -31,6 +31,17 @@ public class ReplayTests
     }
 
     [Fact]
+    public void EndlessBattleStoppedByTheClockReplaysWithItsUpgradeAnswers()
+    {
+        var (_, file) = SimProgram.Record(100001, 150, 1, out var error, reference: true, bot: true);
+        Assert.Null(error);
+        Assert.Contains(file!.events, e => e.kind == ReplayFile.UPGRADE);
+        var again = SimProgram.Replay(ReplayFile.Parse(file.ToJson(), "endless.json"), "endless.json", out error);
+        Assert.Null(error);
+        Assert.Equal(file.line, JsonSerializer.Serialize(again));
+    }
+
+    [Fact]
     public void ChangedOrMissingLevelFileIsRefusedByName()
     {
         var (_, file) = SimProgram.Record(5, 5, 1, out _, reference: true);
@@ -153,6 +164,44 @@ public class ReplayTests
 }
 
 [Collection("GameStatics")]
+public class MenuToBattleReplayTests
+{
+    [Fact]
+    public void BattleStartedAfterTheMenuReplaysOnAFreshEngine()
+    {
+        ReplayFile recorded;
+        using (var kit = TestKit.Create(7))
+        {
+            for (int s = 0; s < Dreadhold.Tutorial.SCR_Tutorial.NUMBER_STEPS; s++)
+                kit.Store.SetInt(Dreadhold.Tutorial.SCR_Tutorial.KeyOf((Dreadhold.Data.TutorialStep)s), 1);
+            // The menu runs first: its objects, time and random draws come before the battle, as in the window.
+            Dreadhold.Content.GameStart.Configure(kit.Engine, new LaunchOptions());
+            kit.Engine.Scenes.Load(Dreadhold.Content.Flow.MenuScene.NAME);
+            kit.RunFrames(400);
+            for (int i = 0; i < 5; i++) kit.Engine.Random.Battle.NextUInt(); // a chest opened in the menu draws from the battle's stream
+            SCR_Gameplay.levelToLoad = 3;
+            kit.Engine.Scenes.Load(Dreadhold.Content.Battle.GameplayScene.NAME);
+            kit.RunFrames(2);
+            var hand = SCR_CanvasSpawn.instance!;
+            for (int round = 0; round < 8; round++)
+                foreach (var button in hand.scrButtons)
+                {
+                    for (int i = 0; i < 150; i++) kit.Input.Idle();
+                    kit.Input.Drag(Hand.HandKit.Centre(button), Hand.HandKit.ScreenOf(new System.Numerics.Vector3(round % 3 - 1, 0, -12)), 4);
+                }
+            kit.RunUntil(() => SCR_Gameplay.instance!.state != Dreadhold.Data.GameState.PLAY, 60 * 300);
+            recorded = BattleRecorder.Of(kit.Engine)!.Complete();
+        }
+        Assert.NotEqual("PLAY", recorded.result!.state);
+        ReplayFile? played = null;
+        var outcome = SimProgram.Replay(ReplayFile.Parse(recorded.ToJson(), "menu.json"), "menu.json", out var error, e => played = BattleRecorder.Of(e)?.File);
+        Assert.Null(error);
+        Assert.Null(ReplayPlayer.Divergence(recorded, played!, "menu.json"));
+        Assert.True(outcome!.cardsPlayed > 2, "cards played: " + outcome.cardsPlayed);
+    }
+}
+
+[Collection("GameStatics")]
 public class SaveReplayButtonTests
 {
     [Fact]
@@ -179,6 +228,21 @@ public class SaveReplayButtonTests
             Assert.Null(file.DataMismatch(kit.Engine.Resources, saved[0]));
         }
         finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void LeavingTheBattleForTheMenuStopsTheRecording()
+    {
+        using var kit = BattleFixture.Level(3);
+        kit.RunFrames(10);
+        var recorder = BattleRecorder.Of(kit.Engine)!;
+        kit.Engine.Scenes.Load(Dreadhold.Content.Flow.MenuScene.NAME);
+        kit.RunFrames(5);
+        for (int i = 0; i < 50; i++) kit.Input.Move(new System.Numerics.Vector2(i * 10, 400));
+        kit.RunFrames(50);
+        Assert.True(recorder.Ended);
+        Assert.Equal(10 + 2, recorder.Steps);
+        Assert.Null(kit.Engine.InputRecorder);
     }
 
     [Fact]

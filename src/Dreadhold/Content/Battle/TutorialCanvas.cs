@@ -140,7 +140,7 @@ public static class TutorialCanvas
     /// <summary>A caption above the hand panel, where the zone's new rows appear.</summary>
     private static RectTransform ZoneNote(RectTransform root, string name, string caption)
     {
-        return Caption(root, name, caption, Gold).Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, HandCanvas.PANEL_HEIGHT + 40), new Vector2(960, 80));
+        return Caption(root, name, caption, Gold).Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, HandCanvas.PANEL_HEIGHT + 70), new Vector2(960, 80));
     }
 
     /// <summary>A dark rounded plate with a bold label on it.</summary>

@@ -15,7 +15,7 @@ namespace Dreadhold.Content.Flow;
 /// </summary>
 public static class DevScreens
 {
-    public static readonly string[] Names = ["pause", "victory", "defeat", "upgrade", "wood-box", "spawn-point", "meat", "zone", "barrel", "marks", "quests", "daily-rewards", "units",
+    public static readonly string[] Names = ["pause", "victory", "defeat", "upgrade", "wood-box", "spawn-point", "meat", "zone", "barrel", "drag", "gate", "full-mana", "dropped", "gate-fight", "marks", "quests", "daily-rewards", "units",
         .. DeckScreens.Names, .. MenuDevScreens.Names];
 
     /// <summary>A name the option takes: one of <see cref="Names"/>, or a chest as chest:KIND:N[:TAPS].</summary>
@@ -49,6 +49,35 @@ public static class DevScreens
             case "spawn-point": SCR_Tutorial.gameplayInstance?.TryShowStep(TutorialStep.SPAWN_POINT); break;
             case "meat": SCR_Tutorial.gameplayInstance?.TryShowStep(TutorialStep.DROP_MEAT); break;
             // And level 1's.
+            case "drag": SCR_Tutorial.gameplayInstance?.TryShowStep(TutorialStep.DRAG_CARD_MELEE_BRAWLER); break;
+            case "gate": SCR_Tutorial.gameplayInstance?.TryShowStep(TutorialStep.DESTROY_GATE); break;
+            case "full-mana": SCR_Tutorial.gameplayInstance?.TryShowStep(TutorialStep.FULL_MANA); break;
+            // The hand right after a card is played from it.
+            case "dropped":
+            {
+                var hand = battle.scrCanvasSpawn;
+                var cam = Camera.Main;
+                if (hand == null || cam == null || hand.scrButtons.Count == 0) break;
+                var first = hand.scrButtons[0];
+                hand.SetManaIncludeFloat(SCR_CanvasSpawn.MANA_MAX);
+                var centre = Canvas.CanvasToScreen(Engine.Current.Screen, first.Object.GetRect().GetWorldRect().Center);
+                battle.deployment.ChooseFromHand(first, centre);
+                var at = cam.WorldToScreenPoint(new System.Numerics.Vector3(0.5f, 0, battle.spawnZoneTop - 2.5f));
+                battle.deployment.PlayAt(new System.Numerics.Vector2(at.X, at.Y));
+                break;
+            }
+            // A handful of soldiers already at the gate, to look at the fight there.
+            case "gate-fight":
+            {
+                var templates = SCR_Gameplay.templates;
+                CardType[] kinds = [CardType.MELEE_BRAWLER, CardType.SWAT, CardType.FLAME_THROWER, CardType.SNIPER, CardType.MELEE_BRAWLER, CardType.SWAT];
+                for (int i = 0; i < kinds.Length; i++)
+                {
+                    var obj = templates?.SoldierTemplate(kinds[i])?.Instantiate(new System.Numerics.Vector3(-3.5f + 1.4f * i, 0, 10.5f - (i % 2)));
+                    obj?.GetComponent<Dreadhold.Entities.Soldiers.SCR_Soldier>()?.SwitchState(Dreadhold.Entities.Soldiers.SoldierState.IDLE);
+                }
+                break;
+            }
             case "zone": SCR_Tutorial.gameplayInstance?.TryShowStep(TutorialStep.DEPLOYMENT_ZONE_FIRST_EXPANSION); break;
             case "barrel":
                 if (SCR_Tutorial.gameplayInstance is SCR_GameplayTutorial t)

@@ -107,6 +107,9 @@ public static class HandCanvas
     private static readonly Sprite SelectedFrame = new("SPR_CardSelected", 64, 64,
         p => p.RoundedRectOutline(new Rect(0, 0, 64, 64), 18, 7, Gold), SpriteBorder.All(22));
 
+    private static readonly Sprite ChosenMark = new("SPR_CardChosen", 64, 64,
+        p => p.RoundedRectOutline(new Rect(0, 0, 64, 64), 18, 3, Gold.WithAlpha(0.8f)), SpriteBorder.All(22));
+
     /// <summary>Builds the canvas object with its hand; call inside the scene builder.</summary>
     public static SCR_CanvasSpawn Build(string name = "CanvasSpawn")
     {
@@ -202,6 +205,11 @@ public static class HandCanvas
         Sliced(si, SelectedFrame, Color.White);
         si.RaycastTarget = false;
 
+        var mark = UiKit.Box("IMG_Chosen", r, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4, 4));
+        var mi = mark.Object.AddComponent<Image>();
+        Sliced(mi, ChosenMark, Color.White);
+        mi.RaycastTarget = false;
+
         var badge = UiKit.Box("IMG_Cost", r, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 0.5f), new Vector2(14, -14), new Vector2(58, 58));
         var bi = badge.Object.AddComponent<Image>();
         bi.Sprite = CostBadge;
@@ -221,6 +229,7 @@ public static class HandCanvas
         var spawn = o.AddComponent<SCR_SpawnButton>();
         spawn.normal = o.Find("IMG_Normal");
         spawn.selectedFrame = sel.Object;
+        spawn.chosenMark = mark.Object;
         spawn.txtHotkey = keyText;
         spawn.hotkeyBadge = key.Object;
         spawn.scrCardTip = o.AddComponent<SCR_CardTip>();
