@@ -40,6 +40,8 @@ public partial class SCR_Deck : Component
     public SCR_DeckSlotButton[] scrDeckSlotButtons = [];
     public Image? imgCategoryAll, imgCategoryUnit, imgCategorySpell, imgCategoryBuilding;
     public Sprite? sprCategoryActive, sprCategoryDeactive;
+    /// <summary>The tab labels' colours: dark on the bright tab, light on the dark ones, so every tab reads.</summary>
+    public Color labelCategoryActive = Color.Black, labelCategoryDeactive = Color.White;
     public SceneObject? grpBattleDeck, grpCardInfo, grpCardUpgrade;
     public SCR_CardInfo? scrCardInfo;
     public SCR_CardUpgrade? scrCardUpgrade;
@@ -142,6 +144,7 @@ public partial class SCR_Deck : Component
     {
         if (tab == null) return;
         tab.Sprite = active ? sprCategoryActive : sprCategoryDeactive;
+        if (tab.Object.GetComponentInChildren<Text>() is { } label) label.Color = active ? labelCategoryActive : labelCategoryDeactive;
     }
 
     private void ClearContent()

@@ -4,6 +4,7 @@ using Image = Dreadhold.Platform.Image;
 using Dreadhold.Data;
 using Dreadhold.Progress;
 using Dreadhold.Services;
+using Dreadhold.Tutorial;
 
 namespace Dreadhold.Menu;
 
@@ -35,6 +36,9 @@ public class SCR_Quest : Component
 
     /// <summary>The next-day countdown (a <see cref="SCR_QuestTimer"/>).</summary>
     public SceneObject? timer;
+
+    /// <summary>Says when quests begin, while the lessons that come before them still run (no quest counts until then).</summary>
+    public SceneObject? grpNotYet;
 
     /// <summary>The entries of the last refresh, in order.</summary>
     public readonly List<SCR_QuestEntry> entries = new();
@@ -97,6 +101,7 @@ public class SCR_Quest : Component
             entryContainer.AnchoredPosition = new Vector2(at.X, barShown ? QUEST_ENTRIES_NORMAL_Y : QUEST_ENTRIES_NO_TOTAL_PROGRESSION_Y);
         }
         timer?.SetActive(entries.Count == 0 && !barShown);
+        grpNotYet?.SetActive(!SCR_Tutorial.IsCompleted(TutorialStep.SELECT_STAGES_AFTER_UPGRADE));
     }
 
     /// <summary>The day's quests at their target, and how many quests a day has.</summary>

@@ -20,6 +20,8 @@ public class SCR_Tooltip : Component
     public Text? txtTitle, txtDetail, txtRole;
     /// <summary>The panel's height without the role, and the room above and below the role's lines.</summary>
     public float heightWithoutRole = 150, roleTop = 138, roleBottom = 24;
+    /// <summary>The panel's width follows its longest line within these bounds; the texts keep this much room at the sides.</summary>
+    public float minWidth = 300, maxWidth = 640, sidePadding = 56;
 
     /// <summary>What the world shows at a screen point: a key that stays the same while the same thing is hovered, and its text.</summary>
     public Func<Vector2, (object key, TooltipText text)?>? worldLookup;
@@ -84,24 +86,32 @@ public class SCR_Tooltip : Component
             shown = text;
             if (txtTitle != null) txtTitle.Value = text.Title;
             if (txtDetail != null) txtDetail.Value = text.Detail;
+            // As wide as its longest line (a zombie's "Health 80/200" needs far less than a card's role), within bounds.
+            float widest = MathF.Max(NaturalWidth(txtTitle), NaturalWidth(txtDetail));
+            if (txtRole != null) txtRole.Value = text.Role;
+            bool hasRole = txtRole != null && text.Role.Length > 0;
+            if (hasRole) widest = MathF.Max(widest, NaturalWidth(txtRole));
+            float width = Math.Clamp(widest + sidePadding, minWidth, MathF.Max(minWidth, maxWidth));
             float height = heightWithoutRole;
             if (txtRole != null)
             {
-                txtRole.Value = text.Role;
-                txtRole.Object.SetActive(text.Role.Length > 0);
-                if (text.Role.Length > 0)
+                txtRole.Object.SetActive(hasRole);
+                if (hasRole)
                 {
                     // The role wraps to as many lines as it needs; the panel grows to hold them.
-                    float lines = txtRole.Measure(txtRole.RectTransform.Width).height;
+                    float lines = txtRole.Measure(width - sidePadding).height;
                     txtRole.RectTransform.SizeDelta = new Vector2(txtRole.RectTransform.SizeDelta.X, lines);
                     height = roleTop + lines + roleBottom;
                 }
             }
-            rctPanel.SizeDelta = new Vector2(rctPanel.SizeDelta.X, height);
+            rctPanel.SizeDelta = new Vector2(width, height);
         }
         Place(above, below);
         rctPanel.Object.SetActive(true);
     }
+
+    private static float NaturalWidth(Text? text) =>
+        text == null || text.Value.Length == 0 ? 0 : text.Measure(float.PositiveInfinity).width;
 
     // Above the hovered thing, or below it when there is no room; kept inside the screen's width.
     private void Place(Vector2 above, Vector2 below)

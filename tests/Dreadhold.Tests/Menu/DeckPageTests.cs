@@ -58,6 +58,10 @@ public class DeckPageTests
         Assert.Equal(CardCategory.ALL, deck.category);
         Assert.Same(deck.sprCategoryActive, deck.imgCategoryAll!.Sprite);
         Assert.Same(deck.sprCategoryDeactive, deck.imgCategorySpell!.Sprite);
+        // Each label takes the colour that reads on its tab.
+        Assert.Equal(deck.labelCategoryActive, deck.imgCategoryAll.Object.GetComponentInChildren<Text>()!.Color);
+        Assert.Equal(deck.labelCategoryDeactive, deck.imgCategorySpell.Object.GetComponentInChildren<Text>()!.Color);
+        Assert.NotEqual(deck.labelCategoryActive, deck.labelCategoryDeactive);
         Assert.Equal([CardType.DRONE_FACTORY], Collection(deck));
         Assert.DoesNotContain(deck.scrDeckSlotButtons, s => s.IsShaking);
         AssertInvariants(deck);

@@ -29,6 +29,7 @@ public class QuestPageTests
         Assert.Equal([0f, -350f, -700f], QuestKit.Live(page).Select(e => e.Object.GetRect().AnchoredPosition.Y));
         Assert.Equal(SCR_Quest.QUEST_ENTRIES_NORMAL_Y, page.entryContainer!.AnchoredPosition.Y);
         Assert.False(page.timer!.ActiveSelf);
+        Assert.False(page.grpNotYet!.ActiveSelf);
 
         // The middle one is done; its claim goes through the pointer.
         QuestKit.Complete(day[1]);
@@ -95,6 +96,8 @@ public class QuestPageTests
         Assert.True(page.grpTotalProgression!.ActiveSelf);
         Assert.Equal("0%", page.txtTotalProgression!.Value);
         Assert.False(page.timer!.ActiveSelf);
+        // The page says when quests begin instead of standing empty.
+        Assert.True(page.grpNotYet!.ActiveSelf);
     }
 
     [Theory]

@@ -90,6 +90,31 @@ public class TooltipTests
     }
 
     [Fact]
+    public void The_panel_is_as_wide_as_its_longest_line_within_bounds()
+    {
+        using var kit = Level();
+        var tip = Tip(kit);
+        var zombie = SCR_Gameplay.templates!.PFB_ZOMBIE_WALKER!.Instantiate(new Vector3(2.5f, 0, 2.5f));
+        TheBattle.AddZombie(zombie);
+        kit.Step();
+        Rest(kit, ScreenOf(zombie.Transform.Position + new Vector3(0, ZombieTips.BODY_HEIGHT, 0)), 0.6f);
+        Assert.True(tip.IsShowing);
+        // A short name and a health line: narrow, but every line still fits.
+        float width = tip.rctPanel!.SizeDelta.X;
+        float lines = MathF.Max(tip.txtTitle!.Measure(float.PositiveInfinity).width, tip.txtDetail!.Measure(float.PositiveInfinity).width);
+        Assert.InRange(width, lines + tip.sidePadding - 0.01f, tip.maxWidth - 100);
+        Assert.InRange(width, tip.minWidth, tip.maxWidth);
+
+        // A card's role is longer than the widest panel: it stops there and wraps inside it.
+        Rest(kit, Centre(TheHand.scrButtons[2]), 0.6f);
+        Assert.True(tip.IsShowing);
+        Assert.Equal(tip.maxWidth, tip.rctPanel.SizeDelta.X);
+        var role = tip.txtRole!;
+        Assert.True(role.Measure(float.PositiveInfinity).width > tip.maxWidth - tip.sidePadding);
+        Assert.Equal(tip.roleTop + role.Measure(tip.maxWidth - tip.sidePadding).height + tip.roleBottom, tip.rctPanel.SizeDelta.Y, 0.01f);
+    }
+
+    [Fact]
     public void Deck_page_cards_and_slots_show_their_tips()
     {
         using var kit = DeckKit.Start(DeckKit.Owned(CardType.MELEE_BRAWLER, CardType.SWAT, CardType.SNIPER), DeckKit.NewDeck);

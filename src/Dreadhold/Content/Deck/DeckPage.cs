@@ -187,6 +187,8 @@ public static class DeckPage
         deck.imgCategoryBuilding = Tab(tabs, 3, "BUILDING", () => deck.OnTapFilter(CardCategory.BUILDING));
         deck.sprCategoryActive = TabActive;
         deck.sprCategoryDeactive = TabInactive;
+        deck.labelCategoryActive = Ink;
+        deck.labelCategoryDeactive = TextMuted;
 
         var collection = Box("GRP_CardCollection", content, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, COLLECTION_Y), new Vector2(0, 140));
         deck.rctCardCollection = collection;

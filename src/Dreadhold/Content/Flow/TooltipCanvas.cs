@@ -10,7 +10,8 @@ namespace Dreadhold.Content.Flow;
 public static class TooltipCanvas
 {
     public const int SORT_ORDER = 500;
-    public const float WIDTH = 640;
+    /// <summary>The widest the panel grows; shorter texts get a narrower one.</summary>
+    public const float MAX_WIDTH = 640;
 
     private static readonly Sprite PanelSprite = new("SPR_Tooltip", 64, 64, p =>
     {
@@ -24,7 +25,8 @@ public static class TooltipCanvas
         canvas.TakesTaps = false;
         var tooltip = canvas.Object.AddComponent<SCR_Tooltip>();
         var panel = Box("IMG_Tooltip", canvas.RectTransform, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0), Vector2.Zero,
-            new Vector2(WIDTH, tooltip.heightWithoutRole));
+            new Vector2(MAX_WIDTH, tooltip.heightWithoutRole));
+        tooltip.maxWidth = MAX_WIDTH;
         Img(panel, PanelSprite, Platform.Color.White, sliced: true);
 
         var title = Label("TXT_Title", panel, "", 46, Gold, TextAnchor.MiddleLeft, bold: true, localized: false);

@@ -19,6 +19,7 @@ public static class QuestPage
     public const string ALL_QUESTS = "Complete all quests";
     public const string NEW_QUESTS_IN = "New quests in";
     public const string ALL_DONE = "All of today's quests are done!";
+    public const string NOT_YET = "Daily quests unlock after level 2.";
 
     public const float ENTRY_WIDTH = 1000;
 
@@ -97,6 +98,14 @@ public static class QuestPage
         time.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(0, 110));
         timer.Object.AddComponent<SCR_QuestTimer>().txtTime = time;
 
+        // Where the entries will be, for a player who has none yet.
+        var notYet = Box("GRP_NotYet", page, TopCentre, TopCentre, TopCentre, new Vector2(0, SCR_Quest.QUEST_ENTRIES_NORMAL_Y), new Vector2(ENTRY_WIDTH, 200));
+        Img(notYet, Panel, Color.White, sliced: true);
+        var notYetText = Label("TXT_NotYet", notYet, NOT_YET, 42, TextMuted, bold: true);
+        notYetText.Wrap = true;
+        Fill(notYetText, 40);
+        notYet.Object.SetActive(false);
+
         quest.PFB_QUEST_ENTRY = EntryTemplate;
         quest.entryContainer = container;
         quest.grpTotalProgression = bar.Object;
@@ -106,6 +115,7 @@ public static class QuestPage
         quest.txtCoin = coins;
         quest.btnGetReward = claim;
         quest.timer = timer.Object;
+        quest.grpNotYet = notYet.Object;
         page.Object.SetActive(true);
         return quest;
     }
