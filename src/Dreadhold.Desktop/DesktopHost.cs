@@ -17,6 +17,8 @@ public sealed class HostSettings
     public bool PrintStats { get; init; }
     /// <summary>Vsync off, one step a frame, draw times measured and reported at the end.</summary>
     public bool Benchmark { get; init; }
+    /// <summary>Benchmark runs: the run ends after the frame this turns true (the frame count is then a cap, and no floor is drawn).</summary>
+    public Func<bool>? Done { get; init; }
     /// <summary>A replay plays: live focus changes are not the game's to hear (the recorded ones are played).</summary>
     public bool Playback { get; init; }
     /// <summary>Called once after the first drawn frame (the showcase prints its marker there).</summary>
@@ -212,12 +214,12 @@ public sealed class DesktopHost : IDisposable
                     for (int n = _engine.StepsPerTick; n > 0; n--) _engine.Step(StepSeconds);
             }
 
-            bool last_ = fixedFrames && frame + 1 >= _settings.Frames;
+            bool last_ = fixedFrames && (frame + 1 >= _settings.Frames || _settings.Done?.Invoke() == true);
             string? shotPath = last_ && _settings.ScreenshotFile != null ? _settings.ScreenshotFile : null;
             if (Raylib.IsKeyPressed(KeyboardKey.F12) && !fixedFrames) shotPath = F12Path();
             // The floor: one frame's draw list recorded half-way (the battle is up by then), then replayed after every later frame.
             int recordAt = Math.Max(5, _settings.Frames / 2);
-            bool record = _floor != null && frame == recordAt;
+            bool record = _floor != null && _settings.Done == null && frame == recordAt;
             if (record) _floor!.Begin();
             DrawFrame((float)clock.Elapsed.TotalSeconds, shotPath);
             if (record) _floor!.End();

@@ -23,6 +23,8 @@ public sealed class RunSettings
     public bool BudgetCheck { get; init; }
     public bool CrowdedBattle { get; init; }
     public int BenchFrames { get; init; } = 120;
+    /// <summary>With the budget check: the crowded battle to its end, not a fixed number of frames.</summary>
+    public bool WholeBattle { get; init; }
     public string? DevScreen { get; init; }
 
     /// <summary>A replay file to play back in the window.</summary>
@@ -34,7 +36,7 @@ public sealed class RunSettings
     public RunSettings WithWindow(int w, int h) => new()
     {
         Window = (w, h), WindowGiven = true, Fullscreen = Fullscreen, Screenshot = Screenshot, Frames = Frames, Stats = Stats,
-        BudgetCheck = BudgetCheck, CrowdedBattle = CrowdedBattle, BenchFrames = BenchFrames, DevScreen = DevScreen, Replay = Replay,
+        BudgetCheck = BudgetCheck, CrowdedBattle = CrowdedBattle, BenchFrames = BenchFrames, WholeBattle = WholeBattle, DevScreen = DevScreen, Replay = Replay,
         ClockOffsetHours = ClockOffsetHours,
     };
 }
@@ -47,6 +49,9 @@ public static class Game
     public const int MaxTriangles = 150_000;
     public const int MaxBattleDrawCalls = 300;
     public const int MaxBattleTriangles = 200_000;
+    // The balance level never ends by itself (its barrier and gate hold): the crowd's fight is over
+    // once one side has no units left, and ten minutes of frames is the cap.
+    public const int WholeBattleFrameCap = 36_000;
 
     public static int Run(LaunchOptions launch, RunSettings run)
     {
@@ -101,15 +106,17 @@ public static class Game
         Showcase.Register(engine);
         var firstScene = GameStart.Configure(engine, launch);
 
+        bool crowdJoined = false;
         var settings = new HostSettings
         {
             WindowWidth = run.Window.w,
             WindowHeight = run.Window.h,
             Fullscreen = run.Fullscreen,
             ScreenshotFile = run.Screenshot,
-            Frames = run.BudgetCheck ? run.BenchFrames : run.Frames,
+            Frames = run.BudgetCheck ? (run.WholeBattle ? WholeBattleFrameCap : run.BenchFrames) : run.Frames,
             PrintStats = run.Stats,
             Benchmark = run.BudgetCheck,
+            Done = run.BudgetCheck && run.WholeBattle ? () => crowdJoined && CrowdFightOver() : null,
             Playback = replay != null,
             AfterFirstFrame = launch.Showcase || (run.BudgetCheck && !run.CrowdedBattle) ? PrintMarker : null,
             AtEnd = !run.BudgetCheck ? null
@@ -143,6 +150,7 @@ public static class Game
             {
                 if (!SCR_Gameplay.IsPlaying) return false;
                 CrowdedBattle.Populate(SCR_Gameplay.instance!);
+                crowdJoined = true;
                 return true;
             });
         engine.Scenes.Load(run.BudgetCheck && !run.CrowdedBattle ? Showcase.BudgetSceneName : launch.Showcase ? Showcase.SceneName : firstScene);
@@ -160,6 +168,12 @@ public static class Game
             ui.Dispose();     // before the window (and its GL context) closes
         }
         return code;
+    }
+
+    private static bool CrowdFightOver()
+    {
+        var battle = SCR_Gameplay.instance;
+        return battle == null || !SCR_Gameplay.IsPlaying || battle.soldiers.Count == 0 || battle.zombies.Count == 0;
     }
 
     /// <summary>Runs the step after each frame until it reports it is done.</summary>
@@ -188,6 +202,8 @@ public static class Game
                           $"last frame {st.LastDrawCalls} draw calls, {st.LastTriangles} triangles, {st.LastMeshInstances} mesh instances, {st.LastQuads} quads");
         Console.WriteLine($"draw time per frame over {host.DrawTimes.Count} frames at {host.Viewport.Width}x{host.Viewport.Height}: " +
                           $"p50 {p50:F2} ms, p95 {p95:F2} ms, p99 {p99:F2} ms ({Environment.ProcessorCount} cores)");
+        Console.WriteLine($"budget: {st.Frames} frames ({st.Frames / 60.0:F1} s of game time); worst frames: " +
+                          $"{st.PeakDrawCalls} draw calls at frame {st.PeakDrawCallsFrame}, {st.PeakTriangles} triangles at frame {st.PeakTrianglesFrame}");
         bool ok = st.PeakDrawCalls <= maxDrawCalls && st.PeakTriangles <= maxTriangles;
         if (host.FloorTimes.Count > 0)
         {

@@ -34,11 +34,12 @@ devScreen.Validators.Add(r =>
 var clockOffset = new Option<double>("--clock-offset") { Description = "Developer: move the local clock by this many hours (days, midnights and energy)." };
 var bareWindow = new Option<bool>("--bare-window") { Description = "Developer: open a bare window, draw one frame, print the start-up time, exit (the yardstick of start-up).", Hidden = true };
 var replay = new Option<string?>("--replay") { Description = "Play back a saved replay in the window (live input and focus are ignored; your saves are not touched)." };
+var wholeBattle = new Option<bool>("--whole-battle") { Description = "With --budget-check: the crowded battle drawn from its first frame until one side has no units left, naming the worst frame." };
 var benchFrames = new Option<int>("--bench-frames") { Description = "Frames drawn by --budget-check (vsync off) for draw-time figures.", DefaultValueFactory = _ => 120 };
 
 var root = new RootCommand("Dreadhold: a tactical zombie defence in a portrait window.")
 {
-    dataDir, seed, window, screenshot, frames, fullscreen, mute, showcase, level, cloudDir, lang, fromNotification, stats, budgetCheck, crowded, benchFrames, devScreen, bareWindow, clockOffset, replay,
+    dataDir, seed, window, screenshot, frames, fullscreen, mute, showcase, level, cloudDir, lang, fromNotification, stats, budgetCheck, crowded, wholeBattle, benchFrames, devScreen, bareWindow, clockOffset, replay,
 };
 
 root.SetAction(result =>
@@ -62,7 +63,7 @@ root.SetAction(result =>
         CloudDir = result.GetValue(cloudDir),
         Language = result.GetValue(lang),
         FromNotification = result.GetValue(fromNotification),
-        Level = result.GetValue(crowded) ? SCR_Gameplay.LEVEL_BALANCE : result.GetValue(level),
+        Level = result.GetValue(crowded) || result.GetValue(wholeBattle) ? SCR_Gameplay.LEVEL_BALANCE : result.GetValue(level),
         Seed = result.GetValue(seed),
         Mute = result.GetValue(mute),
         Showcase = result.GetValue(showcase),
@@ -76,7 +77,8 @@ root.SetAction(result =>
         Frames = Math.Max(1, result.GetValue(frames)),
         Stats = result.GetValue(stats),
         BudgetCheck = result.GetValue(budgetCheck),
-        CrowdedBattle = result.GetValue(crowded),
+        CrowdedBattle = result.GetValue(crowded) || result.GetValue(wholeBattle),
+        WholeBattle = result.GetValue(wholeBattle),
         BenchFrames = Math.Max(10, result.GetValue(benchFrames)),
         DevScreen = result.GetValue(devScreen),
         ClockOffsetHours = result.GetValue(clockOffset),

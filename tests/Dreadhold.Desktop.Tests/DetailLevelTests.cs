@@ -14,4 +14,13 @@ public class DetailLevelTests
     [InlineData(0f, 2)]
     public void SmallerPartsOnScreenTakeLowerDetail(float pixels, int level) =>
         Assert.Equal(level, WorldRenderer.DetailLevel(pixels));
+
+    // A window taller than the reference picks the reference's detail: the triangle budget holds at every size.
+    [Theory]
+    [InlineData(480f, 10f, 24f)]
+    [InlineData(960f, 10f, 48f)]
+    [InlineData(1920f, 10f, 48f)]
+    [InlineData(1920f, 0f, float.PositiveInfinity)]
+    public void DetailIsChosenAsInAViewAtMostTheReferenceTall(float viewHeight, float orthoSize, float pixelsPerUnit) =>
+        Assert.Equal(pixelsPerUnit, WorldRenderer.DetailPixelsPerUnit(viewHeight, orthoSize));
 }

@@ -16,6 +16,10 @@ public sealed class RenderStats
     // The worst frame since the window opened: a budget holds only if every frame keeps it.
     public int PeakDrawCalls { get; private set; }
     public int PeakTriangles { get; private set; }
+    // Which frames they were (counted from the first drawn, 0), and how many were drawn.
+    public int PeakDrawCallsFrame { get; private set; }
+    public int PeakTrianglesFrame { get; private set; }
+    public int Frames { get; private set; }
 
     public void Count(int drawCalls, int triangles)
     {
@@ -32,8 +36,9 @@ public sealed class RenderStats
         LastTriangles = Triangles;
         LastMeshInstances = MeshInstances;
         LastQuads = Quads;
-        PeakDrawCalls = Math.Max(PeakDrawCalls, DrawCalls);
-        PeakTriangles = Math.Max(PeakTriangles, Triangles);
+        if (DrawCalls > PeakDrawCalls) (PeakDrawCalls, PeakDrawCallsFrame) = (DrawCalls, Frames);
+        if (Triangles > PeakTriangles) (PeakTriangles, PeakTrianglesFrame) = (Triangles, Frames);
+        Frames++;
         DrawCalls = Triangles = MeshInstances = Quads = 0;
     }
 

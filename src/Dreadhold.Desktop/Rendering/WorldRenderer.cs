@@ -78,6 +78,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// differs from the full one by under a pixel there.
     /// </summary>
     public static readonly float[] DetailPixels = [20f, 10f];
+    public const float DetailReferenceHeight = 960f;
     // Dynamic buffers come in rings: writing one the rasterizer is still reading would make the
     // thread wait for it, so each upload takes the next one.
     private const int RingSize = 4;
@@ -240,7 +241,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var m in registry.Meshes.Items)
             if ((mask & (1 << m.Object.Layer)) != 0) _scratchMeshes.Add(m);
         // Orthographic views have one scale for the whole picture; perspective ones keep full detail.
-        float pixelsPerUnit = ortho && cam.OrthographicSize > 0 ? cam.PixelRect.W / (2 * cam.OrthographicSize) : float.PositiveInfinity;
+        // Detail is chosen as in a view at most DetailReferenceHeight tall, so a bigger window draws no
+        // more triangles than the budget was set for (round parts a little coarser up close).
+        float pixelsPerUnit = ortho ? DetailPixelsPerUnit(cam.PixelRect.W, cam.OrthographicSize) : float.PositiveInfinity;
         DrawMeshes(_scratchMeshes, viewProj, camPos, camRot, mergeStatic: true, pixelsPerUnit);
         DrawQuads(registry, mask, viewProj, camPos, camRot, ortho);
     }
@@ -330,6 +333,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
     }
+
+    internal static float DetailPixelsPerUnit(float viewHeight, float orthographicSize) =>
+        orthographicSize > 0 ? MathF.Min(viewHeight, DetailReferenceHeight) / (2 * orthographicSize) : float.PositiveInfinity;
 
     internal static int DetailLevel(float pixels)
     {

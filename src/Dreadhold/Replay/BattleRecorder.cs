@@ -69,8 +69,14 @@ public sealed class BattleRecorder : IInputRecorder
     {
         if (_ended) return;
         var battle = SCR_Gameplay.instance;
+        // Left for the menu mid-battle: nothing more to record, and nothing to save.
+        if (battle == null || !battle.Exists())
+        {
+            Stop();
+            return;
+        }
         // The battle ended in the last step: nothing after it belongs to the recording.
-        if (battle != null && battle.state != GameState.PLAY)
+        if (battle.state != GameState.PLAY)
         {
             Finish();
             return;
@@ -83,7 +89,7 @@ public sealed class BattleRecorder : IInputRecorder
             _last = (double[])_row.Clone();
             _file.rows.Add(_last);
         }
-        bool paused = battle?.pausePopup != null && battle.pausePopup.ActiveSelf;
+        bool paused = battle.pausePopup != null && battle.pausePopup.ActiveSelf;
         if (paused != _paused)
         {
             _paused = paused;

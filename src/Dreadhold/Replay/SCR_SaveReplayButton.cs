@@ -51,9 +51,15 @@ public sealed class SCR_ReplayBanner : Component
 
     protected override void OnTick()
     {
-        var player = ReplayPlayer.Of(Engine.Current);
-        if (player == null || finished || !player.Finished) return;
+        var engine = Engine.Current;
+        var player = ReplayPlayer.Of(engine);
+        // A step past the recorded end, so this battle's own recording has seen its end too.
+        if (player == null || finished || player.File.result is not { } end || player.Steps <= end.steps) return;
         finished = true;
-        LabelText.Set(txtBanner, "REPLAY FINISHED");
+        var played = BattleRecorder.Of(engine);
+        played?.Finish();
+        string? divergence = played == null ? null : ReplayPlayer.Divergence(player.File, played.File, player.Name);
+        Log.Debug(divergence ?? $"{player.Name}: played as recorded ({end.state} after {end.steps} steps).");
+        LabelText.Set(txtBanner, divergence == null ? "REPLAY FINISHED" : "REPLAY DIVERGED");
     }
 }

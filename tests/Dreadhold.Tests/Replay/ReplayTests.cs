@@ -231,6 +231,21 @@ public class SaveReplayButtonTests
     }
 
     [Fact]
+    public void LeavingTheBattleForTheMenuStopsTheRecording()
+    {
+        using var kit = BattleFixture.Level(3);
+        kit.RunFrames(10);
+        var recorder = BattleRecorder.Of(kit.Engine)!;
+        kit.Engine.Scenes.Load(Dreadhold.Content.Flow.MenuScene.NAME);
+        kit.RunFrames(5);
+        for (int i = 0; i < 50; i++) kit.Input.Move(new System.Numerics.Vector2(i * 10, 400));
+        kit.RunFrames(50);
+        Assert.True(recorder.Ended);
+        Assert.Equal(10 + 2, recorder.Steps);
+        Assert.Null(kit.Engine.InputRecorder);
+    }
+
+    [Fact]
     public void WithoutADataFolderTheScreenSaysSoAndKeepsTheButton()
     {
         using var kit = BattleFixture.Level(3);

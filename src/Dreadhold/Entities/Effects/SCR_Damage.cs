@@ -227,7 +227,7 @@ public sealed class DamageNumbers
         var bar = target.healthBar;
         float height = bar != null && bar.Exists() ? bar.Transform.Position.Y - target.Transform.Position.Y + 0.3f : 1.5f;
         float jitter = (Engine.Current.Random.Cosmetic.NextFloat() - 0.5f) * 0.4f;
-        var at = target.Transform.Position + new Vector3(jitter, height, 0);
+        var at = KeepUnderTopPanel(target.Transform.Position + new Vector3(jitter, height, 0));
         var obj = template.Instantiate(at);
         var number = obj.GetComponent<SCR_Damage>();
         var text = obj.GetComponent<TextMesh>() ?? obj.GetComponentInChildren<TextMesh>(true);
@@ -250,6 +250,23 @@ public sealed class DamageNumbers
         }
         Shown++;
         return number;
+    }
+
+    /// <summary>
+    /// Numbers over the gate would rise under the top panel: such a number starts lower on the
+    /// screen, so its whole stack stays in view.
+    /// </summary>
+    private static Vector3 KeepUnderTopPanel(Vector3 at)
+    {
+        var cam = Camera.Main;
+        var battle = SCR_Gameplay.instance;
+        var screen = Engine.Current.Screen;
+        if (cam == null || battle == null || battle.viewTop <= 0 || screen.Width <= 0) return at;
+        float canvasHeight = SCR_Gameplay.CANVAS_WIDTH * screen.Height / screen.Width;
+        float top = 1f - (battle.viewTop + SCR_Gameplay.FRAME_MARGIN) / canvasHeight;
+        var highest = at + new Vector3(0, SCR_Damage.FLY_OFFSET + STACK_STEP * (MAX_PER_TARGET - 1) + BIG_SIZE, 0);
+        float over = cam.WorldToViewportPoint(highest).Y - top;
+        return over > 0 ? at - cam.Transform.Up * (over * 2f * cam.OrthographicSize) : at;
     }
 
     private void Sweep()
