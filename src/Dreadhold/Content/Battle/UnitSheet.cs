@@ -49,7 +49,8 @@ public static class UnitSheet
         camera.OrthographicSize = SCR_Gameplay.GetCameraSizeFromScreenRatio(ratio);
         var map = new SceneObject("Map");
         GameplayScene.Ground(map.Transform);
-        GameplayScene.Border(map.Transform);
+        // The battle controller shows the chapter's border; here nobody else does.
+        SCR_Grid.ApplyChapterLook(GameplayScene.Border(map.Transform).Transform, SCR_Gameplay.GetChapterIndex(), false);
         var director = new SceneObject("Sheet").AddComponent<Director>();
 
         // Five a row, soldiers first, as they stand in battle (soldiers facing the zombies' edge).

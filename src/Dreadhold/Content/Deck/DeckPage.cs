@@ -368,10 +368,9 @@ public static class DeckPage
         card.scrCardTip = face.Object.AddComponent<SCR_CardTip>();
         card.txtMana = Mana(face, new Vector2(-FACE_WIDTH / 2 + 28, FACE_HEIGHT / 2 - 28), 76, 46);
 
-        // The tutorial's frame with its pointing hand.
-        var hl = RectTransform.Create("IMG_CardHighlight", face).Stretch();
-        hl.OffsetMin = new Vector2(-14, -14);
-        hl.OffsetMax = new Vector2(14, 14);
+        // The tutorial's frame with its pointing hand, round the face; a child of the card itself,
+        // where the card button looks it up by name.
+        var hl = At("IMG_CardHighlight", root, new Vector2(0.5f, 0.5f), new Vector2(0, faceY), new Vector2(FACE_WIDTH + 28, FACE_HEIGHT + 28));
         Img(hl, UiKit.Highlight, Color.White, sliced: true);
         hl.Object.AddComponent<HighlightPulse>();
         var hand = At("IMG_DeckHand", hl, new Vector2(1, 0), new Vector2(-10, 40), new Vector2(130, 130));

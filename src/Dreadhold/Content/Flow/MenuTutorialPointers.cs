@@ -32,10 +32,20 @@ public static class MenuTutorialPointers
         var first = stages.Chapter(0);
         SceneObject? Level(int level) =>
             first?.scrLevelButtons.FirstOrDefault(b => b.level == level)?.Object;
-        tutorial.stage1Highlight = Pointer(Level(1)?.GetRect(), "Tap to play", above: false);
-        tutorial.stage2Highlight = Pointer(Level(2)?.GetRect(), "Tap to play", above: false);
+        // Over the map, not inside the button: the next level's button would cover the caption.
+        tutorial.stage1Highlight = Pointer(OverSiblings(Level(1)?.GetRect()), "Tap to play", above: false);
+        tutorial.stage2Highlight = Pointer(OverSiblings(Level(2)?.GetRect()), "Tap to play", above: false);
         // The endless button sits near the map's right edge: its caption leans left to stay on screen.
-        tutorial.stageEndlessHighlight = Pointer(Level(SCR_Stages.FIRST_ENDLESS_LEVEL)?.GetRect(), "Endless mode is open!", above: false, captionShift: -200);
+        tutorial.stageEndlessHighlight = Pointer(OverSiblings(Level(SCR_Stages.FIRST_ENDLESS_LEVEL)?.GetRect()), "Endless mode is open!", above: false, captionShift: -200);
+    }
+
+    /// <summary>A rectangle on the target's own parent, over the target and drawn after every sibling.</summary>
+    private static RectTransform? OverSiblings(RectTransform? target)
+    {
+        if (target?.Transform.Parent is not { } parent) return target;
+        var r = RectTransform.Create("GRP_Over" + target.Object.Name, parent);
+        r.Set(target.AnchorMin, target.AnchorMax, target.Pivot, target.AnchoredPosition, target.SizeDelta);
+        return r;
     }
 
     private static RectTransform? Tab(RectTransform bottomBar, BottomButton tab) => bottomBar.Object.Find("BTN_" + tab)?.GetRect();
