@@ -272,6 +272,12 @@ public static class DeckPage
         var ubButton = upgrade.AddComponent<Button>();
         ubButton.OnClick.AddListener(ub.OnClick);
         Highlight(upgrade.GetRect(), "IMG_Highlight", 12);
+        // The upgrade lesson points at the bar with the hand, as the other lessons do (the bar's holder scales it down).
+        var lessonHand = Box("IMG_Hand", upgrade.Find("IMG_Highlight")!.GetRect(), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.4f, 1), new Vector2(0, 12), new Vector2(150, 150));
+        Img(lessonHand, TutorialCanvas.HandSprite, Color.White);
+        var lessonBob = lessonHand.Object.AddComponent<SCR_HandUpDownAnimation>();
+        lessonBob.yFrom = 0;
+        lessonBob.yTo = -30;
         slot.scrUpgradeButton = ub;
         slot.scrUpgradeProgress = progress;
 

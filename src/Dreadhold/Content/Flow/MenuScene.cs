@@ -335,6 +335,7 @@ public static class MenuScene
         MakeButton("BTN_OK", panel, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(380, 130), Blue, "OK", 50, m.Hide);
         m.txtTitle = title.Object.GetComponent<SCR_Localization>();
         m.txtMessage = msg;
+        m.rctPanel = panel;
         return m;
     }
 }
