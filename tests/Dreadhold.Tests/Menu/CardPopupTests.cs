@@ -94,6 +94,10 @@ public class CardPopupTests
         var info = OpenInfo(kit, deck, CardType.MEAT);
         kit.RunFrames(2);
         Assert.Equal(deck.GetBottomUIHeight(), info.rctPopup!.OffsetMin.Y);
+        // On a tall screen the panel ends below its ability text, not at the bottom bar.
+        var panel = info.Object.Find("IMG_Panel")!.GetRect();
+        Assert.Equal(Dreadhold.Content.Deck.DeckPage.INFO_PANEL_HEIGHT, panel.Height, 0.5f);
+        Assert.True(info.txtAbility!.RectTransform.GetWorldRect().YMin >= panel.GetWorldRect().YMin);
 
         int taps = Sounds(SoundType.BUTTON_TAP);
         kit.Input.Back();

@@ -24,6 +24,8 @@ public static class DeckPage
     public const float BOTTOM_BAR_HEIGHT = 200;
     /// <summary>Where the page begins below the canvas's top edge: under the top bar.</summary>
     public const float TOP_BAR_SPACE = 168;
+    /// <summary>The card info panel's full height: title, picture, eight values and four lines of ability.</summary>
+    public const float INFO_PANEL_HEIGHT = 1300;
 
     // One collection cell: the card's face above a band of UPGRADE_BUTTON_HEIGHT for its copies bar or Use button.
     public const float CELL_WIDTH = 300, CARD_HEIGHT = 330;
@@ -423,6 +425,8 @@ public static class DeckPage
         panel.OffsetMin = new Vector2(36, 30);
         panel.OffsetMax = new Vector2(-36, -TOP_BAR_SPACE - 6);
         Img(panel, UiKit.Panel, Color.White, sliced: true, raycast: true);
+        // Down to the ability's last line and no further.
+        panel.Object.AddComponent<AtMostHeight>().maxHeight = INFO_PANEL_HEIGHT;
 
         info.txtCardType = Label("TXT_CardType", panel, "", 58, Gold, bold: true, localized: false);
         info.txtCardType.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(-240, 80));
