@@ -17,6 +17,8 @@ public sealed class HostSettings
     public bool PrintStats { get; init; }
     /// <summary>Vsync off, one step a frame, draw times measured and reported at the end.</summary>
     public bool Benchmark { get; init; }
+    /// <summary>The first scene is made to be seen before its first step (the loading screen's logo): its first frame is drawn at once.</summary>
+    public bool FirstFrameBeforeStep { get; init; }
     /// <summary>Benchmark runs: the run ends after the frame this turns true (the frame count is then a cap, and no floor is drawn).</summary>
     public Func<bool>? Done { get; init; }
     /// <summary>A replay plays: live focus changes are not the game's to hear (the recorded ones are played).</summary>
@@ -202,10 +204,19 @@ public sealed class DesktopHost : IDisposable
                 elapsed = 0;
             }
 
-            if (fixedFrames)
+            if (frame == 0 && _settings.FirstFrameBeforeStep)
+            {
+                // Shown as soon as the window is open: the scene's first step comes with the next frame.
+            }
+            else if (fixedFrames)
             {
                 // A drawn frame is a tick; budget runs measure one step a frame.
                 for (int n = _settings.Benchmark ? 1 : _engine.StepsPerTick; n > 0; n--) _engine.Step(StepSeconds);
+            }
+            else if (frame == 0)
+            {
+                // A scene is set up by its first step: none is shown half-made.
+                _engine.Step(StepSeconds);
             }
             else
             {

@@ -116,6 +116,7 @@ public static class Game
             Frames = run.BudgetCheck ? (run.WholeBattle ? WholeBattleFrameCap : run.BenchFrames) : run.Frames,
             PrintStats = run.Stats,
             Benchmark = run.BudgetCheck,
+            FirstFrameBeforeStep = firstScene == LoadingScene.NAME && !run.BudgetCheck && !launch.Showcase && replay == null,
             Done = run.BudgetCheck && run.WholeBattle ? () => crowdJoined && CrowdFightOver() : null,
             Playback = replay != null,
             AfterFirstFrame = launch.Showcase || (run.BudgetCheck && !run.CrowdedBattle) ? PrintMarker : null,

@@ -168,7 +168,7 @@ public partial class SCR_Gameplay
     {
         Time.TimeScale = 0;
         pausePopup?.SetActive(true);
-        ActionExt.Raise(ON_PAUSED);
+        RaisePaused();
     }
 
     /// <summary>Resumes after a pause (the pause popup calls it).</summary>
@@ -176,7 +176,7 @@ public partial class SCR_Gameplay
     {
         Time.TimeScale = 1;
         pausePopup?.SetActive(false);
-        ActionExt.Raise(ON_RESUME);
+        RaiseResumed();
     }
 
     public void NextWave()

@@ -7,6 +7,7 @@ using Dreadhold.Entities.Soldiers;
 using Dreadhold.Entities.Zombies;
 using Dreadhold.Menu;
 using Dreadhold.Progress;
+using Dreadhold.Services;
 
 namespace Dreadhold.Battle;
 
@@ -55,6 +56,22 @@ public partial class SCR_Gameplay : Component
     public Action? ON_WAVE_CHANGED;
     public Action? ON_PAUSED;
     public Action? ON_RESUME;
+
+    // Units whose sound holds still while paused. A list, not ON_PAUSED: a delegate copies its whole
+    // invocation list on every add and remove, kilobytes for each unit spawned into a crowd.
+    internal readonly List<SCR_Unit> pauseListeners = new();
+
+    public void RaisePaused()
+    {
+        ActionExt.Raise(ON_PAUSED);
+        for (int i = 0; i < pauseListeners.Count; i++) pauseListeners[i].OnPaused();
+    }
+
+    public void RaiseResumed()
+    {
+        ActionExt.Raise(ON_RESUME);
+        for (int i = 0; i < pauseListeners.Count; i++) pauseListeners[i].OnResume();
+    }
 
     public int currentWave;
     public float zombieWavesTime, upgradeZombiesTime, upgradeCardsTime;

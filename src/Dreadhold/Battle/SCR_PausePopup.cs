@@ -61,7 +61,7 @@ public partial class SCR_PausePopup : Component
         Time.TimeScale = held ? 0 : 1;
         Object.SetActive(false);
         var battle = SCR_Gameplay.instance;
-        if (battle != null) ActionExt.Raise(battle.ON_RESUME);
+        battle?.RaiseResumed();
     }
 
     public void OnRetry()

@@ -175,13 +175,9 @@ public abstract partial class SCR_AliveObject : Component
 
     private void SetProperty(string property, float value)
     {
-        // Each renderer's own material, so that objects flash independently.
+        // Each renderer's own material, so that objects flash independently; made at the start (the
+        // first call), so a hit in the battle allocates none.
         foreach (var r in renderers)
-        {
-            if (!r.Exists()) continue;
-            // A shared material that already reads so stays shared: a spawn clones none.
-            if (!r.HasOwnMaterial && (r.DrawMaterial?.GetFloat(property) ?? 0f) == value) continue;
-            r.Material.SetFloat(property, value);
-        }
+            if (r.Exists()) r.Material.SetFloat(property, value);
     }
 }

@@ -60,23 +60,19 @@ public abstract partial class SCR_Unit : SCR_AliveObject
     // ---- The unit's sound holds still while the battle is paused ----
 
     private SCR_Gameplay? _pauseSource;
-    private Action? _onPaused, _onResume;
 
     protected void ListenToPause(SCR_Gameplay? gameplay)
     {
-        if (gameplay == null || !gameplay.Exists()) return;
-        _onPaused ??= OnPaused;
-        _onResume ??= OnResume;
-        gameplay.ON_PAUSED += _onPaused;
-        gameplay.ON_RESUME += _onResume;
+        if (gameplay == null || !gameplay.Exists() || _pauseSource == gameplay) return;
+        StopListeningToPause();
+        gameplay.pauseListeners.Add(this);
         _pauseSource = gameplay;
     }
 
     protected void StopListeningToPause()
     {
         if (_pauseSource == null) return;
-        _pauseSource.ON_PAUSED -= _onPaused;
-        _pauseSource.ON_RESUME -= _onResume;
+        _pauseSource.pauseListeners.Remove(this);
         _pauseSource = null;
     }
 

@@ -58,12 +58,14 @@ public class SCR_DailyRewards : Component
     protected override void OnHidden() => SCR_BackKey.Closed(this);
     protected override void OnRemoved() => SCR_BackKey.Closed(this);
 
-    /// <summary>Only today's button claims; every day shows its chest.</summary>
+    /// <summary>Only today's button claims (and shows); every day shows its chest.</summary>
     public void RefreshDays()
     {
         for (int i = 0; i < claimButtons.Length; i++)
         {
             claimButtons[i].Interactable = i == day - 1;
+            // Only today's button is shown: a row of claim buttons that do nothing reads as a bug.
+            claimButtons[i].Object.SetActive(i == day - 1);
             if (i < claimedMarks.Length) claimedMarks[i]?.SetActive(i < day - 1);
             if (i < dayBackgrounds.Length) dayBackgrounds[i].Color = i == day - 1 ? todayColor : otherDayColor;
         }

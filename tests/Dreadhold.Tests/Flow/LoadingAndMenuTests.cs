@@ -111,6 +111,12 @@ public class LoadingAndMenuTests
         Assert.Equal(SCR_MessagePopup.TITLE_SAVES, message.txtTitle!.originalText);
         Assert.Contains("prefs.db", message.txtMessage!.Value);
         Assert.Null(launch.StorageNotice);
+        // The panel fits the message: short for one notice, taller for a long list, the text inside either way.
+        float shortPanel = message.rctPanel!.SizeDelta.Y;
+        message.Show(SCR_MessagePopup.TITLE_SAVES, string.Join("\n", Enumerable.Range(1, 12).Select(i => "- repaired value number " + i)));
+        kit.Step();
+        Assert.True(message.rctPanel.SizeDelta.Y > shortPanel);
+        Assert.InRange(message.txtMessage.Measure(message.txtMessage.RectTransform.Width).height, 1, message.txtMessage.RectTransform.Height);
 
         kit.Engine.Scenes.Load(MenuScene.NAME);
         kit.Step();

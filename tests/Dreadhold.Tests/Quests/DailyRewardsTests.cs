@@ -66,6 +66,7 @@ public class DailyRewardsTests
         Assert.True(Start(kit, popup));
         Assert.Equal(2, popup.day);
         Assert.Equal([false, true, false, false, false, false, false], popup.claimButtons.Select(b => b.Interactable));
+        Assert.Equal([false, true, false, false, false, false, false], popup.claimButtons.Select(b => b.Object.ActiveSelf));
         Assert.True(popup.claimedMarks[0]!.ActiveSelf);
         Claim(kit, popup);
 

@@ -210,13 +210,13 @@ public class StateTests
     {
         using var w = new SoldierWorld();
         var s = w.Walking<SCR_MeleeBrawler>(SoldierTemplates.PFB_SOLDIER_MELEE_BRAWLER, Vector3.Zero);
-        w.Gameplay.ON_PAUSED.Raise();
+        w.Gameplay.RaisePaused();
         Assert.False(s.source!.Enabled);
-        w.Gameplay.ON_RESUME.Raise();
+        w.Gameplay.RaiseResumed();
         Assert.True(s.source.Enabled);
         s.Object.Destroy();
         w.Kit.Step();
-        Assert.Null(w.Gameplay.ON_PAUSED);
+        Assert.DoesNotContain(s, w.Gameplay.pauseListeners);
     }
 
     [Fact]

@@ -99,6 +99,8 @@ public class DeckTutorialTests
         var upgrade = flameSlot.scrUpgradeButton!;
 
         Assert.True(upgrade.Highlight!.ActiveSelf);
+        // With the pointing hand, as the other lessons have.
+        Assert.True(upgrade.Highlight.Find("IMG_Hand")?.ActiveInHierarchy);
         Assert.True(tutorial.imgDarken!.Object.ActiveSelf);
         var layer = flameSlot.GetComponent<Canvas>();
         Assert.NotNull(layer);

@@ -43,6 +43,8 @@ public class MenuTutorialTests
 
     private static void TapCard(TestKit kit, CardType card) => FlowKit.Tap(kit, Card(card).imgCard!.Object.GetComponent<Button>()!);
 
+    private static SceneObject? Frame(CardType card) => Card(card).Object.Find("IMG_CardHighlight");
+
     private static void TapUse(TestKit kit, CardType card) => FlowKit.Tap(kit, Card(card).btnUse!.GetComponent<Button>()!);
 
     [Fact]
@@ -60,6 +62,9 @@ public class MenuTutorialTests
         kit.RunFrames(3);
         Assert.Equal(TutorialStep.SELECT_CARD_FLAME_THROWER, SCR_Tutorial.currentStep);
         Assert.True(Tutorial.imgDarken!.Object.ActiveSelf);
+        // The flame thrower wears the frame and the pointing hand.
+        Assert.True(Frame(CardType.FLAME_THROWER)?.ActiveInHierarchy);
+        Assert.True(Frame(CardType.FLAME_THROWER)?.Find("IMG_DeckHand")?.ActiveInHierarchy);
 
         // Another card tapped: its buttons show, but no step completes.
         TapCard(kit, CardType.MEAT);
@@ -77,7 +82,11 @@ public class MenuTutorialTests
         kit.RunFrames(3);
         Assert.Equal(TutorialStep.SELECT_CARD_MEAT, SCR_Tutorial.currentStep);
 
+        // The meat's frame comes without the hand; the flame thrower's is gone.
+        Assert.True(Frame(CardType.MEAT)?.ActiveInHierarchy);
+        Assert.False(Frame(CardType.MEAT)?.Find("IMG_DeckHand")?.ActiveInHierarchy);
         TapCard(kit, CardType.MEAT);
+        Assert.False(Frame(CardType.MEAT)?.ActiveInHierarchy);
         TapUse(kit, CardType.MEAT);
         Assert.Contains(CardType.MEAT, SCR_Profile.battleDeck);
         // Then only the Stages tab, pointed at; the darkening is gone.
@@ -89,6 +98,14 @@ public class MenuTutorialTests
         TapTab(kit, BottomButton.STAGES);
         Assert.Equal(TutorialStep.SELECT_STAGE_2, SCR_Tutorial.currentStep);
         Assert.True(Tutorial.stage2Highlight!.ActiveSelf);
+        // Its caption is drawn over every level button of the map, level 3's included.
+        var over = Tutorial.stage2Highlight.Transform.Parent!;
+        var map = over.Parent!;
+        Assert.All(SCR_Stages.instance!.Chapter(0)!.scrLevelButtons, b =>
+        {
+            Assert.Same(map, b.Transform.Parent);
+            Assert.True(b.Transform.GetSiblingIndex() < over.GetSiblingIndex());
+        });
         // Still only the Stages tab until the lesson after level 2.
         Assert.Equal(new[] { false, false, true, false, false }, Tabs());
     }

@@ -151,12 +151,12 @@ public class ZombieBehaviourTests
     {
         using var k = new ZombieKit();
         var z = k.FromTemplate<SCR_Walker>(k.Templates.PFB_ZOMBIE_WALKER!, Vector3.Zero);
-        ActionExt.Raise(k.Gameplay.ON_PAUSED);
+        k.Gameplay.RaisePaused();
         Assert.False(z.source!.Enabled);
-        ActionExt.Raise(k.Gameplay.ON_RESUME);
+        k.Gameplay.RaiseResumed();
         Assert.True(z.source.Enabled);
         z.Object.Destroy();
         k.Step();
-        Assert.Null(k.Gameplay.ON_PAUSED);
+        Assert.DoesNotContain(z, k.Gameplay.pauseListeners);
     }
 }

@@ -161,11 +161,22 @@ public static class CardArt
         }
         return root;
     }
+    /// <summary>The coins of a chest as a card of their own: a pile of coins on a gold ground, in the cards' frame.</summary>
     public static Sprite CoinSprite() => new("Card_Coins", CARD_WIDTH, CARD_HEIGHT, p =>
     {
-        p.RoundedRect(0, 0, CARD_WIDTH, CARD_HEIGHT, 16, Color.FromHex("#ffb703"));
-        p.Circle(CARD_WIDTH / 2f, CARD_HEIGHT / 2f, 52, Color.FromHex("#fb8500"));
-        p.Circle(CARD_WIDTH / 2f, CARD_HEIGHT / 2f, 40, Color.FromHex("#ffd60a"));
+        float w = p.Width, h = p.Height;
+        Ground(p, Color.FromHex("#ffcf5c"), Color.FromHex("#8a5300"));
+        void Coin(float x, float y, float r)
+        {
+            p.Circle(new Vector2(x, y - 4), r, Color.FromHex("#6b3f00"));
+            p.Circle(new Vector2(x, y), r, Color.FromHex("#f08a00"));
+            p.Circle(new Vector2(x, y), r * 0.76f, Color.FromHex("#ffd60a"));
+            p.Circle(new Vector2(x - r * 0.3f, y + r * 0.3f), r * 0.16f, Color.White.WithAlpha(0.7f));
+        }
+        Coin(w * 0.32f, h * 0.34f, 30);
+        Coin(w * 0.68f, h * 0.34f, 30);
+        Coin(w * 0.5f, h * 0.56f, 36);
+        Frame(p, Color.FromHex("#fff1c1"));
     });
 
     /// <summary>Indexed by <see cref="ZombieType"/>; the walker group shows a walker.</summary>

@@ -23,6 +23,7 @@ public static class Looks
     public static readonly string[] STONE = ["#8d939a", "#a8876a", "#6f7a86"];
     public static readonly string[] STONE_TOP = ["#a9aeb4", "#c09c78", "#8b95a0"];
     public static readonly string[] STONE_MORTAR = ["#6a7077", "#84664d", "#535c67"];
+    public static readonly string[] STONE_CAP2 = ["#9ea3a9", "#b4916f", "#818b96"];
     public static readonly string[] GRASS = ["#4f8a3c", "#c8642a", "#2f5a46"];
     public static readonly string[] WATER = ["#3f8fd2", "#3a8fa8", "#5f8fc0"];
     public const string SNOW = "#f4f8fc";

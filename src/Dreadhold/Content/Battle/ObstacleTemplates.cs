@@ -74,8 +74,17 @@ public static class ObstacleTemplates
                 bool broken = type == ObstacleType.METAL_FENCE_BROKEN;
                 Part(t, "PostL", PrimitiveKind.Cylinder, new(-0.45f, 0.6f, 0), new(0.1f, 1.2f, 0.1f), "#5a6470", isStatic: true);
                 Part(t, "PostR", PrimitiveKind.Cylinder, new(0.45f, broken ? 0.4f : 0.6f, 0), new(0.1f, broken ? 0.8f : 1.2f, 0.1f), "#5a6470", isStatic: true);
-                Part(t, "Mesh", PrimitiveKind.Box, new(0, 0.6f, 0), new(0.9f, broken ? 0.7f : 1.0f, 0.05f), "#9aa5b1", isStatic: true,
-                    euler: broken ? new Vector3(0, 0, 8) : null);
+                // Rails and bars rather than a sheet: the ground shows through, as through a real fence.
+                float top = broken ? 0.85f : 1.1f;
+                Part(t, "RailTop", PrimitiveKind.Box, new(0, top, 0), new(0.9f, 0.06f, 0.06f), "#7d8894", isStatic: true,
+                    euler: broken ? new Vector3(0, 0, 10) : null);
+                Part(t, "RailLow", PrimitiveKind.Box, new(0, 0.2f, 0), new(0.9f, 0.06f, 0.06f), "#7d8894", isStatic: true);
+                for (int k = 0; k < 4; k++)
+                {
+                    float x = -0.3f + k * 0.2f;
+                    float h = (broken && k == 3 ? 0.45f : top - 0.2f);
+                    Part(t, "Bar" + k, PrimitiveKind.Box, new(x, 0.2f + h / 2, 0), new(0.04f, h, 0.04f), "#9aa5b1", isStatic: true);
+                }
             }
             else
             {
@@ -92,7 +101,9 @@ public static class ObstacleTemplates
                     for (int k = 0; k < xs.Length; k++)
                         Part(t, "Block", PrimitiveKind.Box, new(xs[k], y + rh / 2, -0.5f), new(ws[k], rh, 0.05f), (r + k) % 3 == 1 ? STONE_TOP[c] : STONE[c], isStatic: true);
                 }
-                Part(t, "Cap", PrimitiveKind.Box, new(0, h + 0.06f, 0), new(1.04f, 0.12f, 1.04f), STONE_TOP[c], isStatic: true);
+                // Two coping slabs with a seam between, so a long wall's top is not one flat sheet.
+                Part(t, "Cap", PrimitiveKind.Box, new(-0.26f, h + 0.06f, 0), new(0.5f, 0.12f, 1.04f), STONE_TOP[c], isStatic: true);
+                Part(t, "Cap", PrimitiveKind.Box, new(0.26f, h + 0.055f, 0.01f), new(0.5f, 0.11f, 1.02f), STONE_CAP2[c], isStatic: true);
                 if (name.Contains("CORNER"))
                     Part(t, "Pillar", PrimitiveKind.Box, new(name.Contains("LEFT") ? -0.3f : 0.3f, h + 0.25f, 0.3f), new(0.4f, 0.4f, 0.4f), STONE_TOP[c], isStatic: true);
                 if (broken)

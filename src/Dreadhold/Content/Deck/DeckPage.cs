@@ -272,6 +272,12 @@ public static class DeckPage
         var ubButton = upgrade.AddComponent<Button>();
         ubButton.OnClick.AddListener(ub.OnClick);
         Highlight(upgrade.GetRect(), "IMG_Highlight", 12);
+        // The upgrade lesson points at the bar with the hand, as the other lessons do (the bar's holder scales it down).
+        var lessonHand = Box("IMG_Hand", upgrade.Find("IMG_Highlight")!.GetRect(), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.4f, 1), new Vector2(0, 12), new Vector2(150, 150));
+        Img(lessonHand, TutorialCanvas.HandSprite, Color.White);
+        var lessonBob = lessonHand.Object.AddComponent<SCR_HandUpDownAnimation>();
+        lessonBob.yFrom = 0;
+        lessonBob.yTo = -30;
         slot.scrUpgradeButton = ub;
         slot.scrUpgradeProgress = progress;
 
@@ -368,10 +374,9 @@ public static class DeckPage
         card.scrCardTip = face.Object.AddComponent<SCR_CardTip>();
         card.txtMana = Mana(face, new Vector2(-FACE_WIDTH / 2 + 28, FACE_HEIGHT / 2 - 28), 76, 46);
 
-        // The tutorial's frame with its pointing hand.
-        var hl = RectTransform.Create("IMG_CardHighlight", face).Stretch();
-        hl.OffsetMin = new Vector2(-14, -14);
-        hl.OffsetMax = new Vector2(14, 14);
+        // The tutorial's frame with its pointing hand, round the face; a child of the card itself,
+        // where the card button looks it up by name.
+        var hl = At("IMG_CardHighlight", root, new Vector2(0.5f, 0.5f), new Vector2(0, faceY), new Vector2(FACE_WIDTH + 28, FACE_HEIGHT + 28));
         Img(hl, UiKit.Highlight, Color.White, sliced: true);
         hl.Object.AddComponent<HighlightPulse>();
         var hand = At("IMG_DeckHand", hl, new Vector2(1, 0), new Vector2(-10, 40), new Vector2(130, 130));

@@ -132,8 +132,9 @@ public static class MenuArt
     /// <summary>A language button's face: lit when it is the language in use.</summary>
     public static Sprite Choice(string name, bool selected) => new("SPR_" + name + (selected ? "Selected" : "Unselected"), 96, 64, p =>
     {
-        p.RoundedRect(new Rect(0, 0, 96, 64), 20, selected ? Color.FromHex("#c98a12") : Color.FromHex("#2b3e52"));
-        p.RoundedRect(new Rect(0, 6, 96, 58), 20, selected ? Gold : Color.FromHex("#3a5068"));
+        // The dark label must read on both: gold when chosen, a light slate when not.
+        p.RoundedRect(new Rect(0, 0, 96, 64), 20, selected ? Color.FromHex("#c98a12") : Color.FromHex("#5d7187"));
+        p.RoundedRect(new Rect(0, 6, 96, 58), 20, selected ? Gold : Color.FromHex("#91a5ba"));
     }, SpriteBorder.All(24));
 
     /// <summary>A level's round button: by kind (normal or endless) and by whether it can be played.</summary>

@@ -81,5 +81,8 @@ public static class MenuDevScreens
     {
         for (int i = 0; i < Tutorial.SCR_Tutorial.NUMBER_STEPS; i++)
             if (!Tutorial.SCR_Tutorial.IsCompleted((TutorialStep)i)) Tutorial.SCR_Tutorial.completedSteps![i] = true;
+        // A finished player sees no lesson pointer either.
+        if (Tutorial.SCR_Tutorial.mainMenuInstance is Tutorial.SCR_MainMenuTutorial lessons)
+            lessons.stage1Highlight?.SetActive(false);
     }
 }

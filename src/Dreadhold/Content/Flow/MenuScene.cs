@@ -209,6 +209,7 @@ public static class MenuScene
         var t = Label("TXT_Title", panel, text, 56, Gold, bold: true);
         // Clear of the close button in the corner.
         t.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, y), new Vector2(-240, 80));
+        t.Object.AddComponent<FitToWidth>();
         return t;
     }
 
@@ -335,6 +336,7 @@ public static class MenuScene
         MakeButton("BTN_OK", panel, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(380, 130), Blue, "OK", 50, m.Hide);
         m.txtTitle = title.Object.GetComponent<SCR_Localization>();
         m.txtMessage = msg;
+        m.rctPanel = panel;
         return m;
     }
 }

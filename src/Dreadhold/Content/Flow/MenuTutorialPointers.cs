@@ -32,16 +32,27 @@ public static class MenuTutorialPointers
         var first = stages.Chapter(0);
         SceneObject? Level(int level) =>
             first?.scrLevelButtons.FirstOrDefault(b => b.level == level)?.Object;
-        tutorial.stage1Highlight = Pointer(Level(1)?.GetRect(), "Tap to play", above: false);
-        tutorial.stage2Highlight = Pointer(Level(2)?.GetRect(), "Tap to play", above: false);
-        // The endless button sits near the map's right edge: its caption leans left to stay on screen.
-        tutorial.stageEndlessHighlight = Pointer(Level(SCR_Stages.FIRST_ENDLESS_LEVEL)?.GetRect(), "Endless mode is open!", above: false, captionShift: -200);
+        // Over the map, not inside the button: the next level's button would cover the caption.
+        tutorial.stage1Highlight = Pointer(OverSiblings(Level(1)?.GetRect()), "Tap to play", above: false);
+        tutorial.stage2Highlight = Pointer(OverSiblings(Level(2)?.GetRect()), "Tap to play", above: false);
+        // The endless button sits at the map's top right, under the chapter header: its caption goes
+        // below it, leaning left to stay on screen and clear of the hand.
+        tutorial.stageEndlessHighlight = Pointer(OverSiblings(Level(SCR_Stages.FIRST_ENDLESS_LEVEL)?.GetRect()), "Endless mode is open!", above: false, captionShift: -250, captionBelow: true);
+    }
+
+    /// <summary>A rectangle on the target's own parent, over the target and drawn after every sibling.</summary>
+    private static RectTransform? OverSiblings(RectTransform? target)
+    {
+        if (target?.Transform.Parent is not { } parent) return target;
+        var r = RectTransform.Create("GRP_Over" + target.Object.Name, parent);
+        r.Set(target.AnchorMin, target.AnchorMax, target.Pivot, target.AnchoredPosition, target.SizeDelta);
+        return r;
     }
 
     private static RectTransform? Tab(RectTransform bottomBar, BottomButton tab) => bottomBar.Object.Find("BTN_" + tab)?.GetRect();
 
     /// <summary>A frame round the target with the hand beside it and a caption; hidden until its step.</summary>
-    private static SceneObject? Pointer(RectTransform? target, string caption, bool above, float captionShift = 0)
+    private static SceneObject? Pointer(RectTransform? target, string caption, bool above, float captionShift = 0, bool captionBelow = false)
     {
         if (target == null) return null;
         var group = RectTransform.Create("GRP_TutorialPointer", target).Stretch();
@@ -62,7 +73,9 @@ public static class MenuTutorialPointers
 
         var plate = above
             ? Box("IMG_Caption", group, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(560, 76))
-            : Box("IMG_Caption", group, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(captionShift, 24), new Vector2(560, 76));
+            : captionBelow
+                ? Box("IMG_Caption", group, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(captionShift, -24), new Vector2(560, 76))
+                : Box("IMG_Caption", group, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(captionShift, 24), new Vector2(560, 76));
         Img(plate, Rounded, Ink.WithAlpha(0.88f), sliced: true);
         Fill(Label("TXT_Caption", plate, caption, 40, Gold, bold: true), 14);
         group.Object.SetActive(false);
