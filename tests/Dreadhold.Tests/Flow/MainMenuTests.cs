@@ -352,4 +352,29 @@ public class MainMenuTests
         warning.OnClickBattleDeck();
         Assert.Same(Menu.grpDeck, Menu.OpenPage);
     }
+
+    [Fact]
+    public void PopupTitlesShrinkToStayClearOfTheCloseButtonAndGrowBackForShortWords()
+    {
+        using var kit = FlowKit.Profile(maxStage: 5, energy: 30);
+        OpenMenu(kit);
+        var warning = Menu.scrUpgradeWarningPopup!;
+        warning.Show(4);
+        var title = warning.Object.GetComponentsInChildren<Text>().Single(t => t.Object.Name == "TXT_Title");
+        int full = title.FontSize;
+        foreach (var language in new[] { Language.EN, Language.VI })
+        {
+            SCR_Localization.ChangeLanguage(language);
+            kit.RunFrames(2);
+            Assert.True(title.PreferredWidth <= title.RectTransform.Width, $"{language}: {title.Value}");
+        }
+        title.Value = "A TITLE FAR TOO LONG FOR THIS POPUP";
+        kit.RunFrames(1);
+        Assert.True(title.FontSize < full);
+        Assert.True(title.PreferredWidth <= title.RectTransform.Width);
+        title.Value = "OK";
+        kit.RunFrames(1);
+        Assert.Equal(full, title.FontSize);
+        SCR_Localization.ChangeLanguage(Language.EN);
+    }
 }

@@ -209,6 +209,7 @@ public static class MenuScene
         var t = Label("TXT_Title", panel, text, 56, Gold, bold: true);
         // Clear of the close button in the corner.
         t.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), TopCentre, new Vector2(0, y), new Vector2(-240, 80));
+        t.Object.AddComponent<FitToWidth>();
         return t;
     }
 
