@@ -35,6 +35,9 @@ public sealed class Campaign
     /// <summary>A deck card is swapped out for a collection card this many levels higher.</summary>
     public const int SWAP_LEVEL_GAP = 2;
 
+    /// <summary>Defeats on one level after which the deck is built again from the stage hints.</summary>
+    public const int RETHINK_AFTER = 2;
+
     private readonly int levels;
     private readonly int maxRetries;
     private readonly ulong seed;
@@ -286,7 +289,9 @@ public sealed class Campaign
             return false;
         }
         var retry = screen.Find("BTN_Retry", contains: true);
-        if (!SCR_Gameplay.endlessMode && screen.CanTap(retry)) return screen.Tap(retry);
+        // Lost twice: a person goes back to the deck page and builds the deck from the hints.
+        bool rethink = tried >= RETHINK_AFTER && RethoughtSwap() != null;
+        if (!SCR_Gameplay.endlessMode && !rethink && screen.CanTap(retry)) return screen.Tap(retry);
         return screen.Tap(screen.Find("BTN_MainMenu", contains: true) ?? screen.Find("BTN_Home", contains: true));
     }
 
@@ -608,7 +613,9 @@ public sealed class Campaign
         {
             // Use on the better card makes every slot shake; the weakest slot takes it.
             var keep = SuggestedForNext();
-            var weakest = slots.Where(s => s.GetCardType() != CardType.NONE && s.GetCardType() != keep).OrderBy(s => Strength(s.GetCardType())).FirstOrDefault();
+            var outCard = RethoughtSwap() is (CardType swapIn, CardType swapOut) && swapIn == better ? swapOut : (CardType?)null;
+            var weakest = slots.Where(s => s.GetCardType() != CardType.NONE && s.GetCardType() != keep && (outCard == null || s.GetCardType() == outCard))
+                .OrderBy(s => Strength(s.GetCardType())).FirstOrDefault();
             if (weakest == null) return false;
             if (weakest.IsShaking) return screen.Tap(weakest.Object.GetComponent<Button>() ?? weakest.Object.GetComponentInChildren<Button>());
             var b = cards.FirstOrDefault(c => c.cardType == better);
@@ -634,6 +641,40 @@ public sealed class Campaign
         return EnumNames.TryParse<CardType>(shown, out var card) && card != CardType.NONE ? card : CardType.NONE;
     }
 
+    /// <summary>
+    /// After losing the next level <see cref="RETHINK_AFTER"/> times: the deck a person builds from
+    /// the stage hints read so far (the next level's first, then the earlier ones in the order they
+    /// came, then the strongest), as one swap at a time, the card to bring in and the one to give up;
+    /// null once the deck is that deck.
+    /// </summary>
+    private (CardType In, CardType Out)? RethoughtSwap()
+    {
+        int level = Math.Min(SCR_Profile.GetMaxStage(), levels);
+        if (!Rethinking()) return null;
+        var units = SCR_JsonManager.jsonCommon?.suggestedUnits;
+        if (units == null) return null;
+        var owned = Owned().ToHashSet();
+        var wanted = new List<CardType>();
+        // The next level's hint first, then the earlier ones in the order they came.
+        var order = new List<int>();
+        if (level <= units.Length) order.Add(level);
+        for (int l = 1; l < Math.Min(level, units.Length + 1); l++) order.Add(l);
+        foreach (int l in order)
+        {
+            string shown = units[l - 1].Replace(' ', '_').ToUpperInvariant();
+            if (EnumNames.TryParse<CardType>(shown, out var card) && card != CardType.NONE && owned.Contains(card) && !wanted.Contains(card)) wanted.Add(card);
+        }
+        foreach (var card in owned.OrderByDescending(Strength)) if (!wanted.Contains(card)) wanted.Add(card);
+        var target = wanted.Take(SCR_Profile.DECK_SIZE).ToList();
+        var deck = SCR_Profile.battleDeck.Where(c => c != CardType.NONE).ToList();
+        var bringIn = target.FirstOrDefault(c => !deck.Contains(c), CardType.NONE);
+        if (bringIn == CardType.NONE) return null;
+        var giveUp = deck.Where(c => !target.Contains(c)).OrderBy(Strength).FirstOrDefault(CardType.NONE);
+        return giveUp == CardType.NONE ? null : (bringIn, giveUp);
+    }
+
+    private bool Rethinking() => retries.GetValueOrDefault(Math.Min(SCR_Profile.GetMaxStage(), levels)) >= RETHINK_AFTER;
+
     /// <summary>The suggested card when it is out of the deck, else a collection card clearly stronger than the deck's weakest card.</summary>
     private CardType? BetterCard(List<CardType> collection)
     {
@@ -641,6 +682,9 @@ public sealed class Campaign
         if (deck.Count < SCR_Profile.battleDeck.Length || collection.Count == 0) return null;
         var suggested = SuggestedForNext();
         if (suggested != CardType.NONE && collection.Contains(suggested)) return suggested;
+        if (RethoughtSwap() is (CardType inCard, _)) return inCard;
+        // A deck built from the hints stays as it is while the level is still being lost.
+        if (Rethinking()) return null;
         // The suggested card stays: the weakest of the others makes room.
         var others = deck.Where(c => c != suggested).ToList();
         if (others.Count == 0) return null;

@@ -79,6 +79,8 @@ public partial class Material
 
     public void SetFloat(string name, float value)
     {
+        // Set again to what it holds is no change: what the desktop built from it stays.
+        if (_floats.TryGetValue(name, out var held) && held == value) return;
         _floats[name] = value;
         Version++;
     }
