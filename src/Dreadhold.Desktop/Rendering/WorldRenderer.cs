@@ -473,35 +473,35 @@ public sealed unsafe class WorldRenderer : IDisposable
         var uv = new Vector4(1, 1, 0, 0);
         if (mat != null && mat.Floats.Count > 0)
         {
-            if (mat.GetFloat(MaterialProps.Hit) >= 0.5f) brighten += 0.6f;
-            if (mat.GetFloat(MaterialProps.Burning) >= 0.5f) burn = 1;
-            if (mat.GetFloat(MaterialProps.ManaBlink) >= 0.5f) brighten += 0.45f * (0.5f + 0.5f * MathF.Sin(_time * 9f));
-            if (mat.GetFloat(MaterialProps.CopiesGlow) >= 0.5f) brighten += 0.25f + 0.12f * MathF.Sin(_time * 4f);
-            brighten += mat.GetFloat(MaterialProps.Glow);
-            if (mat.HasFloat(MaterialProps.ZoneDepth))
+            var fx = mat.Effects;
+            if (fx.Hit) brighten += 0.6f;
+            if (fx.Burning) burn = 1;
+            if (fx.ManaBlink) brighten += 0.45f * (0.5f + 0.5f * MathF.Sin(_time * 9f));
+            if (fx.CopiesGlow) brighten += 0.25f + 0.12f * MathF.Sin(_time * 4f);
+            brighten += fx.Glow;
+            switch (fx.Look)
             {
-                mode = 1;
-                value = mat.GetFloat(MaterialProps.ZoneDepth);
-                var s = m.Transform.LossyScale;
-                uv = new Vector4(MathF.Abs(s.X), MathF.Abs(s.Z), 0, 0);
-            }
-            else if (mat.HasFloat(MaterialProps.Shimmer))
-            {
-                mode = 4;
-            }
-            else if (mat.HasFloat(MaterialProps.PathFill))
-            {
-                mode = 2;
-                value = mat.GetFloat(MaterialProps.PathFill);
-            }
-            else if (mat.HasFloat(MaterialProps.BeamLength))
-            {
-                mode = 3;
-                float len = MathF.Max(0, mat.GetFloat(MaterialProps.BeamLength));
-                value = len;
-                // Stretched along its forward from its origin.
-                model = Matrix4x4.CreateTranslation(0, 0, 0.5f) * Matrix4x4.CreateScale(1, 1, len) * model;
-                uv = new Vector4(1, len, 0, 0);
+                case MaterialLook.Zone:
+                    mode = 1;
+                    value = fx.Value;
+                    var s = m.Transform.LossyScale;
+                    uv = new Vector4(MathF.Abs(s.X), MathF.Abs(s.Z), 0, 0);
+                    break;
+                case MaterialLook.Shimmer:
+                    mode = 4;
+                    break;
+                case MaterialLook.PathFill:
+                    mode = 2;
+                    value = fx.Value;
+                    break;
+                case MaterialLook.Beam:
+                    mode = 3;
+                    float len = MathF.Max(0, fx.Value);
+                    value = len;
+                    // Stretched along its forward from its origin.
+                    model = Matrix4x4.CreateTranslation(0, 0, 0.5f) * Matrix4x4.CreateScale(1, 1, len) * model;
+                    uv = new Vector4(1, len, 0, 0);
+                    break;
             }
         }
         return new MeshInstance

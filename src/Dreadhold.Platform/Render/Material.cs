@@ -29,6 +29,42 @@ public static class MaterialProps
     public const string Glow = "Glow_Emissive";
 }
 
+/// <summary>Which of the exclusive looks a material asks for; the first set wins, in this order.</summary>
+public enum MaterialLook
+{
+    None,
+    Zone,
+    Shimmer,
+    PathFill,
+    Beam,
+}
+
+/// <summary>A material's effect properties, read once per change instead of by name for every instance drawn.</summary>
+public readonly struct MaterialEffects
+{
+    public MaterialEffects(Material m)
+    {
+        Hit = m.GetFloat(MaterialProps.Hit) >= 0.5f;
+        Burning = m.GetFloat(MaterialProps.Burning) >= 0.5f;
+        ManaBlink = m.GetFloat(MaterialProps.ManaBlink) >= 0.5f;
+        CopiesGlow = m.GetFloat(MaterialProps.CopiesGlow) >= 0.5f;
+        Glow = m.GetFloat(MaterialProps.Glow);
+        if (m.HasFloat(MaterialProps.ZoneDepth)) { Look = MaterialLook.Zone; Value = m.GetFloat(MaterialProps.ZoneDepth); }
+        else if (m.HasFloat(MaterialProps.Shimmer)) Look = MaterialLook.Shimmer;
+        else if (m.HasFloat(MaterialProps.PathFill)) { Look = MaterialLook.PathFill; Value = m.GetFloat(MaterialProps.PathFill); }
+        else if (m.HasFloat(MaterialProps.BeamLength)) { Look = MaterialLook.Beam; Value = m.GetFloat(MaterialProps.BeamLength); }
+    }
+
+    public bool Hit { get; }
+    public bool Burning { get; }
+    public bool ManaBlink { get; }
+    public bool CopiesGlow { get; }
+    public float Glow { get; }
+    public MaterialLook Look { get; }
+    /// <summary>The look's own value: zone depth, filled fraction or beam length.</summary>
+    public float Value { get; }
+}
+
 /// <summary>
 /// Colour, texture, named float properties and how it blends. Renderers share one or own a
 /// clone; instances that differ only in colour and floats are drawn together by the desktop.
@@ -94,6 +130,23 @@ public partial class Material
     public int GetInt(string name) => (int)GetFloat(name);
 
     public IReadOnlyDictionary<string, float> Floats => _floats;
+
+    private MaterialEffects _effects;
+    private int _effectsVersion = -1;
+
+    /// <summary>The effect properties as the desktop reads them for every drawn instance: looked up again only after a change.</summary>
+    public MaterialEffects Effects
+    {
+        get
+        {
+            if (_effectsVersion != Version)
+            {
+                _effects = new MaterialEffects(this);
+                _effectsVersion = Version;
+            }
+            return _effects;
+        }
+    }
 
     public Material Clone() => new(this);
 
