@@ -37,6 +37,9 @@ public class SCR_Damage : Component
     private float riseTo = float.NaN;
     private float dim = 1f, alpha = 1f;
     private bool begun;
+    // Made once: every merged hit restarts the fade.
+    private Action<float>? fadeStep;
+    private Action? destroy;
 
     protected override void OnCreate()
     {
@@ -73,7 +76,7 @@ public class SCR_Damage : Component
     {
         Tweens.StopAll(Object);
         alpha = 1f;
-        Tweens.Value(Object, 1f, 0f, FADE_DURATION, Fade).SetDelay(FADE_DELAY).SetEase(Ease.InOutSine).OnComplete(AutoDestroy);
+        Tweens.Value(Object, 1f, 0f, FADE_DURATION, fadeStep ??= Fade).SetDelay(FADE_DELAY).SetEase(Ease.InOutSine).OnComplete(destroy ??= AutoDestroy);
     }
 
     /// <summary>The text and its full colours, which the fades and the dimming start from.</summary>
