@@ -15,6 +15,7 @@ public class MaterialProgramTests
         { MaterialProps.ZoneDepth, 1, 0f },
         { MaterialProps.Shimmer, 5, 0f },   // water: its own program, ripples need the world position
         { MaterialProps.Burning, 4, 0f },
+        { MaterialProps.ZoneDepth + "+" + MaterialProps.Burning, 6, 0f }, // a burning surface keeps its look and gets the burn program
         { MaterialProps.Glow, 0, 0.4f },    // lit from within stays in the plain program
         { MaterialProps.Hit, 0, 0.6f },
     };
@@ -25,7 +26,8 @@ public class MaterialProgramTests
     {
         using var kit = TestKit.Create();
         var material = new Material(Color.White, "M");
-        if (property != "") material.SetFloat(property, property == MaterialProps.Glow ? 0.4f : 1f);
+        foreach (var prop in property.Split('+', StringSplitOptions.RemoveEmptyEntries))
+            material.SetFloat(prop, prop == MaterialProps.Glow ? 0.4f : 1f);
         var r = new SceneObject("Part").AddComponent<MeshRenderer>();
         r.Mesh = PrimitiveKind.Plane;
         r.SharedMaterial = material;

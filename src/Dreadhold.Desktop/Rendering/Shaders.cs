@@ -23,20 +23,28 @@ internal static class Shaders
 
         """;
 
+    // Compiled per mode like the fragment: only water passes the world position on, and the hit
+    // flash is clamped once per vertex. (Flat colour and effects were tried: slower on llvmpipe.)
+    public static string MeshVertexFor(int mode) => MeshVertex.Replace("#version 330", "#version 330\n#define MODE " + mode);
+
     public const string MeshVertex = MeshInputs + """
         out vec3 vNormal;
         out vec2 vUv;
         out vec4 vColor;
         out vec4 vFx;
-        out vec3 vWorld;
+        #if MODE == 4
+        out vec2 vWorld;
+        #endif
         void main() {
             mat4 model = mat4(iRow0, iRow1, iRow2, iRow3);
             vec4 world = model * vec4(aPos, 1.0);
-            vWorld = world.xyz;
+        #if MODE == 4
+            vWorld = world.xz;
+        #endif
             vNormal = mat3(model) * aNormal;
             vUv = aUv * iUv.xy + iUv.zw;
             vColor = iColor;
-            vFx = iFx;
+            vFx = vec4(clamp(iFx.x, 0.0, 1.0), iFx.y, iFx.z, iFx.w);
             gl_Position = uViewProj * world;
         }
         """;
@@ -85,7 +93,9 @@ internal static class Shaders
 
     // The full shader, compiled once per mode (MODE 0 plain, 1 ground, 2 path fill, 3 beam, 4 water) so no
     // pixel pays for another mode's branch. Used for the ground, paths, beams and burning models.
-    public static string MeshFragmentFor(int mode) => MeshFragment.Replace("#version 330", "#version 330\n#define MODE " + mode);
+    // BURN only where the instance burns: the flicker's sine is not paid on every ground pixel.
+    public static string MeshFragmentFor(int mode, bool burn) =>
+        MeshFragment.Replace("#version 330", "#version 330\n#define MODE " + mode + "\n#define BURN " + (burn ? 1 : 0));
 
     public const string MeshFragment = """
         #version 330
@@ -93,7 +103,9 @@ internal static class Shaders
         in vec2 vUv;
         in vec4 vColor;
         in vec4 vFx;
-        in vec3 vWorld;
+        #if MODE == 4
+        in vec2 vWorld;
+        #endif
         uniform sampler2D uTex;
         uniform vec3 uLightDir;
         uniform vec3 uLightColor;
@@ -146,7 +158,7 @@ internal static class Shaders
                 base.rgb = mix(base.rgb, vec3(1.0), (1.0 - across) * 0.6) * flow;
         #elif MODE == 4
                 // Water: deeper towards the middle of a pool, ripples drifting, glints that come and go.
-                vec2 w = vWorld.xz;
+                vec2 w = vWorld;
                 float ripple = sin(w.x * 2.7 + uTime * 1.3 + sin(w.y * 1.9 + uTime * 0.7) * 1.6)
                              + sin(w.y * 3.3 - uTime * 1.1 + sin(w.x * 1.3 - uTime * 0.5) * 1.4);
                 base.rgb *= 0.9 + 0.06 * ripple;
@@ -166,11 +178,13 @@ internal static class Shaders
         #else
             vec3 lit = base.rgb * (uAmbient + uLightColor * diffuse);
         #endif
+        #if BURN
             // Burning: an orange tint that flickers a little.
             float flicker = 0.85 + 0.15 * sin(uTime * 23.0 + vUv.y * 7.0);
             lit = mix(lit, vec3(1.0, 0.42, 0.08) * (0.55 + 0.45 * diffuse) * flicker * 1.3, vFx.y * 0.6);
-            // Hit and glows: towards white.
-            lit = mix(lit, vec3(1.0), clamp(vFx.x, 0.0, 1.0));
+        #endif
+            // Hit and glows: towards white (clamped per vertex).
+            lit = mix(lit, vec3(1.0), vFx.x);
             outColor = vec4(lit, base.a);
         }
         """;

@@ -56,8 +56,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly RenderStats _stats;
     private readonly SpriteTextures _sprites;
     private readonly TextAtlas _text;
-    // Mesh programs by variant: 0 plain, 1 ground, 2 path fill, 3 beam, 4 burning.
-    private const int VariantCount = 6;
+    // Mesh programs by variant: 0 plain, 1 ground, 2 path fill, 3 beam, 4 burning, 5 water,
+    // 6 to 9 the ground, path, beam and water burning (the others carry no burn maths per pixel).
+    private const int VariantCount = 10;
     private readonly MeshProgram[] _programs = new MeshProgram[VariantCount];
     private int _program = -1;
 
@@ -349,10 +350,15 @@ public sealed unsafe class WorldRenderer : IDisposable
         m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
         MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
 
+    private static Shader LoadModeProgram(int mode, bool burn) =>
+        Raylib.LoadShaderFromMemory(Shaders.MeshVertexFor(mode), Shaders.MeshFragmentFor(mode, burn));
+
     private void LoadProgram(int v)
     {
         var sh = v == 0 ? Raylib.LoadShaderFromMemory(Shaders.MeshPlainVertex, Shaders.MeshPlainFragment)
-            : Raylib.LoadShaderFromMemory(Shaders.MeshVertex, Shaders.MeshFragmentFor(v == 4 ? 0 : v == 5 ? 4 : v));
+            : v == 4 ? LoadModeProgram(0, true)
+            : v >= 6 ? LoadModeProgram(v == 9 ? 4 : v - 5, true)
+            : LoadModeProgram(v == 5 ? 4 : v, false);
         _programs[v] = new MeshProgram
         {
             Shader = sh,
@@ -408,9 +414,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     internal static int VariantOf(in MeshInstance inst)
     {
         int mode = (int)(inst.Fx.Z + 0.5f);
-        if (mode is >= 1 and <= 3) return mode;
-        if (mode == 4) return 5;
-        return inst.Fx.Y > 0 ? 4 : 0;
+        bool burn = inst.Fx.Y > 0;
+        if (mode is >= 1 and <= 3) return burn ? mode + 5 : mode;
+        if (mode == 4) return burn ? 9 : 5;
+        return burn ? 4 : 0;
     }
 
     private void DrawRuns(List<MeshItem> items, int baseIndex)
