@@ -99,17 +99,17 @@ public class TurretAndFeedbackTests
         Assert.Equal(1f, text.FaceColor.A, 3);
         kit.RunSeconds(0.4f);
         Assert.InRange(text.FaceColor.A, 0.01f, 0.99f);
-        Assert.True(kit.RunUntil(() => !number.Exists(), 60));
+        Assert.True(kit.RunUntil(() => !number.GetComponent<SCR_Damage>()!.InUse, 60));
 
         // Blows close together add up into one number, burn ticks keep their own small one.
         wall.Damage(5, AttackType.MELEE, false);
         wall.Damage(6, AttackType.BURN, false);
         kit.RunSeconds(0.3f);
         wall.Damage(7, AttackType.MELEE, false);
-        var shown = kit.Engine.Scenes.Active!.RootObjects.Select(o => o.GetComponent<SCR_Damage>()).Where(d => d != null)
+        var shown = kit.Engine.Scenes.Active!.RootObjects.Select(o => o.GetComponent<SCR_Damage>()).Where(d => d != null && d.InUse)
             .Select(d => (d!.Object.GetComponent<TextMesh>()!.Text, d.burn)).ToList();
         Assert.Equal(new[] { ("12", false), ("6", true) }, shown);
-        var sizes = kit.Engine.Scenes.Active!.RootObjects.Select(o => o.GetComponent<SCR_Damage>()).Where(d => d != null).Select(d => d!.baseSize).ToList();
+        var sizes = kit.Engine.Scenes.Active!.RootObjects.Select(o => o.GetComponent<SCR_Damage>()).Where(d => d != null && d.InUse).Select(d => d!.baseSize).ToList();
         Assert.True(sizes[1] < sizes[0], "a burn tick is smaller than a blow");
     }
 
@@ -119,7 +119,7 @@ public class TurretAndFeedbackTests
         using var kit = BattleFixture.OpenMap();
         var wall = BattleFixture.WoodWall(BattleFixture.Battle, new Vector3(0.5f, 1, 0.5f), health: 1000);
         kit.Step();
-        List<SCR_Damage> Numbers() => kit.Engine.Scenes.Active!.RootObjects.Select(o => o.GetComponent<SCR_Damage>()).Where(d => d != null).Select(d => d!).ToList();
+        List<SCR_Damage> Numbers() => kit.Engine.Scenes.Active!.RootObjects.Select(o => o.GetComponent<SCR_Damage>()).Where(d => d != null && d.InUse).Select(d => d!).ToList();
         // A blow every half second, longer than the merge window: each its own number, a handful at most.
         for (int i = 0; i < 6; i++)
         {
@@ -136,6 +136,55 @@ public class TurretAndFeedbackTests
         var big = Numbers().OrderBy(d => d.lastAdded).Last();
         Assert.Equal("300", big.Object.GetComponent<TextMesh>()!.Text);
         Assert.Equal(DamageNumbers.BIG_SIZE, big.baseSize);
+    }
+
+    [Fact]
+    public void ADoneNumberIsShownAgainForTheNextHitAndStartsClean()
+    {
+        using var kit = BattleFixture.OpenMap();
+        var wall = BattleFixture.WoodWall(BattleFixture.Battle, new Vector3(0.5f, 1, 0.5f), health: 1000);
+        var other = BattleFixture.WoodWall(BattleFixture.Battle, new Vector3(3.5f, 1, 3.5f), health: 1000);
+        kit.Step();
+        var feed = DamageNumbers.Of(kit.Engine);
+        SCR_Damage[] All() => kit.Engine.Scenes.Active!.RootObjects.Select(o => o.GetComponent<SCR_Damage>()).Where(d => d != null).Select(d => d!).ToArray();
+
+        // A number with everything on it: merged, lifted and dimmed by a newer one, half faded.
+        wall.Damage(10, AttackType.MELEE, false);
+        var a = All().Single();
+        Assert.True(kit.RunUntil(() => a.Object.ActiveSelf, 30));
+        kit.RunSeconds(0.2f);
+        wall.Damage(5, AttackType.MELEE, false);
+        kit.RunSeconds(0.45f);
+        wall.Damage(10, AttackType.MELEE, false);
+        kit.RunSeconds(0.7f);
+        Assert.True(a.InUse);
+        Assert.InRange(a.text!.FaceColor.A, 0.01f, 0.5f);
+        feed.Retire(a);
+        Assert.False(a.InUse);
+        Assert.False(a.Object.ActiveSelf);
+        Assert.Equal(1, feed.Live);
+
+        // The next hit, on another target, gets that same object, as new.
+        other.Damage(20, AttackType.MELEE, false);
+        Assert.Equal(2, All().Length);
+        Assert.True(a.InUse);
+        Assert.False(a.Object.ActiveSelf);
+        var text = a.text!;
+        Assert.Equal("20", text.Text);
+        Assert.Equal((DamageNumbers.HIT_FACE, DamageNumbers.OUTLINE, DamageNumbers.SIZE), (text.FaceColor, text.OutlineColor, text.Size));
+        Assert.Equal(Vector3.One, a.Transform.LocalScale);
+        Assert.InRange(a.Transform.Position.X - other.Transform.Position.X, -0.3f, 0.3f);
+        float y0 = a.Transform.Position.Y;
+        Assert.True(kit.RunUntil(() => a.Object.ActiveSelf, 30));
+        kit.RunSeconds(0.6f);
+        Assert.Equal(y0 + SCR_Damage.FLY_OFFSET, a.Transform.Position.Y, 3);
+        Assert.Equal(1f, text.FaceColor.A, 3);
+        Assert.Equal(DamageNumbers.SIZE, text.Size);
+
+        // Parking leaves the count of live numbers right, so the cap never fills with ghosts.
+        Assert.True(kit.RunUntil(() => All().All(d => !d.InUse), 120));
+        Assert.Equal(0, feed.Live);
+        Assert.Equal(2, All().Length);
     }
 }
 

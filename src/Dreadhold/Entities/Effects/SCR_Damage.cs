@@ -11,7 +11,8 @@ namespace Dreadhold.Entities.Effects;
 /// A floating damage number: hidden at creation, it pops up after up to 0.3 s (so numbers made
 /// together come one by one), rises half a unit, stands, fades out and is gone. Hits that follow
 /// quickly on the same target add into it (it pops and its fade starts again); a newer number
-/// lifts it a step and dims it, so the numbers of one target never sit on each other.
+/// lifts it a step and dims it, so the numbers of one target never sit on each other. A number
+/// that is done is parked, hidden, and handed out again for a later hit.
 /// </summary>
 public class SCR_Damage : Component
 {
@@ -33,6 +34,11 @@ public class SCR_Damage : Component
     public bool burn;
     public float baseSize;
 
+    /// <summary>Showing a hit; false once parked for reuse.</summary>
+    public bool InUse { get; private set; }
+    /// <summary>Counts the hits this object has shown, so an old hold on it can tell it was reused.</summary>
+    public int Use { get; private set; }
+
     private bool looked;
     private float riseTo = float.NaN;
     private float dim = 1f, alpha = 1f;
@@ -41,17 +47,29 @@ public class SCR_Damage : Component
     private Action<float>? fadeStep;
     private Action? destroy;
 
-    protected override void OnCreate()
+    protected override void OnCreate() => Restart();
+
+    /// <summary>Hides the number and sets its pop-up delay; a reused one forgets its last hit first.</summary>
+    internal void Restart()
     {
         DamageNumbers.Of(Engine.Current).Live++;
+        InUse = true;
+        Use++;
+        riseTo = float.NaN;
+        dim = alpha = 1f;
+        begun = false;
         Object.SetActive(false);
         float delay = Engine.Current.Random.Cosmetic.NextFloat() * MAX_DELAY;
-        Invoke(Activate, delay);
+        Invoke(activate ??= Activate, delay);
     }
+
+    private Action? activate;
 
     public void Activate() => Object.SetActive(true);
 
-    protected override void OnBegin()
+    protected override void OnBegin() => Begin();
+
+    private void Begin()
     {
         if (!looked)
         {
@@ -95,7 +113,7 @@ public class SCR_Damage : Component
         lastAdded = now;
         if (text != null)
         {
-            text.Text = amount.ToString(CultureInfo.InvariantCulture);
+            text.Text = DamageNumbers.Of(Engine.Current).TextOf(amount);
             text.Size = baseSize * 1.25f;
         }
         if (begun) StartFade();
@@ -115,6 +133,8 @@ public class SCR_Damage : Component
 
     protected override void OnTick()
     {
+        // A reused object has had its OnBegin: it starts here, in the step the first one would.
+        if (!begun) Begin();
         // The pop of a merged hit settles back.
         if (text != null && text.Size > baseSize) text.Size = MathF.Max(baseSize, text.Size - baseSize * 2f * Time.DeltaTime);
     }
@@ -133,15 +153,23 @@ public class SCR_Damage : Component
         text.OutlineColor = originalOutlineColor with { A = originalOutlineColor.A * a };
     }
 
-    public void AutoDestroy() => Object.Destroy();
+    /// <summary>Done: parked for the next hit rather than destroyed.</summary>
+    public void AutoDestroy() => DamageNumbers.Of(Engine.Current).Retire(this);
 
-    protected override void OnRemoved()
+    /// <summary>Stops everything it was doing and hides; the caller keeps it for reuse.</summary>
+    internal void Park()
     {
+        if (!InUse) return;
+        InUse = false;
         Tweens.StopAll(Object);
         Tweens.StopAll(Transform);
+        CancelInvokes();
+        Object.SetActive(false);
         var feed = Engine.Current.TryService<DamageNumbers>();
         if (feed != null && feed.Live > 0) feed.Live--;
     }
+
+    protected override void OnRemoved() => Park();
 
     /// <summary>Shows the health an accepted hit took from <paramref name="target"/>; every hit reports here.</summary>
     public static void OnHit(SCR_AliveObject target, AttackType attackType) =>
@@ -171,11 +199,15 @@ public sealed class DamageNumbers
     private sealed class Track
     {
         public int seenHealth;
-        public readonly List<SCR_Damage> numbers = new(MAX_PER_TARGET);
+        // With the use each was handed out for: a number parked and reused elsewhere is no longer ours.
+        public readonly List<(SCR_Damage number, int use)> numbers = new(MAX_PER_TARGET);
     }
 
     private readonly Dictionary<SCR_AliveObject, Track> _tracks = new();
     private readonly List<SCR_AliveObject> _gone = new();
+    private readonly Stack<SCR_Damage> _free = new();
+    // Texts of the common amounts, made once.
+    private readonly string?[] _texts = new string?[1000];
 
     public int Live;
     public int Shown;
@@ -198,11 +230,14 @@ public sealed class DamageNumbers
         double now = Time.ElapsedTime;
         bool burn = attackType == AttackType.BURN;
         for (int i = track.numbers.Count - 1; i >= 0; i--)
-            if (!track.numbers[i].Exists()) track.numbers.RemoveAt(i);
+        {
+            var (n, use) = track.numbers[i];
+            if (!n.Exists() || !n.InUse || n.Use != use) track.numbers.RemoveAt(i);
+        }
         // Burn ticks and blows keep their own numbers.
         SCR_Damage? newest = null;
         for (int i = track.numbers.Count - 1; i >= 0 && newest == null; i--)
-            if (track.numbers[i].burn == burn) newest = track.numbers[i];
+            if (track.numbers[i].number.burn == burn) newest = track.numbers[i].number;
         if (newest != null && now - newest.lastAdded < MERGE_WINDOW)
             newest.Add(lost, now);
         else
@@ -210,13 +245,13 @@ public sealed class DamageNumbers
             var number = Spawn(target, lost, burn, now);
             if (number != null)
             {
-                foreach (var older in track.numbers) older.Lift(STACK_STEP);
+                foreach (var (older, _) in track.numbers) older.Lift(STACK_STEP);
                 if (track.numbers.Count >= MAX_PER_TARGET)
                 {
-                    track.numbers[0].Object.Destroy();
+                    Retire(track.numbers[0].number);
                     track.numbers.RemoveAt(0);
                 }
-                track.numbers.Add(number);
+                track.numbers.Add((number, number.Use));
             }
         }
         if (target.health <= 0) _tracks.Remove(target);
@@ -231,14 +266,26 @@ public sealed class DamageNumbers
         float height = bar != null && bar.Exists() ? bar.Transform.Position.Y - target.Transform.Position.Y + 0.3f : 1.5f;
         float jitter = (Engine.Current.Random.Cosmetic.NextFloat() - 0.5f) * 0.4f;
         var at = KeepUnderTopPanel(target.Transform.Position + new Vector3(jitter, height, 0));
-        var obj = template.Instantiate(at);
-        var number = obj.GetComponent<SCR_Damage>();
-        var text = obj.GetComponent<TextMesh>() ?? obj.GetComponentInChildren<TextMesh>(true);
+        var number = TakeFree();
+        SceneObject obj;
+        if (number != null)
+        {
+            obj = number.Object;
+            obj.Transform.LocalScale = Vector3.One;
+            obj.Transform.SetPositionAndRotation(at, Quaternion.Identity);
+            number.Restart();
+        }
+        else
+        {
+            obj = template.Instantiate(at);
+            number = obj.GetComponent<SCR_Damage>();
+        }
+        var text = number?.text ?? obj.GetComponent<TextMesh>() ?? obj.GetComponentInChildren<TextMesh>(true);
         bool big = !burn && target.maxHealth > 0 && amount >= BIG_SHARE * target.maxHealth;
         float size = burn ? BURN_SIZE : big ? BIG_SIZE : SIZE;
         if (text != null)
         {
-            text.Text = amount.ToString(CultureInfo.InvariantCulture);
+            text.Text = TextOf(amount);
             text.FaceColor = burn ? BURN_FACE : big ? BIG_FACE : HIT_FACE;
             text.OutlineColor = OUTLINE;
             text.Size = size;
@@ -253,6 +300,32 @@ public sealed class DamageNumbers
         }
         Shown++;
         return number;
+    }
+
+    /// <summary>The amount as shown; small ones come from a table instead of a new string each time.</summary>
+    public string TextOf(int amount)
+    {
+        if ((uint)amount >= (uint)_texts.Length) return amount.ToString(CultureInfo.InvariantCulture);
+        return _texts[amount] ??= amount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A number that is done or pushed out goes back to be shown again.</summary>
+    public void Retire(SCR_Damage number)
+    {
+        if (!number.InUse || !number.Exists()) return;
+        number.Park();
+        _free.Push(number);
+    }
+
+    // Parked numbers of an ended scene are gone with it.
+    private SCR_Damage? TakeFree()
+    {
+        while (_free.Count > 0)
+        {
+            var n = _free.Pop();
+            if (n.Exists() && !n.InUse) return n;
+        }
+        return null;
     }
 
     /// <summary>
