@@ -632,9 +632,14 @@ public sealed class Campaign
     /// The card the stage info suggests for the next level, as a person reads it there ("Suggested
     /// Unit: Lightning Strikes"): worth a slot when it is owned and out of the deck.
     /// </summary>
-    private CardType SuggestedForNext()
+    private CardType SuggestedForNext() => HintOf(NextLevel());
+
+    /// <summary>The newest level open, up to the last asked for: the one the player is on.</summary>
+    private int NextLevel() => Math.Min(SCR_Profile.GetMaxStage(), levels);
+
+    /// <summary>The card a level's stage info suggests; NONE without one.</summary>
+    private static CardType HintOf(int level)
     {
-        int level = Math.Min(SCR_Profile.GetMaxStage(), levels);
         var units = SCR_JsonManager.jsonCommon?.suggestedUnits;
         if (units == null || level < 1 || level > units.Length) return CardType.NONE;
         string shown = units[level - 1].Replace(' ', '_').ToUpperInvariant();
@@ -649,21 +654,13 @@ public sealed class Campaign
     /// </summary>
     private (CardType In, CardType Out)? RethoughtSwap()
     {
-        int level = Math.Min(SCR_Profile.GetMaxStage(), levels);
         if (!Rethinking()) return null;
-        var units = SCR_JsonManager.jsonCommon?.suggestedUnits;
-        if (units == null) return null;
+        int level = NextLevel();
         var owned = Owned().ToHashSet();
         var wanted = new List<CardType>();
         // The next level's hint first, then the earlier ones in the order they came.
-        var order = new List<int>();
-        if (level <= units.Length) order.Add(level);
-        for (int l = 1; l < Math.Min(level, units.Length + 1); l++) order.Add(l);
-        foreach (int l in order)
-        {
-            string shown = units[l - 1].Replace(' ', '_').ToUpperInvariant();
-            if (EnumNames.TryParse<CardType>(shown, out var card) && card != CardType.NONE && owned.Contains(card) && !wanted.Contains(card)) wanted.Add(card);
-        }
+        foreach (int l in Enumerable.Range(1, Math.Max(0, level - 1)).Prepend(level))
+            if (HintOf(l) is var card && card != CardType.NONE && owned.Contains(card) && !wanted.Contains(card)) wanted.Add(card);
         foreach (var card in owned.OrderByDescending(Strength)) if (!wanted.Contains(card)) wanted.Add(card);
         var target = wanted.Take(SCR_Profile.DECK_SIZE).ToList();
         var deck = SCR_Profile.battleDeck.Where(c => c != CardType.NONE).ToList();
@@ -673,7 +670,7 @@ public sealed class Campaign
         return giveUp == CardType.NONE ? null : (bringIn, giveUp);
     }
 
-    private bool Rethinking() => retries.GetValueOrDefault(Math.Min(SCR_Profile.GetMaxStage(), levels)) >= RETHINK_AFTER;
+    private bool Rethinking() => retries.GetValueOrDefault(NextLevel()) >= RETHINK_AFTER;
 
     /// <summary>The suggested card when it is out of the deck, else a collection card clearly stronger than the deck's weakest card.</summary>
     private CardType? BetterCard(List<CardType> collection)
@@ -696,7 +693,7 @@ public sealed class Campaign
     /// <summary>The next level from the stage map: the newest one open, up to the last asked for.</summary>
     private bool PlayNextLevel()
     {
-        int target = Math.Min(SCR_Profile.GetMaxStage(), levels);
+        int target = NextLevel();
         if (!SCR_Tutorial.IsCompleted(TutorialStep.SELECT_STAGE_ENDLESS) && SCR_Profile.GetMaxStage() >= 4 && !endlessPlayed)
             target = SCR_Stages.FIRST_ENDLESS_LEVEL;
         return TapLevel(target);

@@ -290,21 +290,12 @@ public sealed class UiSystem : IStepSystem
     public HoverTarget? HoverTest(Vector2 canvasPoint)
     {
         var f = BuildFrame();
-        for (int li = f.Layers.Count - 1; li >= 0; li--)
-        {
-            var layer = f.Layers[li];
-            if (!layer.TakesTaps) continue;
-            for (int ni = layer.Start + layer.Count - 1; ni >= layer.Start; ni--)
-            {
-                var node = f.Nodes[ni];
-                if (!node.BlocksTaps || node.Rect == null) continue;
-                if (node.Clip >= 0 && !f.Clips[node.Clip].Contains(canvasPoint)) continue;
-                var own = node.Object.GetComponent<HoverTarget>();
-                if (own is { Enabled: true } && Contains(node, canvasPoint)) return own;
-                if (TakesTapAt(node, canvasPoint)) return Up<HoverTarget>(node.Object) is { Enabled: true } up ? up : null;
-            }
-        }
-        return null;
+        int n = HitIndex(f, canvasPoint, hoverTargets: true);
+        if (n < 0) return null;
+        var node = f.Nodes[n];
+        var own = node.Object.GetComponent<HoverTarget>();
+        if (own is { Enabled: true } && Contains(node, canvasPoint)) return own;
+        return Up<HoverTarget>(node.Object) is { Enabled: true } up ? up : null;
     }
 
     /// <summary>
@@ -325,7 +316,11 @@ public sealed class UiSystem : IStepSystem
     public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint) =>
         rect.ContainsCanvasPoint(Canvas.ScreenToCanvas(Engine.Current.Screen, screenPoint));
 
-    private static int HitIndex(UiFrame f, Vector2 p)
+    /// <summary>
+    /// The top-most node that takes a tap at <paramref name="p"/>, or with <paramref name="hoverTargets"/>
+    /// also one whose own enabled hover target lies under it; -1 for none.
+    /// </summary>
+    private static int HitIndex(UiFrame f, Vector2 p, bool hoverTargets = false)
     {
         for (int li = f.Layers.Count - 1; li >= 0; li--)
         {
@@ -336,6 +331,7 @@ public sealed class UiSystem : IStepSystem
                 var node = f.Nodes[ni];
                 if (!node.BlocksTaps || node.Rect == null) continue;
                 if (node.Clip >= 0 && !f.Clips[node.Clip].Contains(p)) continue;
+                if (hoverTargets && node.Object.GetComponent<HoverTarget>() is { Enabled: true } && Contains(node, p)) return ni;
                 if (TakesTapAt(node, p)) return ni;
             }
         }
