@@ -285,12 +285,14 @@ public sealed class UiSystem : IStepSystem
     /// <summary>
     /// What the pointer hovers at a canvas point: the hover target on the top-most element that
     /// takes taps or hovers there, or on the nearest element above it; null when that element has
-    /// none (a popup's dim over a card hides the card's tip).
+    /// none (a popup's dim over a card hides the card's tip). <paramref name="overUi"/> says whether
+    /// any element takes taps or hovers there, so the caller need not hit-test again.
     /// </summary>
-    public HoverTarget? HoverTest(Vector2 canvasPoint)
+    public HoverTarget? HoverTest(Vector2 canvasPoint, out bool overUi)
     {
         var f = BuildFrame();
         int n = HitIndex(f, canvasPoint, hoverTargets: true);
+        overUi = n >= 0;
         if (n < 0) return null;
         var node = f.Nodes[n];
         var own = node.Object.GetComponent<HoverTarget>();

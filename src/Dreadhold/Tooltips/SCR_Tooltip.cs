@@ -48,13 +48,14 @@ public class SCR_Tooltip : Component
         {
             var ui = UiSystem.Of(engine);
             var at = ui.PointerCanvasPosition;
-            if (ui.HoverTest(at) is SCR_CardTip tip && tip.cardType != CardType.NONE)
+            var target = ui.HoverTest(at, out bool overUi);
+            if (target is SCR_CardTip tip && tip.cardType != CardType.NONE)
             {
                 key = tip;
                 card = tip.cardType;
                 over = tip.Object.GetRect().GetWorldRect();
             }
-            else if (worldLookup != null && ui.HitTest(at) == null && worldLookup(input.PointerPosition) is { } w)
+            else if (worldLookup != null && !overUi && worldLookup(input.PointerPosition) is { } w)
             {
                 key = w.key;
                 world = w.text;
