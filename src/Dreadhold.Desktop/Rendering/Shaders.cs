@@ -49,18 +49,28 @@ internal static class Shaders
         }
         """;
 
-    // Plain models (no burning), most of what is drawn: no mode branches, no flicker, the hit
-    // flash folded into the colour in the vertex (colour * (1 - flash) * light + flash).
+    // Plain models (no burning), most of what is drawn. Lit per vertex: parts are a few pixels
+    // across and faces flat or finely rounded, so per-pixel light changed nothing one could see,
+    // and the rasterizer then carries a colour and a uv, no normal, to every pixel.
+    // The hit flash is folded in as colour * (1 - flash) * light + flash.
     public const string MeshPlainVertex = MeshInputs + """
-        out vec3 vNormal;
+        uniform vec3 uLightDir;
+        uniform vec3 uLightColor;
+        uniform vec3 uAmbient;
+        uniform vec3 uViewDir;
         out vec2 vUv;
         out vec4 vColor;
         out float vAdd;
         void main() {
             mat4 model = mat4(iRow0, iRow1, iRow2, iRow3);
-            vNormal = mat3(model) * aNormal;
+            vec3 n = normalize(mat3(model) * aNormal);
+            float diffuse = max(dot(n, -uLightDir), 0.0);
+            // Sky from above, a dimmer bounce from the ground: the soft light of a diorama.
+            vec3 ambient = uAmbient * (0.78 + 0.22 * n.y);
+            // Surfaces turning away from the eye darken into a thin outline, so round shapes stand off the ground.
+            float edge = mix(0.5, 1.0, smoothstep(0.05, 0.4, dot(n, -uViewDir)));
             float h = clamp(iFx.x, 0.0, 1.0);
-            vColor = vec4(iColor.rgb * (1.0 - h), iColor.a);
+            vColor = vec4(iColor.rgb * (1.0 - h) * (ambient + uLightColor * diffuse) * edge, iColor.a);
             vAdd = h;
             vUv = aUv * iUv.xy + iUv.zw;
             gl_Position = uViewProj * (model * vec4(aPos, 1.0));
@@ -69,25 +79,14 @@ internal static class Shaders
 
     public const string MeshPlainFragment = """
         #version 330
-        in vec3 vNormal;
         in vec2 vUv;
         in vec4 vColor;
         in float vAdd;
         uniform sampler2D uTex;
-        uniform vec3 uLightDir;
-        uniform vec3 uLightColor;
-        uniform vec3 uAmbient;
-        uniform vec3 uViewDir;
         out vec4 outColor;
         void main() {
             vec4 t = texture(uTex, vUv);
-            vec3 n = normalize(vNormal);
-            float diffuse = max(dot(n, -uLightDir), 0.0);
-            // Sky from above, a dimmer bounce from the ground: the soft light of a diorama.
-            vec3 ambient = uAmbient * (0.78 + 0.22 * n.y);
-            // Surfaces turning away from the eye darken into a thin outline, so round shapes stand off the ground.
-            float edge = mix(0.5, 1.0, smoothstep(0.05, 0.4, dot(n, -uViewDir)));
-            outColor = vec4(vColor.rgb * t.rgb * (ambient + uLightColor * diffuse) * edge + vAdd, vColor.a * t.a);
+            outColor = vec4(vColor.rgb * t.rgb + vAdd, vColor.a * t.a);
         }
         """;
 

@@ -93,10 +93,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private int _quadSlot;
     private QuadVertex[] _quadVerts = new QuadVertex[4096];
     private QuadVertex[] _quadSorted = new QuadVertex[4096];
-    private readonly List<MeshItem> _opaque = new();
     private readonly List<Camera> _cameras = new();
     private static readonly Comparison<Camera> s_cameraOrder = (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Object.Id.CompareTo(b.Object.Id);
-    private readonly List<MeshItem> _transparent = new();
     private readonly List<QuadItem> _quadItems = new();
     private readonly List<MeshRenderer> _scratchMeshes = new();
     private readonly MergedStatic _static = new();
@@ -249,61 +247,89 @@ public sealed unsafe class WorldRenderer : IDisposable
         DrawQuads(registry, mask, viewProj, camPos, camRot, ortho);
     }
 
+    // What a run of instances shares; the instance itself waits in _unsorted.
     private readonly struct MeshItem
     {
-        public MeshItem(int kind, uint tex, float key, float dist, int variant, in MeshInstance inst, bool depthWrite, bool depthTest)
+        public MeshItem(int kind, uint tex, int variant, bool depthWrite, bool depthTest)
         {
-            Kind = kind; Tex = tex; Key = key; Dist = dist; Variant = variant; Instance = inst; DepthWrite = depthWrite; DepthTest = depthTest;
+            Kind = kind; Tex = tex; Variant = variant; DepthWrite = depthWrite; DepthTest = depthTest;
         }
         public readonly int Kind;
         public readonly uint Tex;
-        public readonly float Key;
-        public readonly float Dist;
         public readonly int Variant;
-        public readonly MeshInstance Instance;
         public readonly bool DepthWrite, DepthTest;
+        public bool SameRun(in MeshItem o) =>
+            Kind == o.Kind && Tex == o.Tex && Variant == o.Variant && DepthTest == o.DepthTest && DepthWrite == o.DepthWrite;
     }
 
-    private static readonly Comparison<MeshItem> s_opaqueOrder = (a, b) =>
+    // Sorting is by one 64-bit key per item, the items and their instances moved once afterwards.
+    private MeshItem[] _items = new MeshItem[1024];
+    private MeshInstance[] _unsorted = new MeshInstance[1024];
+    private ulong[] _keys = new ulong[1024];
+    private int[] _order = new int[1024];
+    private MeshItem[] _runs = new MeshItem[1024];
+
+    /// <summary>
+    /// Opaque: queue, mesh, texture, program and depth state, so runs share a draw, then front to
+    /// back within a run so hidden pixels are rejected early.
+    /// </summary>
+    internal static ulong OpaqueKey(int queue, int slot, uint tex, int variant, bool depthWrite, bool depthTest, float dist) =>
+        (ulong)Math.Clamp(queue, 0, 8191) << 51 | (ulong)(slot & 63) << 45 | (ulong)Math.Min(tex, 4095u) << 33 |
+        (ulong)(variant & 15) << 29 | (depthWrite ? 1ul : 0) << 28 | (depthTest ? 1ul : 0) << 27 | Quantize(dist, 27);
+
+    /// <summary>Transparent: queue, then back to front.</summary>
+    internal static ulong TransparentKey(int queue, float dist) =>
+        (ulong)Math.Clamp(queue, 0, 8191) << 51 | ((1ul << 32) - 1 - Quantize(dist, 32));
+
+    // A distance along the view in [-4096, 4096) world units as an unsigned of that many bits, order kept.
+    private static ulong Quantize(float dist, int bits)
     {
-        int c = a.Key.CompareTo(b.Key);
-        if (c != 0) return c;
-        c = a.Variant.CompareTo(b.Variant);
-        return c != 0 ? c : a.Dist.CompareTo(b.Dist);
-    };
-    private static readonly Comparison<MeshItem> s_transparentOrder = (a, b) => a.Key.CompareTo(b.Key);
+        double t = (Math.Clamp(dist, -4096f, 4095.99f) + 4096.0) / 8192.0;
+        return (ulong)(t * ((1ul << bits) - 1));
+    }
 
     /// <summary>Draws a set of mesh renderers with a view-projection (also used for model photos).</summary>
     internal void DrawMeshes(List<MeshRenderer> meshes, Matrix4x4 viewProj, Vector3 camPos, Quaternion camRot, bool mergeStatic,
         float pixelsPerUnit = float.PositiveInfinity)
     {
-        _opaque.Clear();
-        _transparent.Clear();
         var fwd = Vector3.Transform(Vector3.UnitZ, camRot);
         if (mergeStatic) _static.Collect(meshes, this);
+        if (_items.Length < meshes.Count) GrowItems(meshes.Count);
+        // Opaque items fill from the front of the arrays, transparent ones from the back.
+        int opaque = 0, back = meshes.Count;
         foreach (var m in meshes)
         {
             var mat = m.DrawMaterial;
             bool transparent = mat is { RenderMode: RenderMode.Transparent } || (mat?.Color.A ?? 1f) < 0.999f;
             if (mergeStatic && m.IsStatic && !transparent) continue; // in the merged buffer
-            var inst = MakeInstance(m, mat);
+            int i = transparent ? --back : opaque++;
+            ref var inst = ref _unsorted[i];
+            inst = MakeInstance(m, mat);
             uint tex = mat?.Texture != null ? _sprites.Get(mat.Texture) : 0;
-            int slot = DetailLevel(LargestExtent(inst.Model) * pixelsPerUnit) * KindCount + (int)m.Mesh;
+            int slot = DetailLevel(RoundSize(m.Mesh, inst.Model) * pixelsPerUnit) * KindCount + (int)m.Mesh;
             float dist = Vector3.Dot(m.Transform.Position - camPos, fwd);
             int variant = VariantOf(inst);
             if (transparent)
-                _transparent.Add(new MeshItem(slot, tex, (mat?.Queue ?? 3000) * 1e6f - dist, dist, variant, inst, false, mat?.DepthTest ?? true));
+            {
+                _items[i] = new MeshItem(slot, tex, variant, false, mat?.DepthTest ?? true);
+                _keys[i] = TransparentKey(mat?.Queue ?? 3000, dist);
+            }
             else
-                _opaque.Add(new MeshItem(slot, tex, (mat?.Queue ?? 2000) * 64 + slot + tex * 32, dist, variant, inst, mat?.DepthWrite ?? true, mat?.DepthTest ?? true));
+            {
+                bool depthWrite = mat?.DepthWrite ?? true, depthTest = mat?.DepthTest ?? true;
+                _items[i] = new MeshItem(slot, tex, variant, depthWrite, depthTest);
+                _keys[i] = OpaqueKey(mat?.Queue ?? 2000, slot, tex, variant, depthWrite, depthTest, dist);
+            }
+            _order[i] = i;
         }
-        // Opaque: by queue, program, mesh and texture, each run front to back so hidden pixels are rejected early.
-        _opaque.Sort(s_opaqueOrder);
-        _transparent.Sort(s_transparentOrder);
+        int transparentCount = meshes.Count - back;
+        Array.Sort(_keys, _order, 0, opaque);
+        Array.Sort(_keys, _order, back, transparentCount);
 
-        int total = _opaque.Count + _transparent.Count;
+        int total = opaque + transparentCount;
         if (_instances.Length < total) Array.Resize(ref _instances, Math.Max(total, _instances.Length * 2));
-        for (int i = 0; i < _opaque.Count; i++) _instances[i] = _opaque[i].Instance;
-        for (int i = 0; i < _transparent.Count; i++) _instances[_opaque.Count + i] = _transparent[i].Instance;
+        for (int k = 0; k < opaque; k++) { int o = _order[k]; _instances[k] = _unsorted[o]; _runs[k] = _items[o]; }
+        for (int k = 0; k < transparentCount; k++) { int o = _order[back + k]; _instances[opaque + k] = _unsorted[o]; _runs[opaque + k] = _items[o]; }
         _instanceSlot = (_instanceSlot + 1) % RingSize;
         EnsureInstanceCapacity(total);
         if (total > 0)
@@ -318,13 +344,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
 
         // Models before the merged map: the ground's pixels under them are then never shaded.
-        DrawRuns(_opaque, 0);
+        DrawRuns(0, opaque);
         Rlgl.EnableDepthMask();
         if (mergeStatic) _static.Draw(this);
-        if (_transparent.Count > 0)
+        if (transparentCount > 0)
         {
             Rlgl.DisableDepthMask();
-            DrawRuns(_transparent, _opaque.Count);
+            DrawRuns(opaque, total);
             Rlgl.EnableDepthMask();
         }
 
@@ -345,10 +371,27 @@ public sealed unsafe class WorldRenderer : IDisposable
         return Math.Min(level, PrimitiveMesh.DetailLevels - 1);
     }
 
-    // The longest of the model's axes: the unit primitive's size on screen, in world units.
-    private static float LargestExtent(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
-        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
-        MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+    /// <summary>
+    /// The size, in world units, of what a part's detail rounds: the width of its circle (the
+    /// segments) or the height of its curved profile (the rings), whichever is larger. A long thin
+    /// limb is as thin as its circle, not as long as its length.
+    /// </summary>
+    internal static float RoundSize(PrimitiveKind kind, in Matrix4x4 m)
+    {
+        // Rows are the images of the unit axes.
+        float x = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13);
+        float y = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23);
+        float z = MathF.Sqrt(m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33);
+        float across = MathF.Max(x, z);
+        return kind switch
+        {
+            PrimitiveKind.Sphere => MathF.Max(across, y),
+            // Half as wide as the unit cube; each end cap a quarter of its height.
+            PrimitiveKind.Capsule => 0.5f * MathF.Max(across, y),
+            // Straight sides: only the circle has segments.
+            _ => across,
+        };
+    }
 
     private static Shader LoadModeProgram(int mode, bool burn) =>
         Raylib.LoadShaderFromMemory(Shaders.MeshVertexFor(mode), Shaders.MeshFragmentFor(mode, burn));
@@ -420,22 +463,32 @@ public sealed unsafe class WorldRenderer : IDisposable
         return burn ? 4 : 0;
     }
 
-    private void DrawRuns(List<MeshItem> items, int baseIndex)
+    private void GrowItems(int n)
     {
-        int i = 0;
-        while (i < items.Count)
+        n = Math.Max(n, _items.Length * 2);
+        Array.Resize(ref _items, n);
+        Array.Resize(ref _unsorted, n);
+        Array.Resize(ref _keys, n);
+        Array.Resize(ref _order, n);
+        Array.Resize(ref _runs, n);
+    }
+
+    // Items [from, to) of the sorted instances, a draw for each run that shares mesh, texture, program and depth state.
+    private void DrawRuns(int from, int to)
+    {
+        int i = from;
+        while (i < to)
         {
-            var first = items[i];
+            ref readonly var first = ref _runs[i];
             int j = i + 1;
-            while (j < items.Count && items[j].Kind == first.Kind && items[j].Tex == first.Tex && items[j].Variant == first.Variant &&
-                   items[j].DepthTest == first.DepthTest && items[j].DepthWrite == first.DepthWrite) j++;
+            while (j < to && _runs[j].SameRun(first)) j++;
             UseProgram(first.Variant);
             if (first.DepthTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
             if (first.DepthWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
             uint tex = first.Tex == 0 ? Rlgl.GetTextureIdDefault() : first.Tex;
-            DrawInstanced(_meshes[first.Kind], tex, baseIndex + i, j - i);
+            DrawInstanced(_meshes[first.Kind], tex, i, j - i);
             if (_recordPass) Floor!.AddInstanced(_meshes[first.Kind].Vao, _meshes[first.Kind].VertexCount, tex,
-                _instances.AsSpan(baseIndex + i, j - i), first.DepthTest, first.DepthWrite);
+                _instances.AsSpan(i, j - i), first.DepthTest, first.DepthWrite);
             i = j;
         }
         Rlgl.EnableDepthTest();
@@ -975,7 +1028,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     private sealed class MergedStatic : IDisposable
     {
         private long _signature = -1;
-        private readonly List<(uint vao, uint vbo, MergedVertex[] verts, uint tex, int variant)> _batches = new();
+        private readonly List<(uint vao, uint vbo, List<MergedVertex> verts, uint tex, int variant)> _batches = new();
+        // Kept between rebuilds (a wall falls, the zone grows), so a rebuild allocates nothing once warm.
+        private readonly Dictionary<(uint, int), List<MergedVertex>> _byTex = new();
         private readonly List<MeshRenderer> _members = new();
 
         public void Collect(List<MeshRenderer> meshes, WorldRenderer owner)
@@ -1001,7 +1056,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         private void Rebuild(WorldRenderer owner)
         {
             Dispose();
-            var byTex = new Dictionary<(uint, int), List<MergedVertex>>();
+            var byTex = _byTex;
+            foreach (var list in byTex.Values) list.Clear();
             foreach (var m in _members)
             {
                 var mat = m.DrawMaterial;
@@ -1027,7 +1083,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
             foreach (var ((tex, variant), list) in byTex)
             {
-                var arr = list.ToArray();
+                if (list.Count == 0) continue;
+                var arr = CollectionsMarshal.AsSpan(list);
                 uint vao = Rlgl.LoadVertexArray();
                 Rlgl.EnableVertexArray(vao);
                 uint vbo;
@@ -1045,7 +1102,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 Rlgl.SetVertexAttribute(9, 4, GlFloat, false, MergedVertex.Size, 64);
                 Rlgl.EnableVertexAttribute(9);
                 Rlgl.DisableVertexArray();
-                _batches.Add((vao, vbo, arr, tex, variant));
+                _batches.Add((vao, vbo, list, tex, variant));
             }
         }
 
@@ -1054,8 +1111,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             foreach (var b in _batches)
             {
                 owner.UseProgram(b.variant);
-                owner.DrawMerged(b.vao, b.verts.Length, b.tex);
-                if (owner._recordPass) owner.Floor!.AddMerged(b.verts, b.tex == 0 ? Rlgl.GetTextureIdDefault() : b.tex);
+                owner.DrawMerged(b.vao, b.verts.Count, b.tex);
+                if (owner._recordPass) owner.Floor!.AddMerged(CollectionsMarshal.AsSpan(b.verts), b.tex == 0 ? Rlgl.GetTextureIdDefault() : b.tex);
             }
         }
 
