@@ -35,26 +35,24 @@ public class BattleBenchmarks
     {
         _engine?.Dispose();
         StaticResets.RunAll();
-        var store = new InMemoryPreferenceStore();
-        for (int s = 0; s < SCR_Tutorial.NUMBER_STEPS; s++) store.SetInt(SCR_Tutorial.KeyOf((TutorialStep)s), 1);
-        _engine = new Engine(new EngineOptions
+        _engine = StartCrowdedBattle();
+        for (int step = 2; step < FIRST_STEP; step++) _engine.Step(1f / 60f);
+    }
+
+    /// <summary>A fresh engine two steps into the crowded battle.</summary>
+    public static Engine StartCrowdedBattle()
+    {
+        var engine = new Engine(new EngineOptions
         {
             Seed = 7,
             HookErrors = HookErrorMode.Throw,
-            Preferences = store,
+            Preferences = new InMemoryPreferenceStore(),
             LocalClock = new FixedLocalClock(new DateTime(2026, 12, 23, 10, 0, 0)),
             MonotonicClock = new ManualMonotonicClock(),
         }).MakeCurrent();
-        _engine.LogSink = _ => { };
-        // As on the desktop: a device that keeps no record of what it was asked to play.
-        AudioSystem.Of(_engine).Device = new SilentAudioDevice();
-        GameStart.Configure(_engine, new LaunchOptions { Level = SCR_Gameplay.LEVEL_BALANCE });
-        _engine.Scenes.Load(GameplayScene.NAME);
-        _engine.Step(1f / 60f);
-        _engine.Step(1f / 60f);
-
-        CrowdedBattle.Populate(SCR_Gameplay.instance!);
-        for (int step = 2; step < FIRST_STEP; step++) _engine.Step(1f / 60f);
+        engine.LogSink = _ => { };
+        CrowdedBattle.StartHeadless(engine);
+        return engine;
     }
 
     [Benchmark]
@@ -94,10 +92,20 @@ public class BattleBenchmarks
         Console.WriteLine($"// crowded battle step over {sorted.Length} steps: p50 {P(0.5):F3} ms, p95 {P(0.95):F3} ms, max {sorted[^1]:F3} ms");
         int measured = _stepMs.Count; // as many steps again were measured for allocations
         Console.WriteLine($"// allocated per timed step (steps {FIRST_STEP}-{LAST_STEP}): {_timedBytes / (double)measured:F0} B over {measured} steps");
-        Console.WriteLine($"// by part, steps {LAST_STEP}-{2 * LAST_STEP - FIRST_STEP}: {_stepBytes / (double)measured:F0} B per step; spawning: {_probe.SpawnBytes / (double)measured:F0} B per step " +
-                          $"({(_stepBytes == 0 ? 0 : 100.0 * _probe.SpawnBytes / _stepBytes):F0} %), {_probe.Spawns} spawns, {(_probe.Spawns == 0 ? 0 : _probe.SpawnBytes / (double)_probe.Spawns):F0} B per spawn");
-        foreach (var (what, bytes, calls) in _probe.Entries.Take(12))
-            if (bytes > 0) Console.WriteLine($"//   {what}: {bytes / (double)measured:F0} B per step ({calls} calls; spawning left out)");
+        Print(_probe, _stepBytes, measured, 12);
+    }
+
+    /// <summary>The probe's figures over <paramref name="steps"/> steps: the whole, spawning, its templates, the largest parts.</summary>
+    public static void Print(AllocationProbe probe, long stepBytes, int steps, int top)
+    {
+        Console.WriteLine($"// by part over {steps} steps: {stepBytes / (double)steps:F0} B per step; spawning: {probe.SpawnBytes / (double)steps:F0} B per step " +
+                          $"({(stepBytes == 0 ? 0 : 100.0 * probe.SpawnBytes / stepBytes):F0} %), {probe.Spawns} spawns, {(probe.Spawns == 0 ? 0 : probe.SpawnBytes / (double)probe.Spawns):F0} B per spawn");
+        foreach (var (template, spawns, bytes) in probe.SpawnsByTemplate.Take(top))
+            Console.WriteLine($"//   spawned {template}: {spawns}, {(spawns == 0 ? bytes : bytes / (double)spawns):F0} B {(spawns == 0 ? "in all" : "per spawn")}");
+        var own = probe.Entries.Where(e => !e.InSpawn && e.Bytes > 0).ToList();
+        if (own.Count == 0) Console.WriteLine("//   outside spawning nothing allocated");
+        foreach (var e in own.Take(top))
+            Console.WriteLine($"//   {e.Owner}.{e.Part}: {e.Bytes / (double)steps:F0} B per step ({e.Calls} calls; spawning left out)");
     }
 }
 

@@ -11,10 +11,13 @@ namespace Dreadhold.Benchmarks;
 /// </summary>
 internal static class TraceSummary
 {
-    public static void Run(string file, int depth)
+    public static void Run(string file, int depth, string? within = null, string[]? without = null)
     {
         using var log = new TraceLog(TraceLog.CreateFromEventPipeDataFile(file));
         var allocations = new Dictionary<string, int>();
+        // Every allocation, with GCSampledObjectAllocationHigh and the type keyword: bytes by stack.
+        var sampled = new Dictionary<string, long>();
+        var typeNames = new Dictionary<ulong, string>();
         var exclusive = new Dictionary<string, int>();
         var inclusive = new Dictionary<string, int>();
         int samples = 0, own = 0;
@@ -33,6 +36,25 @@ internal static class TraceSummary
                 }
                 Add(allocations, key.ToString());
             }
+            else if (e is GCBulkTypeTraceData types)
+            {
+                for (int i = 0; i < types.Count; i++) typeNames[types.Values(i).TypeID] = types.Values(i).TypeName;
+            }
+            else if (e is GCSampledObjectAllocationTraceData o && e.CallStack() is { } at &&
+                     (within == null || Within(at, within)) && (without == null || !without.Any(w => Within(at, w))))
+            {
+                var key = new System.Text.StringBuilder(typeNames.GetValueOrDefault(o.TypeID, "?"));
+                int d = 0;
+                for (var s = at; s != null && d < depth; s = s.Caller)
+                {
+                    var m = s.CodeAddress.FullMethodName;
+                    if (string.IsNullOrEmpty(m) || m.StartsWith("System.")) continue;
+                    key.Append(" <- ").Append(m.Length > 90 ? m[..90] : m);
+                    d++;
+                }
+                var k = key.ToString();
+                sampled[k] = sampled.GetValueOrDefault(k) + o.TotalSizeForTypeSample;
+            }
             else if (e.EventName == "Thread/Sample" && e.CallStack() is { } stack && OnLoop(stack))
             {
                 samples++;
@@ -49,6 +71,7 @@ internal static class TraceSummary
             }
         }
         foreach (var (what, n) in allocations.OrderByDescending(k => k.Value).Take(40)) Console.WriteLine($"{n,5} {what}");
+        foreach (var (what, n) in sampled.OrderByDescending(k => k.Value).Take(60)) Console.WriteLine($"{n,9} B {what}");
         if (samples == 0) return;
         Console.WriteLine($"{samples} samples of the desktop loop; the game's own code on top: {100.0 * own / samples:F1} %. Exclusive:");
         foreach (var (what, n) in exclusive.OrderByDescending(k => k.Value).Take(25)) Console.WriteLine($"{100.0 * n / samples,6:F1} % {Short(what)}");
@@ -61,6 +84,13 @@ internal static class TraceSummary
     {
         for (var s = stack; s != null; s = s.Caller)
             if (s.CodeAddress.FullMethodName.Contains("DesktopHost.Run")) return true;
+        return false;
+    }
+
+    private static bool Within(TraceCallStack stack, string method)
+    {
+        for (var s = stack; s != null; s = s.Caller)
+            if (s.CodeAddress.FullMethodName.Contains(method)) return true;
         return false;
     }
 

@@ -29,7 +29,8 @@ public sealed class Animator : Component
     private bool _busy;
     private bool _abort;
     private bool _resetOnShow;
-    private List<LaterCall>? _deferred;
+    // Made with the animator, so the first callback that asks for more costs nothing then.
+    private readonly List<LaterCall> _deferred = new(4);
     private float _speed = 1f;
 
     internal AnimationSystem? System;
@@ -269,7 +270,6 @@ public sealed class Animator : Component
 
     private void Defer(LaterCall call)
     {
-        _deferred ??= new List<LaterCall>(4);
         _deferred.Add(call);
     }
 
@@ -277,13 +277,12 @@ public sealed class Animator : Component
     {
         _busy = false;
         _abort = false;
-        _deferred?.Clear();
+        _deferred.Clear();
     }
 
     private void RunDeferred()
     {
         var list = _deferred;
-        if (list == null) return;
         for (int i = 0; i < list.Count; i++)
         {
             if (Gone) break;

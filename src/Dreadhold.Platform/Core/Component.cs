@@ -16,6 +16,7 @@ public abstract class Component
     internal bool Removed;     // destroyed (Exists false)
     internal bool Finished;    // OnRemoved has run
     internal int ShownFrame = -1;
+    internal Template? SpawnedBy; // the template whose instantiation built it, for the allocation probe
     internal HookMask Hooks;
     public HookMask HookFlags => Hooks;
 
@@ -46,6 +47,9 @@ public abstract class Component
 
     /// <summary>Runs an action after a delay of game time; dropped with this component.</summary>
     public DelayedCall Invoke(Action action, float delaySeconds) => Engine.Current.Scheduler.Schedule(this, delaySeconds, action);
+
+    /// <summary>The same, scheduling <paramref name="reuse"/> again when it has run or was cancelled (no new call object).</summary>
+    public DelayedCall Invoke(Action action, float delaySeconds, DelayedCall? reuse) => Engine.Current.Scheduler.Schedule(this, delaySeconds, action, reuse);
 
     public void CancelInvokes() => Engine.Current.Scheduler.CancelAll(this);
 

@@ -10,6 +10,7 @@ public sealed class Lifecycle
 {
     private readonly Engine _engine;
     private List<Component> _held = new();
+    private readonly Stack<List<Component>> _spareBatches = new();
     private int _holdDepth;
     private readonly List<Component> _beginQueue = new();
     private readonly List<Component> _tickers = new();
@@ -34,14 +35,20 @@ public sealed class Lifecycle
     /// <summary>Holds back hooks of everything created until the matching release.</summary>
     public void Hold() => _holdDepth++;
 
-    public void Release()
+    public void Release() => Release(null);
+
+    /// <summary>The release that ends a template's instantiation: the tree's components remember who built them.</summary>
+    internal void Release(Template? spawnedBy)
     {
         if (_holdDepth == 0) throw new InvalidOperationException("Release without Hold.");
         if (--_holdDepth > 0) return;
         var batch = _held;
-        _held = new List<Component>();
-        foreach (var c in batch)
+        // A hook below may hold and release again: it gets a list of its own.
+        _held = _spareBatches.Count > 0 ? _spareBatches.Pop() : new List<Component>();
+        for (int i = 0; i < batch.Count; i++)
         {
+            var c = batch[i];
+            if (spawnedBy != null) c.SpawnedBy = spawnedBy;
             var scene = c.Object.Scene;
             if (!scene.IsLive)
             {
@@ -51,6 +58,8 @@ public sealed class Lifecycle
             c.Deferred = false;
             if (c.Object.ActiveInHierarchy) Activate(c);
         }
+        batch.Clear();
+        _spareBatches.Push(batch);
     }
 
     internal void ComponentAdded(Component c)
@@ -318,8 +327,11 @@ public sealed class Lifecycle
 
     private void Call(Component c, Hook hook)
     {
-        // Measured, each component type's hooks show what spawning and removing it cost outside the build.
+        // Measured, each component type's hooks show what spawning and removing it cost outside the build;
+        // a spawned component's first hooks that run later are still its spawn's cost.
         var probe = _engine.Allocations;
+        bool spawnHook = probe != null && c.SpawnedBy != null && hook is Hook.Create or Hook.Begin;
+        if (spawnHook) probe!.BeginSpawnHook(c.SpawnedBy!.Name);
         long before = probe?.OwnNow ?? 0;
         try
         {
@@ -339,6 +351,7 @@ public sealed class Lifecycle
         finally
         {
             probe?.Add(c.GetType(), s_hookNames[(int)hook], probe.OwnNow - before);
+            if (spawnHook) probe!.EndSpawnHook();
         }
     }
 

@@ -28,7 +28,7 @@ public sealed class Template
     {
         var engine = Engine.Current;
         var probe = engine.Allocations;
-        probe?.BeginSpawn();
+        probe?.BeginSpawn(Name);
         var lc = engine.Lifecycle;
         lc.Hold();
         try
@@ -41,7 +41,7 @@ public sealed class Template
         }
         finally
         {
-            lc.Release();
+            lc.Release(this);
             probe?.EndSpawn();
         }
     }
@@ -54,7 +54,7 @@ public sealed class Template
     {
         var engine = Engine.Current;
         var probe = engine.Allocations;
-        probe?.BeginSpawn();
+        probe?.BeginSpawn(Name);
         var lc = engine.Lifecycle;
         lc.Hold();
         try
@@ -67,7 +67,7 @@ public sealed class Template
         }
         finally
         {
-            lc.Release();
+            lc.Release(this);
             probe?.EndSpawn();
         }
     }

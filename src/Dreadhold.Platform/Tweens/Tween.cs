@@ -63,19 +63,19 @@ public static class Easing
 /// </summary>
 public sealed class Tween
 {
-    private readonly Action<float>? _onStart;
-    private readonly Action<float> _apply; // gets the eased progress
+    private enum Kind : byte { Value, Position, Opacity }
 
-    internal Tween(object? target, float duration, Action<float> apply, Action<float>? onStart)
-    {
-        Target = target;
-        Duration = MathF.Max(0f, duration);
-        _apply = apply;
-        _onStart = onStart;
-    }
+    // What it moves, kept in fields rather than closures so a tween is one object and can be reused.
+    private Kind _kind;
+    private float _from, _to;
+    private Action<float>? _setter;
+    private Vector3 _fromPoint, _toPoint;
+    private bool _local;
 
-    public object? Target { get; }
-    public float Duration { get; }
+    internal Tween() { }
+
+    public object? Target { get; private set; }
+    public float Duration { get; private set; }
     public float Delay { get; private set; }
     public Ease EaseType { get; private set; } = Ease.OutExpo;
     /// <summary>Number of plays; -1 is endless.</summary>
@@ -85,6 +85,8 @@ public sealed class Tween
     public bool IsPlaying => !_stopped && !_completed;
     public bool IsComplete => _completed;
     internal bool Dead => _stopped || _completed;
+    /// <summary>Counts the starts of this object; the runner's entry of an earlier start is stale.</summary>
+    internal int Run;
 
     private Action? _onUpdate;
     private Action? _onComplete;
@@ -94,6 +96,44 @@ public sealed class Tween
     private bool _started;
     private bool _stopped;
     private bool _completed;
+
+    // Everything as a new tween has it.
+    internal void Arm(object? target, float duration)
+    {
+        Target = target;
+        Duration = MathF.Max(0f, duration);
+        Delay = _delayLeft = _elapsed = 0;
+        EaseType = Ease.OutExpo;
+        Loops = 1;
+        LoopKind = LoopType.Restart;
+        Unscaled = false;
+        _onUpdate = _onComplete = null;
+        _setter = null;
+        _loopIndex = 0;
+        _started = _stopped = _completed = false;
+        Run++;
+    }
+
+    internal void SetValue(float from, float to, Action<float> setter)
+    {
+        _kind = Kind.Value;
+        _from = from;
+        _to = to;
+        _setter = setter;
+    }
+
+    internal void SetPosition(Vector3 to, bool local)
+    {
+        _kind = Kind.Position;
+        _toPoint = to;
+        _local = local;
+    }
+
+    internal void SetOpacity(float to)
+    {
+        _kind = Kind.Opacity;
+        _to = to;
+    }
 
     public Tween SetEase(Ease ease) { EaseType = ease; return this; }
     public Tween SetDelay(float seconds) { Delay = MathF.Max(0, seconds); _delayLeft = Delay; return this; }
@@ -109,10 +149,41 @@ public sealed class Tween
     public void Complete()
     {
         if (Dead) return;
-        if (!_started) { _started = true; _onStart?.Invoke(0); }
-        _apply(Easing.Evaluate(EaseType, EndProgress()));
+        if (!_started) Start();
+        Apply(Easing.Evaluate(EaseType, EndProgress()));
         _onUpdate?.Invoke();
         Finish();
+    }
+
+    // Position and opacity tweens start from where their target is when they start.
+    private void Start()
+    {
+        _started = true;
+        if (_kind == Kind.Position)
+        {
+            var t = (Transform)Target!;
+            _fromPoint = _local ? t.LocalPosition : t.Position;
+        }
+        else if (_kind == Kind.Opacity) _from = ((IOpacity)Target!).Opacity;
+    }
+
+    // Gets the eased progress.
+    private void Apply(float p)
+    {
+        switch (_kind)
+        {
+            case Kind.Value:
+                _setter!(MathUtil.LerpUnclamped(_from, _to, p));
+                break;
+            case Kind.Position:
+                var t = (Transform)Target!;
+                var v = _fromPoint + (_toPoint - _fromPoint) * p;
+                if (_local) t.LocalPosition = v; else t.Position = v;
+                break;
+            case Kind.Opacity:
+                ((IOpacity)Target!).Opacity = MathUtil.LerpUnclamped(_from, _to, p);
+                break;
+        }
     }
 
     internal void Advance(float dt)
@@ -125,11 +196,11 @@ public sealed class Tween
             dt = -_delayLeft;
             _delayLeft = 0;
         }
-        if (!_started) { _started = true; _onStart?.Invoke(0); }
+        if (!_started) Start();
 
         if (Duration <= 0)
         {
-            _apply(Easing.Evaluate(EaseType, EndProgress()));
+            Apply(Easing.Evaluate(EaseType, EndProgress()));
             _onUpdate?.Invoke();
             Finish();
             return;
@@ -142,7 +213,7 @@ public sealed class Tween
             bool last = Loops > 0 && _loopIndex >= Loops - 1;
             if (last)
             {
-                _apply(Easing.Evaluate(EaseType, EndProgress()));
+                Apply(Easing.Evaluate(EaseType, EndProgress()));
                 _onUpdate?.Invoke();
                 Finish();
                 return;
@@ -152,7 +223,7 @@ public sealed class Tween
         }
         float t = _elapsed / Duration;
         if (LoopKind == LoopType.PingPong && (_loopIndex & 1) == 1) t = 1f - t;
-        _apply(Easing.Evaluate(EaseType, t));
+        Apply(Easing.Evaluate(EaseType, t));
         _onUpdate?.Invoke();
     }
 
@@ -166,59 +237,77 @@ public sealed class Tween
     }
 }
 
-/// <summary>Steps every tween in the tween slot; drops those whose target is gone.</summary>
+/// <summary>
+/// Steps every tween in the tween slot; drops those whose target is gone. A tween that is done
+/// (stopped or complete) may be handed back to start again, as a new one would, without a new object.
+/// </summary>
 public sealed class TweenRunner
 {
     private readonly Engine _engine;
-    private readonly List<Tween> _tweens = new();
+    // With the run each entry was made for: a tween started again leaves its old entry behind, stale.
+    private readonly List<(Tween tween, int run)> _tweens = new();
 
     internal TweenRunner(Engine engine) => _engine = engine;
 
     public int Count => _tweens.Count;
 
     /// <summary>A float from one value to another; the setter receives each value.</summary>
-    public Tween Value(object? target, float from, float to, float duration, Action<float> setter) =>
-        Add(new Tween(target, duration, p => setter(MathUtil.LerpUnclamped(from, to, p)), null));
+    public Tween Value(object? target, float from, float to, float duration, Action<float> setter, Tween? reuse = null)
+    {
+        var t = Take(reuse, target, duration);
+        t.SetValue(from, to, setter);
+        return Add(t);
+    }
 
     /// <summary>Moves a transform (world or local position) to a point; starts from where it is then.</summary>
-    public Tween Position(Transform transform, Vector3 to, float duration, bool local = false)
+    public Tween Position(Transform transform, Vector3 to, float duration, bool local = false, Tween? reuse = null)
     {
-        Vector3 from = default;
-        return Add(new Tween(transform, duration,
-            p =>
-            {
-                var v = from + (to - from) * p;
-                if (local) transform.LocalPosition = v; else transform.Position = v;
-            },
-            _ => from = local ? transform.LocalPosition : transform.Position));
+        var t = Take(reuse, transform, duration);
+        t.SetPosition(to, local);
+        return Add(t);
     }
 
     /// <summary>Fades an opacity to a value; starts from the current opacity then.</summary>
     public Tween Opacity(IOpacity target, float to, float duration)
     {
-        float from = 0;
-        return Add(new Tween(target, duration, p => target.Opacity = MathUtil.LerpUnclamped(from, to, p), _ => from = target.Opacity));
+        var t = Take(null, target, duration);
+        t.SetOpacity(to);
+        return Add(t);
+    }
+
+    // A tween still playing is never taken over: whoever holds it may still stop it.
+    private static Tween Take(Tween? reuse, object? target, float duration)
+    {
+        var t = reuse is { Dead: true } ? reuse : new Tween();
+        t.Arm(target, duration);
+        return t;
     }
 
     /// <summary>Stops every tween of a target without firing completions; returns how many.</summary>
     public int StopAll(object target)
     {
         int n = 0;
-        foreach (var t in _tweens)
-            if (ReferenceEquals(t.Target, target) && !t.Dead) { t.Stop(); n++; }
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var (t, run) = _tweens[i];
+            if (run == t.Run && ReferenceEquals(t.Target, target) && !t.Dead) { t.Stop(); n++; }
+        }
         return n;
     }
 
     public bool IsTweening(object target)
     {
-        foreach (var t in _tweens)
-            if (ReferenceEquals(t.Target, target) && !t.Dead) return true;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var (t, run) = _tweens[i];
+            if (run == t.Run && ReferenceEquals(t.Target, target) && !t.Dead) return true;
+        }
         return false;
     }
 
     private Tween Add(Tween t)
     {
-        _tweens.Add(t);
+        _tweens.Add((t, t.Run));
         return t;
     }
 
@@ -230,14 +319,14 @@ public sealed class TweenRunner
         bool anyDead = false;
         for (int i = 0; i < count; i++)
         {
-            var t = _tweens[i];
-            if (t.Dead) { anyDead = true; continue; }
+            var (t, run) = _tweens[i];
+            if (run != t.Run || t.Dead) { anyDead = true; continue; }
             if (!TargetAlive(t.Target)) { t.Stop(); anyDead = true; continue; }
             float dt = t.Unscaled ? time.UnscaledDeltaTime : time.DeltaTime;
             t.Advance(dt);
             if (t.Dead) anyDead = true;
         }
-        if (anyDead) _tweens.RemoveAll(static t => t.Dead);
+        if (anyDead) _tweens.RemoveAll(static e => e.run != e.tween.Run || e.tween.Dead);
     }
 
     private static bool TargetAlive(object? target) => target switch
@@ -254,8 +343,8 @@ public sealed class TweenRunner
 public static class Tweens
 {
     private static TweenRunner R => Engine.Current.Tweens;
-    public static Tween Value(object? target, float from, float to, float duration, Action<float> setter) => R.Value(target, from, to, duration, setter);
-    public static Tween Position(Transform transform, Vector3 to, float duration, bool local = false) => R.Position(transform, to, duration, local);
+    public static Tween Value(object? target, float from, float to, float duration, Action<float> setter, Tween? reuse = null) => R.Value(target, from, to, duration, setter, reuse);
+    public static Tween Position(Transform transform, Vector3 to, float duration, bool local = false, Tween? reuse = null) => R.Position(transform, to, duration, local, reuse);
     public static Tween Opacity(IOpacity target, float to, float duration) => R.Opacity(target, to, duration);
     public static int StopAll(object target) => R.StopAll(target);
     public static bool IsTweening(object target) => R.IsTweening(target);

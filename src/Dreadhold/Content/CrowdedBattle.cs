@@ -3,6 +3,8 @@ using Dreadhold.Platform;
 using Dreadhold.Battle;
 using Dreadhold.Data;
 using Dreadhold.Entities.Zombies;
+using Dreadhold.Content.Battle;
+using Dreadhold.Tutorial;
 
 namespace Dreadhold.Content;
 
@@ -33,6 +35,23 @@ public static class CrowdedBattle
         (CardType.INFERNO_TOWER, new Vector3(4, 0, -2)),
         (CardType.DRONE_FACTORY, new Vector3(0, 0, -10)),
     ];
+
+    /// <summary>
+    /// Headless, as the step benchmark and the step's allocation test play it: the balance level
+    /// on this engine with every tutorial step marked done and a silent device, started, filled,
+    /// and two steps in. The engine should be fresh (statics reset, a store of its own).
+    /// </summary>
+    public static void StartHeadless(Engine engine)
+    {
+        for (int s = 0; s < SCR_Tutorial.NUMBER_STEPS; s++) engine.Preferences.SetInt(SCR_Tutorial.KeyOf((TutorialStep)s), 1);
+        // As on the desktop: a device that keeps no record of what it was asked to play.
+        AudioSystem.Of(engine).Device = new SilentAudioDevice();
+        GameStart.Configure(engine, new LaunchOptions { Level = SCR_Gameplay.LEVEL_BALANCE });
+        engine.Scenes.Load(GameplayScene.NAME);
+        engine.Step(1f / 60f);
+        engine.Step(1f / 60f);
+        Populate(SCR_Gameplay.instance ?? throw new InvalidOperationException("The balance level did not start."));
+    }
 
     /// <summary>Fills a running battle; the placement is the same on every call.</summary>
     public static void Populate(SCR_Gameplay battle)

@@ -43,9 +43,11 @@ public class SCR_Damage : Component
     private float riseTo = float.NaN;
     private float dim = 1f, alpha = 1f;
     private bool begun;
-    // Made once: every merged hit restarts the fade.
+    // Made once: every merged hit restarts the fade, and a reused number plays the same tweens and call again.
     private Action<float>? fadeStep;
     private Action? destroy;
+    private Tween? riseTween, fadeTween;
+    private DelayedCall? activateCall;
 
     protected override void OnCreate() => Restart();
 
@@ -60,7 +62,7 @@ public class SCR_Damage : Component
         begun = false;
         Object.SetActive(false);
         float delay = Engine.Current.Random.Cosmetic.NextFloat() * MAX_DELAY;
-        Invoke(activate ??= Activate, delay);
+        activateCall = Invoke(activate ??= Activate, delay, activateCall);
     }
 
     private Action? activate;
@@ -87,14 +89,14 @@ public class SCR_Damage : Component
     {
         Tweens.StopAll(Transform);
         var p = Transform.Position;
-        Tweens.Position(Transform, p with { Y = riseTo }, seconds).SetEase(Ease.InOutSine);
+        riseTween = Tweens.Position(Transform, p with { Y = riseTo }, seconds, reuse: riseTween).SetEase(Ease.InOutSine);
     }
 
     private void StartFade()
     {
         Tweens.StopAll(Object);
         alpha = 1f;
-        Tweens.Value(Object, 1f, 0f, FADE_DURATION, fadeStep ??= Fade).SetDelay(FADE_DELAY).SetEase(Ease.InOutSine).OnComplete(destroy ??= AutoDestroy);
+        fadeTween = Tweens.Value(Object, 1f, 0f, FADE_DURATION, fadeStep ??= Fade, fadeTween).SetDelay(FADE_DELAY).SetEase(Ease.InOutSine).OnComplete(destroy ??= AutoDestroy);
     }
 
     /// <summary>The text and its full colours, which the fades and the dimming start from.</summary>
@@ -203,7 +205,10 @@ public sealed class DamageNumbers
         public readonly List<(SCR_Damage number, int use)> numbers = new(MAX_PER_TARGET);
     }
 
-    private readonly Dictionary<SCR_AliveObject, Track> _tracks = new();
+    // Sized for the most it holds before a sweep; tracks of gone targets are kept for new ones.
+    private readonly Dictionary<SCR_AliveObject, Track> _tracks = new(MAX_TRACKS + 1);
+    private readonly Stack<Track> _freeTracks = new();
+    private const int MAX_TRACKS = 1024;
     private readonly List<SCR_AliveObject> _gone = new();
     private readonly Stack<SCR_Damage> _free = new();
     // Texts of the common amounts, made once.
@@ -218,8 +223,9 @@ public sealed class DamageNumbers
     {
         if (!_tracks.TryGetValue(target, out var track))
         {
-            if (_tracks.Count >= 1024) Sweep();
-            track = new Track { seenHealth = target.maxHealth };
+            if (_tracks.Count >= MAX_TRACKS) Sweep();
+            track = _freeTracks.Count > 0 ? _freeTracks.Pop() : new Track();
+            track.seenHealth = target.maxHealth;
             _tracks[target] = track;
         }
         // Health that went up without a hit (back to rest, a new maximum) counts from full.
@@ -254,7 +260,7 @@ public sealed class DamageNumbers
                 track.numbers.Add((number, number.Use));
             }
         }
-        if (target.health <= 0) _tracks.Remove(target);
+        if (target.health <= 0 && _tracks.Remove(target, out var done)) Free(done);
     }
 
     private SCR_Damage? Spawn(SCR_AliveObject target, int amount, bool burn, double now)
@@ -345,11 +351,18 @@ public sealed class DamageNumbers
         return over > 0 ? at - cam.Transform.Up * (over * 2f * cam.OrthographicSize) : at;
     }
 
+    private void Free(Track track)
+    {
+        track.numbers.Clear();
+        _freeTracks.Push(track);
+    }
+
     private void Sweep()
     {
         _gone.Clear();
         foreach (var key in _tracks.Keys) if (!key.Exists()) _gone.Add(key);
-        foreach (var key in _gone) _tracks.Remove(key);
+        foreach (var key in _gone)
+            if (_tracks.Remove(key, out var done)) Free(done);
         _gone.Clear();
     }
 }

@@ -10,6 +10,7 @@ public partial class SCR_ElectricBeam : Component
     public const float DURATION = 0.5f;
     public const string DISTANCE_PROPERTY = MaterialProps.BeamLength;
     public const float TARGET_HEIGHT = 0.6f;
+    private const int ZIGZAG_SEGMENTS = 6;
 
     public Transform? nodeStart;
     public Transform? nodeEnd;
@@ -23,6 +24,14 @@ public partial class SCR_ElectricBeam : Component
     public SceneObject? Source => source;
     public SceneObject? Destination => destination;
     public float Elapsed => time;
+
+    // The beam's own material and room for its bolt are made with it, as part of its spawn.
+    protected override void OnCreate()
+    {
+        if (meshRenderer != null) matElectricBeam = meshRenderer.Material;
+        var line = Object.GetComponent<LineRenderer>();
+        if (line != null) line.Points.Capacity = Math.Max(line.Points.Capacity, ZIGZAG_SEGMENTS + 1);
+    }
 
     public void Show(SceneObject s, SceneObject d)
     {
@@ -57,7 +66,7 @@ public partial class SCR_ElectricBeam : Component
     // A jagged bolt, redrawn on the cosmetic stream so the battle's draws never change.
     private static void ZigZag(LineRenderer line, Vector3 a, Vector3 b)
     {
-        const int segments = 6;
+        const int segments = ZIGZAG_SEGMENTS;
         var rng = Engine.Current.Random.Cosmetic;
         line.Points.Clear();
         var side = Vector3.Cross(b - a, Vector3.UnitY);

@@ -13,7 +13,8 @@ namespace Dreadhold.Entities.Soldiers;
 public partial class SCR_FlameThrower : SCR_Soldier
 {
     public ParticleSystem? flame;
-    public readonly List<SceneObject> flameTargets = new();
+    // Room for a crowd in the flame, made with the soldier rather than while it fights.
+    public readonly List<SceneObject> flameTargets = new(16);
     public int burnDamage;
     public float burnDuration;
     public float burnInterval;
@@ -86,17 +87,20 @@ public partial class SCR_FlameThrower : SCR_Soldier
         flame?.Stop();
 
         // Bodies are trigger volumes; this one's own is already off.
-        var bodies = new List<Collider>();
+        var bodies = ListPool.Rent<Collider>();
         Physics.OverlapSphere(Transform.Position, explosionRadius, bodies,
             SCR_Gameplay.LAYER_SOLDIER | SCR_Gameplay.LAYER_ZOMBIE, includeTriggers: true);
-        var victims = new List<SCR_AliveObject>();
+        var victims = ListPool.Rent<SCR_AliveObject>();
         foreach (var body in bodies)
         {
             var alive = (SCR_AliveObject?)body.Object.GetComponent<SCR_Soldier>() ?? body.Object.GetComponent<SCR_Zombie>();
             if (alive != null && !victims.Contains(alive)) victims.Add(alive);
         }
+        ListPool.Return(bodies);
+        // Each blow may set off another (a flame thrower it kills): the list stays this blast's till the end.
         foreach (var v in victims)
             v.Damage(explosionDamage, v is SCR_Soldier ? AttackType.MELEE : AttackType.EXPLOSION, false);
+        ListPool.Return(victims);
     }
 }
 

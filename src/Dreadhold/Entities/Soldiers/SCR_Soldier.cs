@@ -41,7 +41,6 @@ public partial class SCR_Soldier : SCR_Unit
 
     protected bool movingToVictoryTarget;
     protected Vector3 lastDestination = NoDestination;
-    protected readonly List<SceneObject> inRangeTargets = new();
     protected SceneObject? moveToTarget;
     protected bool movingToTeleporterStart;
     public Vector3 teleportTargetPosition;
@@ -65,7 +64,6 @@ public partial class SCR_Soldier : SCR_Unit
     // Cached living-object parts of the two targets, so the frame does not look them up again.
     private SCR_AliveObject? attackTargetAlive;
     private SCR_AliveObject? moveToTargetAlive;
-    private readonly List<(float distance, SceneObject target)> candidates = new();
 
     public Animator? Animator => animator;
     public NavAgent? Agent => agent;
@@ -375,15 +373,15 @@ public partial class SCR_Soldier : SCR_Unit
     /// <summary>Chooses what to walk towards: the nearest visible candidate, else the gate.</summary>
     protected void FindMoveToTarget()
     {
-        inRangeTargets.Clear();
-        candidates.Clear();
+        // Scratch lists of the engine: a search is never nested, and a new soldier grows none of its own.
+        var candidates = ListPool.Rent<(float distance, SceneObject target)>();
         var gameplay = SCR_Gameplay.instance;
         var pos = Transform.Position;
         if (gameplay != null)
         {
             if (attackColor == AttackColor.RED)
                 foreach (var w in gameplay.woodWalls)
-                    if (w.Exists() && Vector3.DistanceSquared(w.Transform.Position, pos) <= sqrAggroRangeObstacle) Candidate(w, pos);
+                    if (w.Exists() && Vector3.DistanceSquared(w.Transform.Position, pos) <= sqrAggroRangeObstacle) Candidate(candidates, w, pos);
 
             if (attackColor == AttackColor.YELLOW)
                 foreach (var o in gameplay.workingObstacles)
@@ -392,7 +390,7 @@ public partial class SCR_Soldier : SCR_Unit
                     if (wo == null || wo.state == WorkingState.WORKING) continue;
                     var p = wo.GetAttackPosition();
                     if (wo.type == ObstacleType.ENGINE_BRIDGE_HORIZONTAL && !(p.Z > pos.Z)) continue;
-                    if (Vector3.DistanceSquared(p, pos) <= sqrAggroRangeObstacle) Candidate(o, pos);
+                    if (Vector3.DistanceSquared(p, pos) <= sqrAggroRangeObstacle) Candidate(candidates, o, pos);
                 }
 
             if (!ignoreTeleporter)
@@ -400,7 +398,7 @@ public partial class SCR_Soldier : SCR_Unit
                 {
                     var wo = o.Exists() ? o.GetComponent<SCR_WorkingObstacle>() : null;
                     if (wo == null || wo.type != ObstacleType.TELEPORTER || wo.state != WorkingState.WORKING) continue;
-                    if (Vector3.DistanceSquared(o.Transform.Position, pos) <= sqrAggroRangeTeleporter) Candidate(o, pos);
+                    if (Vector3.DistanceSquared(o.Transform.Position, pos) <= sqrAggroRangeTeleporter) Candidate(candidates, o, pos);
                 }
 
             if (attackPriority != AttackPriority.SIEGE)
@@ -408,19 +406,18 @@ public partial class SCR_Soldier : SCR_Unit
                 {
                     if (!z.Exists() || Vector3.DistanceSquared(z.Transform.Position, pos) > sqrAggroRangeUnit) continue;
                     if (attackType != AttackType.RANGED && ZombieFlies(z)) continue;
-                    Candidate(z, pos);
+                    Candidate(candidates, z, pos);
                 }
 
             foreach (var sp in gameplay.destructibleSpawnPoints)
-                if (sp.Exists() && Vector3.DistanceSquared(sp.Transform.Position, pos) <= sqrAggroRangeSpawningPoint) Candidate(sp, pos);
+                if (sp.Exists() && Vector3.DistanceSquared(sp.Transform.Position, pos) <= sqrAggroRangeSpawningPoint) Candidate(candidates, sp, pos);
         }
 
         // Nearest first; equal distances fall back to creation order so runs repeat.
         candidates.Sort(static (a, b) => a.distance != b.distance ? a.distance.CompareTo(b.distance) : a.target.Id.CompareTo(b.target.Id));
-        foreach (var c in candidates) inRangeTargets.Add(c.target);
 
         SceneObject? chosen = null;
-        foreach (var c in inRangeTargets)
+        foreach (var (_, c) in candidates)
         {
             if (moveType == MoveType.FLY || !MeetVisionObstacle(c))
             {
@@ -428,12 +425,13 @@ public partial class SCR_Soldier : SCR_Unit
                 break;
             }
         }
+        ListPool.Return(candidates);
         SetMoveToTarget(chosen);
         movingToTeleporterStart = chosen != null && IsWorkingTeleporter(chosen);
         if (chosen == null) SetMoveToTarget(gate.Exists() ? gate : null);
     }
 
-    private void Candidate(SceneObject o, Vector3 pos) => candidates.Add((Vector3.DistanceSquared(o.Transform.Position, pos), o));
+    private static void Candidate(List<(float distance, SceneObject target)> candidates, SceneObject o, Vector3 pos) => candidates.Add((Vector3.DistanceSquared(o.Transform.Position, pos), o));
 
     private void SetMoveToTarget(SceneObject? target)
     {

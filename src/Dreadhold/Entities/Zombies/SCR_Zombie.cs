@@ -51,8 +51,6 @@ public partial class SCR_Zombie : SCR_Unit
     public Direction direction = Direction.DOWN;
     public SceneObject? moveToTarget;
 
-    protected readonly List<SceneObject> inRangeTargets = new();
-    private readonly List<float> _inRangeDistances = new();
     private SCR_AliveObject? _moveToAlive;
 
     // ---- Creation and start ----
@@ -230,14 +228,15 @@ public partial class SCR_Zombie : SCR_Unit
     /// <summary>The nearest soldier, bait or building in aggro range that the zombie can go for, else the barrier.</summary>
     protected void FindMoveToTarget()
     {
-        inRangeTargets.Clear();
-        _inRangeDistances.Clear();
         var gameplay = SCR_Gameplay.instance;
         if (gameplay == null)
         {
             SetMoveToTarget(null);
             return;
         }
+        // Scratch lists of the engine, so a new zombie grows none of its own.
+        var inRangeTargets = ListPool.Rent<SceneObject>();
+        var inRangeDistances = ListPool.Rent<float>();
         var here = Transform.Position;
         bool ranged = attackType == AttackType.RANGED;
         foreach (var s in gameplay.soldiers)
@@ -249,10 +248,10 @@ public partial class SCR_Zombie : SCR_Unit
                 var soldier = s.GetComponent<SCR_Soldier>();
                 if (soldier != null && soldier.moveType != MoveType.GROUND) continue;
             }
-            AddCandidate(s, here);
+            AddCandidate(s, here, inRangeTargets, inRangeDistances);
         }
-        foreach (var m in gameplay.meats) if (m.Exists()) AddCandidate(m, here);
-        foreach (var b in gameplay.buildings) if (b.Exists()) AddCandidate(b, here);
+        foreach (var m in gameplay.meats) if (m.Exists()) AddCandidate(m, here, inRangeTargets, inRangeDistances);
+        foreach (var b in gameplay.buildings) if (b.Exists()) AddCandidate(b, here, inRangeTargets, inRangeDistances);
 
         SceneObject? chosen = null;
         // Nearest first: pick the smallest remaining each time; few candidates are ever in range.
@@ -261,23 +260,25 @@ public partial class SCR_Zombie : SCR_Unit
         {
             int best = -1;
             for (int i = 0; i < n; i++)
-                if (inRangeTargets[i] != null && (best < 0 || _inRangeDistances[i] < _inRangeDistances[best])) best = i;
+                if (inRangeTargets[i] != null && (best < 0 || inRangeDistances[i] < inRangeDistances[best])) best = i;
             var candidate = inRangeTargets[best];
             inRangeTargets[best] = null!;
             if (moveType == MoveType.FLY || !MeetVisionObstacle(candidate)) chosen = candidate;
         }
+        ListPool.Return(inRangeTargets);
+        ListPool.Return(inRangeDistances);
         SetMoveToTarget(chosen ?? gameplay.barrier?.Object);
     }
 
     private bool InAggroRange(SceneObject candidate, Vector3 here) =>
         Vector3.DistanceSquared(candidate.Transform.Position, here) <= sqrAggroRange;
 
-    private void AddCandidate(SceneObject candidate, Vector3 here)
+    private void AddCandidate(SceneObject candidate, Vector3 here, List<SceneObject> inRangeTargets, List<float> inRangeDistances)
     {
         float d = Vector3.DistanceSquared(candidate.Transform.Position, here);
         if (d > sqrAggroRange) return;
         inRangeTargets.Add(candidate);
-        _inRangeDistances.Add(d);
+        inRangeDistances.Add(d);
     }
 
     private void SetMoveToTarget(SceneObject? target)
@@ -517,8 +518,6 @@ public partial class SCR_Zombie : SCR_Unit
 
     // ---- Blows on an area (the risen reincarnator, the spitter's acid) ----
 
-    private List<SceneObject>? _blowVictims;
-
     /// <summary>
     /// A blow on the player's side within reach of <paramref name="centre"/>: soldiers, meat,
     /// buildings and the barrier, in that order; <see cref="OnBlowHit"/> deals with each one.
@@ -528,8 +527,7 @@ public partial class SCR_Zombie : SCR_Unit
         var gameplay = SCR_Gameplay.instance;
         if (gameplay == null) return;
         // A snapshot: victims that die leave their lists during the blow.
-        var victims = _blowVictims ??= new List<SceneObject>();
-        victims.Clear();
+        var victims = ListPool.Rent<SceneObject>();
         victims.AddRange(gameplay.soldiers);
         victims.AddRange(gameplay.meats);
         victims.AddRange(gameplay.buildings);
@@ -540,7 +538,7 @@ public partial class SCR_Zombie : SCR_Unit
             var alive = victim.GetComponent<SCR_AliveObject>();
             if (alive != null) OnBlowHit(alive);
         }
-        victims.Clear();
+        ListPool.Return(victims);
     }
 
     /// <summary>What a blow of <see cref="BlowAround"/> does to one victim in reach.</summary>
