@@ -105,7 +105,7 @@ public class BattleBenchmarks
         var own = probe.Entries.Where(e => !e.InSpawn && e.Bytes > 0).ToList();
         if (own.Count == 0) Console.WriteLine("//   outside spawning nothing allocated");
         foreach (var e in own.Take(top))
-            Console.WriteLine($"//   {e.Owner}.{e.Part}: {e.Bytes / (double)steps:F0} B per step ({e.Calls} calls; spawning left out)");
+            Console.WriteLine($"//   {e.Owner}.{e.Part}: {e.Bytes / (double)steps:F0} B per step ({e.Bytes} B in {e.Calls} calls; spawning left out)");
     }
 }
 

@@ -60,6 +60,9 @@ public sealed class Scheduler
         return call;
     }
 
+    /// <summary>A call made ahead (with its owner, at its spawn) that has not been scheduled: hand it to <see cref="Schedule"/> as the one to reuse.</summary>
+    public DelayedCall Prepare(Component owner, Action action) => new(owner, action) { Done = true };
+
     public void CancelAll(Component owner)
     {
         for (int i = 0; i < _calls.Count; i++)

@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld
         int leavingBefore = _leavingCount;
         int slots = _slotHigh;
         EnsureMatrix(slots);
+        _inPass = true;
         _stamp++;
         _wide = Vector256.IsHardwareAccelerated && !t_scalarSearch;
         _bands = _wide && !t_noBands;
@@ -56,6 +57,7 @@ public sealed partial class PhysicsWorld
         FindPairs();
         Dispatch(slots);
         ReleaseLeaving(leavingBefore);
+        _inPass = false;
         if (_failure != null)
         {
             var (c, hook, ex) = (_failedComponent!, _failedHook!, _failure);
@@ -65,6 +67,8 @@ public sealed partial class PhysicsWorld
             _engine.ReportHookError(c, hook, ex);
         }
     }
+
+    private bool _inPass;
 
     private void EnsureMatrix(int slots)
     {

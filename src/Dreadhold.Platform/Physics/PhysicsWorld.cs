@@ -125,6 +125,8 @@ public sealed partial class PhysicsWorld : IStepSystem
         else
         {
             s = _slotHigh++;
+            // The pair matrices grow with the slots at the spawn that needs them (a pass in progress leaves it to the next one).
+            if (!_inPass) EnsureMatrix(_slotHigh);
             if (s == _slots.Length)
             {
                 Array.Resize(ref _slots, s * 2);
@@ -359,6 +361,8 @@ public sealed partial class PhysicsWorld : IStepSystem
             if (Count == Members.Length) Array.Resize(ref Members, Count * 2);
             Members[Count] = slot;
             slots[slot].Member = Count++;
+            // Room for the new member's items now, at its spawn, not at the next rebuild.
+            if (Items.Length < Count) GrowItems();
             slots[slot].Grid = Class * 2 + (Trigger ? 1 : 0);
             Dirty = true;
         }
@@ -373,6 +377,20 @@ public sealed partial class PhysicsWorld : IStepSystem
             Dirty = true;
         }
 
+        private void GrowItems()
+        {
+            int size = Math.Max(Count, Items.Length * 2);
+            Items = new Item[size];
+            X = new float[size + 8];
+            Y = new float[size + 8];
+            Z = new float[size + 8];
+            B = new float[size + 8];
+            S = new int[size + 8];
+            R = new int[size + 8];
+            F = new int[size + 8];
+            L = new uint[size + 8];
+        }
+
         public void Rebuild(SlotInfo[] slots, ShapeData[] shapes)
         {
             Dirty = false;
@@ -381,19 +399,7 @@ public sealed partial class PhysicsWorld : IStepSystem
             for (int i = 0; i < Count; i++) start[slots[Members[i]].Cell + 1]++;
             for (int c = 1; c < start.Length; c++) start[c] += start[c - 1];
             Array.Copy(start, _cursor, _cursor.Length);
-            if (Items.Length < Count)
-            {
-                int size = Math.Max(Count, Items.Length * 2);
-                Items = new Item[size];
-                X = new float[size + 8];
-                Y = new float[size + 8];
-                Z = new float[size + 8];
-                B = new float[size + 8];
-                S = new int[size + 8];
-                R = new int[size + 8];
-                F = new int[size + 8];
-                L = new uint[size + 8];
-            }
+            if (Items.Length < Count) GrowItems();
             uint mask = 0;
             float ex = 0, ez = 0, bound = 0;
             var min = new Vector3(float.PositiveInfinity);

@@ -114,8 +114,23 @@ public partial class SCR_CanvasGameplay : Component
     {
         int minutes = (int)MathF.Floor(seconds / 60f);
         int secs = (int)MathF.Floor(seconds - minutes * 60f);
-        return minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + secs.ToString("00", CultureInfo.InvariantCulture);
+        // The clock changes every second of a battle: its first hundred minutes are written once.
+        int whole = minutes * 60 + secs;
+        if (whole >= 0 && whole < s_times.Length && secs >= 0 && secs < 60) return s_times[whole];
+        return Write(minutes, secs);
     }
+
+    private static readonly string[] s_times = MakeTimes();
+
+    private static string[] MakeTimes()
+    {
+        var times = new string[100 * 60];
+        for (int i = 0; i < times.Length; i++) times[i] = Write(i / 60, i % 60);
+        return times;
+    }
+
+    private static string Write(int minutes, int secs) =>
+        minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + secs.ToString("00", CultureInfo.InvariantCulture);
 
     /// <summary>The pause button.</summary>
     public void OnPause()

@@ -205,12 +205,26 @@ public sealed class ZombieLook : Component
         blast = null;
     }
 
-    // Apart from CheckBlast, so the closure is made only for a blast and not on every pose.
-    private static void Blast(ParticleSystem ps)
+    private void Blast(ParticleSystem ps)
     {
         ps.Transform.SetParent(null, true);
         ps.Play();
-        ps.Invoke(() => ps.Object.Destroy(), 1.2f);
+        _blown = ps;
+        _blastEnd = ps.Invoke(_endBlast ??= EndBlast, 1.2f, _blastEnd);
+    }
+
+    // The blast's end, made with the look (as part of the boomer's spawn), not when it goes off.
+    private ParticleSystem? _blown;
+    private Action? _endBlast;
+    private DelayedCall? _blastEnd;
+
+    private void EndBlast() => _blown?.Object.Destroy();
+
+    protected override void OnCreate()
+    {
+        if (blast == null) return;
+        _endBlast = EndBlast;
+        _blastEnd = Engine.Current.Scheduler.Prepare(blast, _endBlast);
     }
 
     /// <summary>Size of the glowing part at rest.</summary>

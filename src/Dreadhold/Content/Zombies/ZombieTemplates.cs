@@ -299,6 +299,12 @@ public sealed class AcidMark : Component
     private float _time = SHOW_SECONDS;
     private long _seen;
 
+    // The mark's own material is made with it, not the first time it shows.
+    protected override void OnCreate()
+    {
+        if (mark != null) _ = mark.Material;
+    }
+
     protected override void OnTick()
     {
         if (splash == null || mark == null) return;

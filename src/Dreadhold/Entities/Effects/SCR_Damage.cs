@@ -198,17 +198,32 @@ public sealed class DamageNumbers
     public static readonly Color BURN_FACE = Color.FromHex("#ff9f1c");
     public static readonly Color OUTLINE = Color.FromHex("#1b1b1b");
 
-    private sealed class Track
+    [System.Runtime.CompilerServices.InlineArray(MAX_PER_TARGET)]
+    private struct Numbers
     {
-        public int seenHealth;
-        // With the use each was handed out for: a number parked and reused elsewhere is no longer ours.
-        public readonly List<(SCR_Damage number, int use)> numbers = new(MAX_PER_TARGET);
+        private (SCR_Damage number, int use) _first;
     }
 
-    // Sized for the most it holds before a sweep; tracks of gone targets are kept for new ones.
-    private readonly Dictionary<SCR_AliveObject, Track> _tracks = new(MAX_TRACKS + 1);
-    private readonly Stack<Track> _freeTracks = new();
+    // A value in the table, numbers held in place: a new target costs no object.
+    private struct Track
+    {
+        public int seenHealth;
+        public int count;
+        // With the use each was handed out for: a number parked and reused elsewhere is no longer ours.
+        public Numbers numbers;
+
+        public void RemoveAt(int i)
+        {
+            for (int j = i; j < count - 1; j++) numbers[j] = numbers[j + 1];
+            numbers[--count] = default;
+        }
+
+        public void Add(SCR_Damage number) => numbers[count++] = (number, number.Use);
+    }
+
+    // Sized for the most it holds before a sweep, so it never grows in battle.
     private const int MAX_TRACKS = 1024;
+    private readonly Dictionary<SCR_AliveObject, Track> _tracks = new(MAX_TRACKS + 1);
     private readonly List<SCR_AliveObject> _gone = new();
     private readonly Stack<SCR_Damage> _free = new();
     // Texts of the common amounts, made once.
@@ -224,25 +239,27 @@ public sealed class DamageNumbers
         if (!_tracks.TryGetValue(target, out var track))
         {
             if (_tracks.Count >= MAX_TRACKS) Sweep();
-            track = _freeTracks.Count > 0 ? _freeTracks.Pop() : new Track();
-            track.seenHealth = target.maxHealth;
-            _tracks[target] = track;
+            track = new Track { seenHealth = target.maxHealth };
         }
         // Health that went up without a hit (back to rest, a new maximum) counts from full.
         int before = track.seenHealth < target.health ? target.maxHealth : track.seenHealth;
         int lost = before - target.health;
         track.seenHealth = target.health;
-        if (lost <= 0) return;
+        if (lost <= 0)
+        {
+            _tracks[target] = track;
+            return;
+        }
         double now = Time.ElapsedTime;
         bool burn = attackType == AttackType.BURN;
-        for (int i = track.numbers.Count - 1; i >= 0; i--)
+        for (int i = track.count - 1; i >= 0; i--)
         {
             var (n, use) = track.numbers[i];
-            if (!n.Exists() || !n.InUse || n.Use != use) track.numbers.RemoveAt(i);
+            if (!n.Exists() || !n.InUse || n.Use != use) track.RemoveAt(i);
         }
         // Burn ticks and blows keep their own numbers.
         SCR_Damage? newest = null;
-        for (int i = track.numbers.Count - 1; i >= 0 && newest == null; i--)
+        for (int i = track.count - 1; i >= 0 && newest == null; i--)
             if (track.numbers[i].number.burn == burn) newest = track.numbers[i].number;
         if (newest != null && now - newest.lastAdded < MERGE_WINDOW)
             newest.Add(lost, now);
@@ -251,16 +268,18 @@ public sealed class DamageNumbers
             var number = Spawn(target, lost, burn, now);
             if (number != null)
             {
-                foreach (var (older, _) in track.numbers) older.Lift(STACK_STEP);
-                if (track.numbers.Count >= MAX_PER_TARGET)
+                for (int i = 0; i < track.count; i++) track.numbers[i].number.Lift(STACK_STEP);
+                if (track.count >= MAX_PER_TARGET)
                 {
                     Retire(track.numbers[0].number);
-                    track.numbers.RemoveAt(0);
+                    track.RemoveAt(0);
                 }
-                track.numbers.Add((number, number.Use));
+                track.Add(number);
             }
         }
-        if (target.health <= 0 && _tracks.Remove(target, out var done)) Free(done);
+        // Written back whole: the hooks run above never see a half-made entry.
+        if (target.health <= 0) _tracks.Remove(target);
+        else _tracks[target] = track;
     }
 
     private SCR_Damage? Spawn(SCR_AliveObject target, int amount, bool burn, double now)
@@ -351,18 +370,11 @@ public sealed class DamageNumbers
         return over > 0 ? at - cam.Transform.Up * (over * 2f * cam.OrthographicSize) : at;
     }
 
-    private void Free(Track track)
-    {
-        track.numbers.Clear();
-        _freeTracks.Push(track);
-    }
-
     private void Sweep()
     {
         _gone.Clear();
         foreach (var key in _tracks.Keys) if (!key.Exists()) _gone.Add(key);
-        foreach (var key in _gone)
-            if (_tracks.Remove(key, out var done)) Free(done);
+        foreach (var key in _gone) _tracks.Remove(key);
         _gone.Clear();
     }
 }

@@ -11,7 +11,6 @@ public partial class SCR_Sniper : SCR_Soldier
 {
     public const float RAYCAST_Y = 0.6f;
 
-    private readonly List<RaycastHit> hits = new();
 
     protected override void OnBegin()
     {
@@ -48,6 +47,7 @@ public partial class SCR_Sniper : SCR_Soldier
         if (dir.LengthSquared() < 1e-12f) return;
 
         // Unit bodies are trigger volumes, so the ray takes triggers too.
+        var hits = ListPool.Rent<RaycastHit>();
         Physics.RaycastAll(new Vector3(pos.X, RAYCAST_Y, pos.Z), dir, hits, float.PositiveInfinity,
             SCR_Gameplay.MASK_PIERCE_TARGETS, includeTriggers: true);
 
@@ -65,6 +65,6 @@ public partial class SCR_Sniper : SCR_Soldier
             if (!alive.IsUnit()) d = (int)MathF.Round(buildingCoeff * d);
             alive.Damage(d, AttackType.MELEE, false);
         }
-        hits.Clear();
+        ListPool.Return(hits);
     }
 }

@@ -14,6 +14,8 @@ public class SCR_Boomer : SCR_Zombie
     /// <summary>The blast went off (its look shows it; a boomer killed during its fuse never sets it).</summary>
     public bool exploded;
     public float sqrExplosionRadius;
+    private Action? _boom;
+    private DelayedCall? _fuse;
 
     protected override void OnBegin()
     {
@@ -22,6 +24,9 @@ public class SCR_Boomer : SCR_Zombie
         dyingDuration = 0.4f;
         float radius = SCR_JsonManager.jsonZombies.additionalParameters.boomerExplosionRadius;
         sqrExplosionRadius = radius * radius;
+        // The fuse's call is made with the boomer, not when it is lit in the fight.
+        _boom ??= Boom;
+        _fuse ??= Engine.Current.Scheduler.Prepare(this, _boom);
         base.OnBegin();
     }
 
@@ -30,7 +35,7 @@ public class SCR_Boomer : SCR_Zombie
     {
         if (activated) return;
         animator?.SetTrigger(TRIGGER_ATTACK);
-        Invoke(Boom, SCR_JsonManager.jsonZombies.additionalParameters.boomerExplosionDelay);
+        _fuse = Invoke(_boom ??= Boom, SCR_JsonManager.jsonZombies.additionalParameters.boomerExplosionDelay, _fuse);
         activated = true;
     }
 
