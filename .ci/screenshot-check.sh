@@ -16,6 +16,8 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 
 dotnet build src/Dreadhold.Desktop -c Debug -v quiet -nologo >/dev/null
+# Frame times and the floor ratio are measured on the build players get (the README's play command).
+dotnet build src/Dreadhold.Desktop -c Release -v quiet -nologo >/dev/null
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
 png="$out/showcase.png"
@@ -86,10 +88,10 @@ print(f"screenshot {width}x{height}: {len(colours)} sampled colours, marker at {
 PY
 
 xvfb-run -a -s "-screen 0 1080x1920x24" \
-  dotnet run --project src/Dreadhold.Desktop -c Debug --no-build -- \
-  --budget-check --bench-frames 10 --data-dir "$out/data"
+  dotnet run --project src/Dreadhold.Desktop -c Release --no-build -- \
+  --budget-check --bench-frames 120 --data-dir "$out/data"
 
 # The crowded battle (200 zombies, 60 soldiers, towers, beams, flames, bars, the hand) within its budget.
 xvfb-run -a -s "-screen 0 1080x1920x24" \
-  dotnet run --project src/Dreadhold.Desktop -c Debug --no-build -- \
+  dotnet run --project src/Dreadhold.Desktop -c Release --no-build -- \
   --crowded-battle --budget-check --bench-frames 240 --mute --data-dir "$out/data-battle"
