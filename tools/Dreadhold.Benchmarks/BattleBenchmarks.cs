@@ -29,6 +29,7 @@ public class BattleBenchmarks
     private readonly AllocationProbe _probe = new();
     private long _stepBytes, _timedBytes;
     private bool _warm;
+    private IReadOnlyList<(string template, long spawns, long bytes)>? _units;
 
     [IterationSetup]
     public void Setup()
@@ -74,12 +75,13 @@ public class BattleBenchmarks
             _stepMs.Add(watch.Elapsed.TotalMilliseconds);
         }
         if (!count) return;
-        // The next 600 steps with the allocations written down by part (not timed).
-        long before = AllocationProbe.Now;
+        // The next 600 steps with the allocations written down by part (not timed), the probe's own records left out.
+        long before = AllocationProbe.Now, ownBefore = _probe.OwnBytes;
         engine.Allocations = _probe;
         for (int step = LAST_STEP; step < LAST_STEP + (LAST_STEP - FIRST_STEP); step++) engine.Step(1f / 60f);
         engine.Allocations = null;
-        _stepBytes += AllocationProbe.Now - before;
+        _stepBytes += AllocationProbe.Now - before - (_probe.OwnBytes - ownBefore);
+        _units ??= UnitSpawns.Measure(engine);
     }
 
     [GlobalCleanup]
@@ -93,6 +95,7 @@ public class BattleBenchmarks
         int measured = _stepMs.Count; // as many steps again were measured for allocations
         Console.WriteLine($"// allocated per timed step (steps {FIRST_STEP}-{LAST_STEP}): {_timedBytes / (double)measured:F0} B over {measured} steps");
         Print(_probe, _stepBytes, measured, 12);
+        if (_units != null) UnitSpawns.Print(_units);
     }
 
     /// <summary>The probe's figures over <paramref name="steps"/> steps: the whole, spawning, its templates, the largest parts.</summary>
@@ -100,7 +103,7 @@ public class BattleBenchmarks
     {
         Console.WriteLine($"// by part over {steps} steps: {stepBytes / (double)steps:F0} B per step; spawning: {probe.SpawnBytes / (double)steps:F0} B per step " +
                           $"({(stepBytes == 0 ? 0 : 100.0 * probe.SpawnBytes / stepBytes):F0} %), {probe.Spawns} spawns, {(probe.Spawns == 0 ? 0 : probe.SpawnBytes / (double)probe.Spawns):F0} B per spawn");
-        foreach (var (template, spawns, bytes) in probe.SpawnsByTemplate.Take(top))
+        foreach (var (template, spawns, bytes) in probe.SpawnsByTemplate.Where(s => s.bytes > 0).Take(top))
             Console.WriteLine($"//   spawned {template}: {spawns}, {(spawns == 0 ? bytes : bytes / (double)spawns):F0} B {(spawns == 0 ? "in all" : "per spawn")}");
         var own = probe.Entries.Where(e => !e.InSpawn && e.Bytes > 0).ToList();
         if (own.Count == 0) Console.WriteLine("//   outside spawning nothing allocated");

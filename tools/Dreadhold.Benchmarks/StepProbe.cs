@@ -5,7 +5,8 @@ namespace Dreadhold.Benchmarks;
 /// <summary>
 /// <c>step-probe [STEPS] [FROM]</c>: the crowded battle of the step benchmark stepped to FROM
 /// (default 600), then STEPS more (default 600) with the allocation probe on; prints every part
-/// that allocated and spawning by template. Quick to run under dotnet-trace.
+/// that allocated and spawning by template, then what spawning one unit of each kind allocates.
+/// Quick to run under dotnet-trace.
 /// </summary>
 internal static class StepProbe
 {
@@ -19,7 +20,8 @@ internal static class StepProbe
         engine.Allocations = probe;
         for (int step = 0; step < steps; step++) engine.Step(1f / 60f);
         engine.Allocations = null;
-        long total = AllocationProbe.Now - before;
+        long total = AllocationProbe.Now - before - probe.OwnBytes;
         BattleBenchmarks.Print(probe, total, steps, int.MaxValue);
+        UnitSpawns.Print(UnitSpawns.Measure(engine));
     }
 }

@@ -50,8 +50,9 @@ public sealed class AudioSystem : IStepSystem
     private const double EndTolerance = 1e-6;
 
     private readonly Engine _engine;
-    private readonly List<AudioVoice> _voices = new();   // in start order: the first is the oldest
-    private readonly Stack<AudioVoice> _pool = new();
+    // Room for the cap from the start: a busy fight reaching it for the first time grows neither.
+    private readonly List<AudioVoice> _voices = new(DefaultMaxVoices);   // in start order: the first is the oldest
+    private readonly Stack<AudioVoice> _pool = new(DefaultMaxVoices);
     private readonly HashSet<AudioClip> _loaded = new();
     private IAudioDevice? _device;
     private int _nextId;

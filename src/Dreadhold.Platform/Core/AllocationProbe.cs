@@ -17,6 +17,9 @@ public sealed class AllocationProbe
     // What the probe's own records allocated, so no part is charged for them.
     private long _bookkeeping;
 
+    /// <summary>What the probe's own records allocated, to be left out of a whole measured with <see cref="Now"/>.</summary>
+    public long OwnBytes => _bookkeeping;
+
     public long Spawns { get; private set; }
     public long SpawnBytes { get; private set; }
 

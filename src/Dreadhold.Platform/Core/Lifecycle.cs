@@ -15,11 +15,13 @@ public sealed class Lifecycle
     private readonly List<Component> _beginQueue = new();
     private readonly List<Component> _tickers = new();
     private readonly List<Component> _lateTickers = new();
-    private List<SceneObject> _destroyQueue = new();
-    private List<Component> _componentDestroyQueue = new();
+    // Room for a step in which a crowd dies, so such a step grows none of them.
+    private List<SceneObject> _destroyQueue = new(QueueRoom);
+    private List<Component> _componentDestroyQueue = new(QueueRoom);
     // The queues' other halves: the end of a step works through one while hooks may fill the other.
-    private List<SceneObject> _destroyWork = new();
-    private List<Component> _componentDestroyWork = new();
+    private List<SceneObject> _destroyWork = new(QueueRoom);
+    private List<Component> _componentDestroyWork = new(QueueRoom);
+    private const int QueueRoom = 256;
     private bool _needsCompaction;
 
     private static readonly Dictionary<Type, HookMask> s_hookCache = new();

@@ -9,7 +9,10 @@ public sealed class ListPool<T>
 {
     private readonly Stack<List<T>> _free = new();
 
-    public List<T> Take() => _free.Count > 0 ? _free.Pop() : new List<T>();
+    // Room for a crowd from the start, so a list rarely grows after its first use.
+    private const int InitialCapacity = 64;
+
+    public List<T> Take() => _free.Count > 0 ? _free.Pop() : new List<T>(InitialCapacity);
 
     public void Give(List<T> list)
     {

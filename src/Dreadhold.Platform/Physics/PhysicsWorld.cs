@@ -134,6 +134,9 @@ public sealed partial class PhysicsWorld : IStepSystem
                 Array.Resize(ref _transformAt, s * 2);
                 Array.Resize(ref _versionAt, s * 2);
                 Array.Resize(ref _depthAt, s * 2);
+                // As many may be leaving or free at once as there are slots: those lists never grow in a pass.
+                Array.Resize(ref _freeSlots, s * 2);
+                Array.Resize(ref _leaving, s * 2);
             }
         }
         _slots[s] = new SlotInfo { Collider = c, Transform = c.Transform, Object = c.Object, Grid = -1 };

@@ -45,8 +45,10 @@ public partial class SCR_Gameplay : Component
     // ---- Battle state ----
     public SceneObject? gate;
     public GameState state = GameState.PLAY;
-    public readonly List<SceneObject> soldiers = new();
-    public readonly List<SceneObject> zombies = new();
+    // Room for a crowded battle's units, so the spawns that fill it grow neither list mid-fight.
+    public readonly List<SceneObject> soldiers = new(UNIT_ROOM);
+    public readonly List<SceneObject> zombies = new(2 * UNIT_ROOM);
+    private const int UNIT_ROOM = 256;
     public readonly List<SceneObject> meats = new();
     public readonly List<SceneObject> destructibleSpawnPoints = new();
     public readonly List<SceneObject> woodWalls = new();

@@ -14,15 +14,6 @@ public class StepAllocationTests
 {
     private const int WarmUp = 600, Span = 300;
 
-    // Still allocating now and then in this span, each for a reason not yet removed: the animation
-    // events' attack paths (a sound's voice, a ray's hits), the physics pass's grid items, and a
-    // few ticks. Everything else must stay at nothing; take a name off when it gets there.
-    private static readonly string[] NotYetClean =
-    [
-        "AnimationSystem.Step", "PhysicsWorld.Step", "SoldierLookSystem.Step",
-        "SCR_Walker.OnTick", "SCR_Reincarnator2nd.OnTick", "SCR_Bullet.OnTick", "SCR_InfernoTower.OnTick",
-    ];
-
     [Fact]
     public void A_warm_crowded_step_allocates_only_in_its_spawns()
     {
@@ -39,7 +30,7 @@ public class StepAllocationTests
         Assert.True(probe.Spawns > 0, "the span should spawn something, or spawning is not what it leaves out");
         var parts = probe.Entries.Where(e => !e.InSpawn && (e.IsSystemStep || e.IsTickHook)).ToList();
         Assert.Contains(parts, e => e.IsTickHook);
-        var offenders = parts.Where(e => e.Bytes > 0 && !NotYetClean.Contains(e.Owner + "." + e.Part)).ToList();
+        var offenders = parts.Where(e => e.Bytes > 0).ToList();
         Assert.True(offenders.Count == 0, "allocated outside spawning:\n" + string.Join("\n", offenders));
     }
 }

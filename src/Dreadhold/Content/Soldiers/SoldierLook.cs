@@ -53,7 +53,12 @@ public sealed class SoldierLook : Component
     protected override void OnCreate()
     {
         _animator = Object.GetComponent<Animator>();
-        if (tracer != null) tracer.Enabled = false;
+        if (tracer != null)
+        {
+            tracer.Enabled = false;
+            // Its two points are written when it first fires; the room for them is made with the soldier.
+            if (tracer.Points.Capacity < 2) tracer.Points.Capacity = 2;
+        }
         Remember(Transform);
         foreach (var t in new[] { body, head, armL, armR, legL, legR, weapon, muzzle }) if (t != null) Remember(t);
         foreach (var t in spinners) Remember(t);

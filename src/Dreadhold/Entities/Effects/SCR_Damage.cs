@@ -225,9 +225,17 @@ public sealed class DamageNumbers
     private const int MAX_TRACKS = 1024;
     private readonly Dictionary<SCR_AliveObject, Track> _tracks = new(MAX_TRACKS + 1);
     private readonly List<SCR_AliveObject> _gone = new();
-    private readonly Stack<SCR_Damage> _free = new();
-    // Texts of the common amounts, made once.
-    private readonly string?[] _texts = new string?[1000];
+    // No more numbers are ever made than may float at once.
+    private readonly Stack<SCR_Damage> _free = new(MAX_LIVE);
+    // Texts of the amounts a hit or a merged number reaches, written once for every battle.
+    private static readonly string[] s_texts = MakeTexts(10000);
+
+    private static string[] MakeTexts(int count)
+    {
+        var texts = new string[count];
+        for (int i = 0; i < count; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
 
     public int Live;
     public int Shown;
@@ -330,8 +338,8 @@ public sealed class DamageNumbers
     /// <summary>The amount as shown; small ones come from a table instead of a new string each time.</summary>
     public string TextOf(int amount)
     {
-        if ((uint)amount >= (uint)_texts.Length) return amount.ToString(CultureInfo.InvariantCulture);
-        return _texts[amount] ??= amount.ToString(CultureInfo.InvariantCulture);
+        if ((uint)amount >= (uint)s_texts.Length) return amount.ToString(CultureInfo.InvariantCulture);
+        return s_texts[amount];
     }
 
     /// <summary>A number that is done or pushed out goes back to be shown again.</summary>

@@ -29,6 +29,8 @@ public partial class SCR_ElectricBeam : Component
     protected override void OnCreate()
     {
         if (meshRenderer != null) matElectricBeam = meshRenderer.Material;
+        // Its length, set at once by the show that follows, has its place in the material from the start.
+        matElectricBeam?.SetFloat(DISTANCE_PROPERTY, 0f);
         var line = Object.GetComponent<LineRenderer>();
         if (line != null) line.Points.Capacity = Math.Max(line.Points.Capacity, ZIGZAG_SEGMENTS + 1);
     }
