@@ -135,3 +135,59 @@ public class TimeTests
         Assert.Equal(0, kit.Engine.Tweens.Count);
     }
 }
+
+/// <summary>A tween or delayed call handed back to start again behaves as a new one, and the old run leaves nothing behind.</summary>
+public class ReuseTests
+{
+    private sealed class Owner : Component { }
+
+    [Fact]
+    public void A_done_tween_starts_again_as_new_and_a_playing_one_is_never_taken_over()
+    {
+        using var kit = TestKit.Create();
+        var o = new SceneObject("O");
+        var values = new List<float>();
+        int completed = 0;
+        var first = kit.Engine.Tweens.Value(o, 0, 1, 0.1f, values.Add).SetEase(Ease.Linear).OnComplete(() => completed++);
+        // Still playing: asking to reuse it makes another.
+        var other = kit.Engine.Tweens.Value(o, 5, 6, 0.1f, _ => { }, reuse: first);
+        Assert.NotSame(first, other);
+        kit.Engine.Tweens.StopAll(o);
+
+        // Stopped: the same object runs again from its new values, with its old completion gone.
+        var again = kit.Engine.Tweens.Value(o, 10, 20, 0.1f, values.Add, reuse: first).SetEase(Ease.Linear);
+        Assert.Same(first, again);
+        values.Clear();
+        kit.RunFrames(10);
+        Assert.Equal(20f, values[^1]);
+        Assert.All(values, v => Assert.InRange(v, 10f, 20f));
+        Assert.Equal(0, completed);
+        Assert.True(again.IsComplete);
+        Assert.Equal(0, kit.Engine.Tweens.Count);
+    }
+
+    [Fact]
+    public void A_rescheduled_cancelled_call_runs_once_at_its_new_time()
+    {
+        using var kit = TestKit.Create();
+        var owner = new SceneObject("Owner").AddComponent<Owner>();
+        int fired = 0;
+        Action act = () => fired++;
+        var call = owner.Invoke(act, 0.05f);
+        call.Cancel();
+        // Its old entry is still queued before the new one; only the new time counts.
+        Assert.Same(call, owner.Invoke(act, 0.5f, call));
+        kit.RunFrames(15);
+        Assert.Equal(0, fired);
+        kit.RunFrames(20);
+        Assert.Equal(1, fired);
+        Assert.True(call.Done);
+
+        // A pending call is not taken over; a prepared one is used as it stands.
+        var pending = owner.Invoke(act, 1f);
+        Assert.NotSame(pending, owner.Invoke(act, 1f, pending));
+        var prepared = kit.Engine.Scheduler.Prepare(owner, act);
+        Assert.False(prepared.Pending);
+        Assert.Same(prepared, owner.Invoke(act, 0.1f, prepared));
+    }
+}
