@@ -239,6 +239,7 @@ public sealed class DesktopHost : IDisposable
             {
                 _spanTimes.Add(_drawTimes[^1]);
                 SpanDrawBytes += _lastDrawBytes;
+                if (_lastDrawBytes > 0) SpanAllocatingFrames++;
                 DrawFloorFrame(shotPath == null ? null : Path.ChangeExtension(shotPath, null) + "-floor.png");
             }
             if (_settings.PrintStats && frame % 60 == 0) Console.WriteLine($"frame {frame}: {_stats}");
@@ -271,6 +272,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Bytes the game's drawing allocated over the frames of the floor's span (steady state: none).</summary>
     public long SpanDrawBytes { get; private set; }
+
+    /// <summary>How many of the span's frames allocated at all (a list growing to the battle's size, a text laid out again).</summary>
+    public int SpanAllocatingFrames { get; private set; }
 
     private void DrawFrame(float time, string? screenshotPath)
     {

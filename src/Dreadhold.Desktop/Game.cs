@@ -213,7 +213,8 @@ public static class Game
             Console.WriteLine($"floor: {host.FloorTimes.Count} game and {host.FloorTimes.Count} floor frames interleaved: " +
                               $"game p50 {g50:F2} ms, p95 {g95:F2} ms, p99 {g99:F2} ms; floor p50 {f50:F2} ms, p95 {f95:F2} ms, p99 {f99:F2} ms");
             Console.WriteLine($"floor ratio p50: {g50 / Math.Max(1e-6, f50):F2} (p95: {g95 / Math.Max(1e-6, f95):F2})");
-            Console.WriteLine($"allocated by drawing: {host.SpanDrawBytes / (double)host.FloorTimes.Count:F0} B per frame over the span");
+            Console.WriteLine($"allocated by drawing: {host.SpanDrawBytes / (double)host.FloorTimes.Count:F0} B per frame over the span " +
+                              $"({host.SpanAllocatingFrames} of {host.FloorTimes.Count} frames allocated at all)");
         }
         Console.WriteLine(ok ? "budget: within" : "budget: OVER");
         return ok ? 0 : 1;

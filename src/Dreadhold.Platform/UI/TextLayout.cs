@@ -259,21 +259,22 @@ public sealed class TextLayoutEngine
         _chars.Clear();
         var baseColor = s.Color;
         bool baseBold = s.Bold;
-        if (s.RichText && text.Contains('<'))
-        {
-            char high = '\0';
-            RichText.Walk(text, baseColor, baseBold, (c, color, bold, tagged) =>
-            {
-                if (char.IsHighSurrogate(c)) { high = c; return; }
-                int cp = high != '\0' && char.IsLowSurrogate(c) ? char.ConvertToUtf32(high, c) : c;
-                high = '\0';
-                Add(cp, color, bold, tagged);
-            });
-        }
+        // Plain text (a clock, a counter) takes no closure: laying it out again allocates nothing.
+        if (s.RichText && text.Contains('<')) CollectTagged(text, baseColor, baseBold);
         else
-        {
             foreach (var rune in text.EnumerateRunes()) Add(rune.Value, baseColor, baseBold, false);
-        }
+    }
+
+    private void CollectTagged(string text, Color baseColor, bool baseBold)
+    {
+        char high = '\0';
+        RichText.Walk(text, baseColor, baseBold, (c, color, bold, tagged) =>
+        {
+            if (char.IsHighSurrogate(c)) { high = c; return; }
+            int cp = high != '\0' && char.IsLowSurrogate(c) ? char.ConvertToUtf32(high, c) : c;
+            high = '\0';
+            Add(cp, color, bold, tagged);
+        });
     }
 
     private void Add(int cp, Color color, bool bold, bool tagged)
