@@ -52,6 +52,11 @@ public partial class SCR_CanvasSpawn : Component
     public bool isFull;
 
     private Tween? manaBarTween;
+    // The bar's last tween and its callbacks, made once: mana rises every few seconds of a battle.
+    private Tween? spareManaBarTween;
+    private Action<float>? updateManaBar;
+    private Action? completeManaBar;
+    private static readonly string[] s_manaTexts = Enumerable.Range(0, MANA_MAX + 1).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     private static readonly bool handStaticsRegistered = RegisterHandStatics();
 
@@ -239,14 +244,16 @@ public partial class SCR_CanvasSpawn : Component
         int from = manaInt;
         manaInt = value;
         ShowNumber();
-        manaBarTween = Engine.Current.Tweens.Value(this, from, value, MANA_BAR_DURATION, OnUpdateManaBar)
+        manaBarTween = spareManaBarTween = Engine.Current.Tweens.Value(this, from, value, MANA_BAR_DURATION,
+                updateManaBar ??= OnUpdateManaBar, spareManaBarTween)
             .SetEase(Ease.OutElastic)
-            .OnComplete(OnCompleteManaBar);
+            .OnComplete(completeManaBar ??= OnCompleteManaBar);
     }
 
     private void ShowNumber()
     {
-        if (txtMana != null) txtMana.Value = manaInt.ToString(CultureInfo.InvariantCulture);
+        if (txtMana != null)
+            txtMana.Value = manaInt >= 0 && manaInt < s_manaTexts.Length ? s_manaTexts[manaInt] : manaInt.ToString(CultureInfo.InvariantCulture);
     }
 
     public void OnUpdateManaBar(float value)
