@@ -53,7 +53,7 @@ public sealed class AudioSystem : IStepSystem
     // Room for the cap from the start: a busy fight reaching it for the first time grows neither.
     private readonly List<AudioVoice> _voices = new(DefaultMaxVoices);   // in start order: the first is the oldest
     private readonly Stack<AudioVoice> _pool = new(DefaultMaxVoices);
-    private readonly HashSet<AudioClip> _loaded = new();
+    private readonly HashSet<AudioClip> _loaded = new(128);
     private IAudioDevice? _device;
     private int _nextId;
     private int _maxVoices = DefaultMaxVoices;
@@ -65,6 +65,8 @@ public sealed class AudioSystem : IStepSystem
     {
         _engine = engine;
         engine.AddSystem(StepSlot.ParticlesAndAudio, this);
+        // Voices up to the cap made now, so a fight getting louder than before makes none.
+        for (int i = 0; i < DefaultMaxVoices; i++) _pool.Push(new AudioVoice());
     }
 
     public static AudioSystem Of(Engine engine) => engine.Service(static e => new AudioSystem(e));
@@ -208,7 +210,9 @@ public sealed class AudioSystem : IStepSystem
 
     internal void Stop(AudioVoice voice)
     {
-        int i = _voices.IndexOf(voice);
+        // By reference: IndexOf would build the type's equality comparer the first time a voice stops.
+        int i = _voices.Count - 1;
+        while (i >= 0 && !ReferenceEquals(_voices[i], voice)) i--;
         if (i < 0) return;
         _voices.RemoveAt(i);
         Release(voice);

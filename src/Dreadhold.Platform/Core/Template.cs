@@ -72,7 +72,28 @@ public sealed class Template
         }
     }
 
+    /// <summary>
+    /// What the caller does up to Dispose counts as spawning this template: a builder's set-up of
+    /// an object it has just made (its look, its lists) is part of what the new unit costs.
+    /// </summary>
+    public SpawnScope Spawning()
+    {
+        var probe = Engine.Current.Allocations;
+        probe?.BeginSpawn(Name);
+        return new SpawnScope(probe);
+    }
+
     public override string ToString() => Name;
+}
+
+/// <summary>Ends a <see cref="Template.Spawning"/>.</summary>
+public readonly struct SpawnScope : IDisposable
+{
+    private readonly AllocationProbe? _probe;
+
+    internal SpawnScope(AllocationProbe? probe) => _probe = probe;
+
+    public void Dispose() => _probe?.EndSpawn();
 }
 
 /// <summary>Resets of the game's static state; tests run them all before each test.</summary>

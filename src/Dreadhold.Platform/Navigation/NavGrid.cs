@@ -84,7 +84,8 @@ internal sealed class NavGrid
     // step joins two cells that are already joined through both of its sides).
     public readonly int[] Region;
     public readonly int[] RegionCells;
-    public int[] RegionStart = new int[2];
+    // Room for many regions: an obstacle that splits the ground in battle relabels in place.
+    public int[] RegionStart = new int[64];
     public int RegionCount;
     public int RegionStamp = -1;
     private int[] _stack;
@@ -287,7 +288,7 @@ internal sealed class NavGrid
             }
         }
         RegionCount = label;
-        if (RegionStart.Length < label + 2) RegionStart = new int[label + 2];
+        if (RegionStart.Length < label + 2) RegionStart = new int[Math.Max(label + 2, RegionStart.Length * 2)];
         var start = RegionStart;
         Array.Clear(start, 0, label + 2);
         for (int i = 0; i < N; i++) start[Region[i] + 1]++;   // region 0 (blocked) counted too

@@ -17,7 +17,8 @@ internal sealed class NavSolver
     private readonly int[] _offsets = new int[8];
     private readonly int[] _sideA = new int[8];
     private readonly int[] _sideB = new int[8];
-    private static readonly int[] s_cost = { Straight, Straight, Straight, Straight, Diagonal, Diagonal, Diagonal, Diagonal };
+    // Made with the solver: a lazily built static would be made the first time a battle searches.
+    private readonly int[] _cost = { Straight, Straight, Straight, Straight, Diagonal, Diagonal, Diagonal, Diagonal };
 
     // A* state, reset by generation stamps.
     private readonly int[] _g, _parent, _seen, _closed;
@@ -47,18 +48,26 @@ internal sealed class NavSolver
         public int Seed = -1;
         public int Stamp = -1;
         public long LastUse;
-        public int[] Dist = Array.Empty<int>();
+        public int[] Dist;
 
         // Corners already pulled from a corner cell to the goal, shared by later agents whose
         // way passes that cell: (start, end) into the pool, valid while MemoMark matches.
-        public int[] MemoMark = Array.Empty<int>();
-        public int[] MemoStart = Array.Empty<int>();
-        public int[] MemoEnd = Array.Empty<int>();
+        public int[] MemoMark;
+        public int[] MemoStart;
+        public int[] MemoEnd;
         public int Mark;
         public bool HasGoal;
         public float GoalX, GoalZ;
         public float[] PoolX = new float[256], PoolZ = new float[256];
         public int PoolCount;
+
+        public Field(int n)
+        {
+            Dist = new int[n];
+            MemoMark = new int[n];
+            MemoStart = new int[n];
+            MemoEnd = new int[n];
+        }
 
         public void Reset(int n)
         {
@@ -96,7 +105,8 @@ internal sealed class NavSolver
         _cellBits = 1;
         while ((1 << _cellBits) < grid.N) _cellBits++;
         _cellMask = (1UL << _cellBits) - 1;
-        for (int i = 0; i < FieldSlots; i++) _fields[i] = new Field();
+        // Every slot sized for the grid now: a new goal later in the fight builds its field in place.
+        for (int i = 0; i < FieldSlots; i++) _fields[i] = new Field(grid.N);
         for (int i = 0; i < 15; i++) _buckets[i] = new int[256];
     }
 
@@ -229,7 +239,7 @@ internal sealed class NavSolver
         var offsets = _offsets;
         var sideA = _sideA;
         var sideB = _sideB;
-        var cost = s_cost;
+        var cost = _cost;
         var g = _g;
         var seen = _seen;
         var closed = _closed;
@@ -522,7 +532,7 @@ internal sealed class NavSolver
         var offsets = _offsets;
         var sideA = _sideA;
         var sideB = _sideB;
-        var cost = s_cost;
+        var cost = _cost;
         var counts = _bucketCount;
         Array.Clear(counts);
         dist[seed] = 0;
@@ -601,7 +611,7 @@ internal sealed class NavSolver
         int n = c + _offsets[d];
         if (walk[n] == 0 || dist[n] == int.MaxValue) return false;
         if (d >= 4 && (walk[c + _sideA[d]] == 0 || walk[c + _sideB[d]] == 0)) return false;
-        return dist[n] + s_cost[d] == dc;
+        return dist[n] + _cost[d] == dc;
     }
 
     // ---- String pulling ----------------------------------------------------------------

@@ -20,6 +20,10 @@ public static class Navigation
     public static NavPath RequestPath(Vector3 from, Vector3 to, Action<NavPath> onSolved, NavAgentKind kind = NavAgentKind.Ground) =>
         World.RequestPath(from, to, onSolved, kind);
 
+    /// <summary>As above into a path the caller keeps and hands in again.</summary>
+    public static NavPath RequestPath(Vector3 from, Vector3 to, NavPath result, Action<NavPath> onSolved, NavAgentKind kind = NavAgentKind.Ground) =>
+        World.RequestPath(from, to, result, onSolved, kind);
+
     public static bool IsWalkable(Vector3 point, NavAgentKind kind = NavAgentKind.Ground) => World.IsWalkable(point, kind);
 
     public static bool SamplePosition(Vector3 point, float maxDistance, out Vector3 hit, NavAgentKind kind = NavAgentKind.Ground) =>

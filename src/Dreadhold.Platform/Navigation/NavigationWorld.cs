@@ -26,8 +26,9 @@ public sealed class NavigationWorld : IStepSystem
     private readonly List<AgentRequest> _queue = new();
     private int _queueHead;
     private int _serial;
-    private readonly List<Query> _queries = new();
-    private readonly List<Query> _solving = new();
+    // Roomy from the start: a step with more path questions than before grows neither.
+    private readonly List<Query> _queries = new(64);
+    private readonly List<Query> _solving = new(64);
 
     // Cells that turned blocked since agents' paths were last checked.
     private bool _hasBlocked;
@@ -140,7 +141,16 @@ public sealed class NavigationWorld : IStepSystem
     public NavPath RequestPath(Vector3 from, Vector3 to, Action<NavPath> onSolved, NavAgentKind kind = NavAgentKind.Ground)
     {
         ArgumentNullException.ThrowIfNull(onSolved);
-        var result = new NavPath { IsPending = true };
+        return RequestPath(from, to, new NavPath(), onSolved, kind);
+    }
+
+    /// <summary>As above into a path the caller keeps, so asking again and again makes nothing.</summary>
+    public NavPath RequestPath(Vector3 from, Vector3 to, NavPath result, Action<NavPath> onSolved, NavAgentKind kind = NavAgentKind.Ground)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        ArgumentNullException.ThrowIfNull(onSolved);
+        result.Clear();
+        result.IsPending = true;
         _queries.Add(new Query(from, to, kind, result, onSolved));
         return result;
     }
@@ -430,6 +440,10 @@ public sealed class NavigationWorld : IStepSystem
         agent.World = this;
         agent.Index = _agents.Count;
         _agents.Add(agent);
+        // Room for every agent grows as agents come, so the step that moves them makes nothing.
+        EnsureScratch(_agents.Count);
+        _queue.EnsureCapacity(_queueHead + _agents.Count);
+        _touchedGoals.EnsureCapacity(_agents.Count);
     }
 
     internal void RemoveAgent(NavAgent agent)

@@ -245,7 +245,8 @@ public sealed class TweenRunner
 {
     private readonly Engine _engine;
     // With the run each entry was made for: a tween started again leaves its old entry behind, stale.
-    private readonly List<(Tween tween, int run)> _tweens = new();
+    // Roomy from the start: a busier moment than any before it grows nothing.
+    private readonly List<(Tween tween, int run)> _tweens = new(128);
 
     internal TweenRunner(Engine engine) => _engine = engine;
 

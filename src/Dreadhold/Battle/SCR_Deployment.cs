@@ -432,14 +432,18 @@ public sealed class SCR_Deployment
         var t = SCR_Gameplay.templates;
         if (type == CardType.SWAT)
         {
-            var offsets = new[] { new Vector3(-0.5f, 0, 0), new Vector3(0.5f, 0, 0), new Vector3(0, 0, -1) };
-            for (int k = 0; k < offsets.Length; k++)
+            for (int k = 0; k < 3; k++)
             {
-                var at = p + offsets[k];
-                var soldier = t?.PFB_SOLDIER_SWAT?.Instantiate(at);
-                if (soldier == null) continue;
-                soldier.GetComponent<SCR_Swat>()?.SetAnimatorController(k);
-                battle.AddSoldier(soldier);
+                var at = p + k switch { 0 => new Vector3(-0.5f, 0, 0), 1 => new Vector3(0.5f, 0, 0), _ => new Vector3(0, 0, -1) };
+                var template = t?.PFB_SOLDIER_SWAT;
+                if (template == null) continue;
+                // Its look and its place in the battle's lists are part of what the new soldier costs.
+                using (template.Spawning())
+                {
+                    var soldier = template.Instantiate(at);
+                    soldier.GetComponent<SCR_Swat>()?.SetAnimatorController(k);
+                    battle.AddSoldier(soldier);
+                }
                 SpawnEffect(at);
             }
             cost = SCR_Card.jsonSoldiers.swat.spawnCost;
@@ -450,7 +454,7 @@ public sealed class SCR_Deployment
             var template = t?.SoldierTemplate(type);
             if (template != null)
             {
-                battle.AddSoldier(template.Instantiate(p));
+                using (template.Spawning()) battle.AddSoldier(template.Instantiate(p));
                 cost = SCR_Card.GetSpawnCost(type);
             }
         }

@@ -117,6 +117,8 @@ public partial class SCR_Gameplay
             foreach (var point in record.idleZombieSpawnPoints ?? Array.Empty<ZombieSpawnPoint>()) LoadSpawnPoint(point, true);
         }
         barrier?.LoadTurretParameters();
+        // Made now, so the battle's first hit does not build the numbers' tables mid-fight.
+        Entities.Effects.DamageNumbers.Prepare(Engine.Current);
     }
 
     public void LoadLevelObstacles(int level)

@@ -27,6 +27,11 @@ public abstract partial class SCR_SpawnPoint : SCR_AliveObject
     public int currentZombiesInWave;
 
     private bool _pathAsked;
+    // Kept for the idle checks, which ask every few seconds for the whole battle.
+    private readonly NavPath _idlePath = new();
+    private readonly Action<NavPath> _onIdlePath;
+
+    protected SCR_SpawnPoint() => _onIdlePath = OnIdlePath;
     private SCR_Gameplay? _subscribed;
 
     protected override void OnCreate()
@@ -68,7 +73,7 @@ public abstract partial class SCR_SpawnPoint : SCR_AliveObject
             {
                 // Solved in this step's navigation slot, after the grid took this step's changes.
                 _pathAsked = true;
-                Navigation.RequestPath(Transform.Position, barrier!.Transform.Position, OnIdlePath, agent.Kind);
+                Navigation.RequestPath(Transform.Position, barrier!.Transform.Position, _idlePath, _onIdlePath, agent.Kind);
             }
             idleTime -= IDLE_CHECK_TIME;
         }

@@ -65,6 +65,9 @@ public sealed class SoldierLook : Component
         _pos = new Vector3[_rest.Count];
         _rot = new Quaternion[_rest.Count];
         _scale = new Vector3[_rest.Count];
+        // The tinted parts get their own materials with the soldier, not at its first pose.
+        if (looks.Length > 0)
+            foreach (var r in lookTinted) _ = r.Material;
     }
 
     private void Remember(Transform t)

@@ -242,6 +242,13 @@ public sealed class DamageNumbers
 
     public static DamageNumbers Of(Engine engine) => engine.Service(_ => new DamageNumbers());
 
+    /// <summary>The engine's numbers and the shared texts, made before a battle's first hit.</summary>
+    public static void Prepare(Engine engine)
+    {
+        Of(engine);
+        _ = s_texts.Length;
+    }
+
     public void OnHit(SCR_AliveObject target, AttackType attackType)
     {
         if (!_tracks.TryGetValue(target, out var track))

@@ -300,19 +300,27 @@ public partial class SCR_Soldier : SCR_Unit
         return point.Exists() ? point!.Transform : gate.Transform.Find("VictoryTarget");
     }
 
+    // Kept for the idle checks, which ask every few seconds while the soldier waits.
+    private readonly NavPath _wayToGate = new();
+    private readonly Action<NavPath> _onWayToGate;
+
+    public SCR_Soldier() => _onWayToGate = OnWayToGate;
+
     // A level-placed soldier wakes once a complete path leads to the gate.
     private void CheckWayToGate()
     {
         if (!gate.Exists()) return;
         var kind = agent?.Kind ?? NavAgentKind.Ground;
-        Navigation.RequestPath(Transform.Position, gate!.Transform.Position, path =>
-        {
-            if (!this.Exists() || state != SoldierState.IDLE || path.Status != NavPathStatus.Complete) return;
-            var gameplay = SCR_Gameplay.instance;
-            if (gameplay == null || gameplay.state != GameState.PLAY) return;
-            gameplay.AddSoldier(Object);
-            SwitchState(SoldierState.MOVE);
-        }, kind);
+        Navigation.RequestPath(Transform.Position, gate!.Transform.Position, _wayToGate, _onWayToGate, kind);
+    }
+
+    private void OnWayToGate(NavPath path)
+    {
+        if (!this.Exists() || state != SoldierState.IDLE || path.Status != NavPathStatus.Complete) return;
+        var gameplay = SCR_Gameplay.instance;
+        if (gameplay == null || gameplay.state != GameState.PLAY) return;
+        gameplay.AddSoldier(Object);
+        SwitchState(SoldierState.MOVE);
     }
 
     private void StepMove()
