@@ -8,10 +8,10 @@ public class DetailLevelTests
     [Theory]
     [InlineData(float.PositiveInfinity, 0)] // perspective views and model photos
     [InlineData(40f, 0)]
-    [InlineData(20f, 0)]
-    [InlineData(19.9f, 1)]
-    [InlineData(10f, 1)]
-    [InlineData(9.9f, 2)]
+    [InlineData(24f, 0)]
+    [InlineData(23.9f, 1)]
+    [InlineData(12f, 1)]
+    [InlineData(11.9f, 2)]
     [InlineData(0f, 2)]
     public void SmallerPartsOnScreenTakeLowerDetail(float pixels, int level) =>
         Assert.Equal(level, WorldRenderer.DetailLevel(pixels));

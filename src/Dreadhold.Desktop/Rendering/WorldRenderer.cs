@@ -78,8 +78,11 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// Parts drawn smaller than these many pixels across take the next lower detail; the outline
     /// differs from the full one by under a pixel there.
     /// </summary>
-    public static readonly float[] DetailPixels = [20f, 10f];
+    public static readonly float[] DetailPixels = [24f, 12f];
     public const float DetailReferenceHeight = 960f;
+    // Boxes and planes are the same at every detail: they keep one mesh, so their runs stay whole.
+    private static readonly bool[] s_hasDetail = Enum.GetValues<PrimitiveKind>()
+        .Select(k => PrimitiveMesh.Get(k, 0).TriangleCount != PrimitiveMesh.Get(k, PrimitiveMesh.DetailLevels - 1).TriangleCount).ToArray();
     // Dynamic buffers come in rings: writing one the rasterizer is still reading would make the
     // thread wait for it, so each upload takes the next one.
     private const int RingSize = 4;
@@ -306,7 +309,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             ref var inst = ref _unsorted[i];
             inst = MakeInstance(m, mat);
             uint tex = mat?.Texture != null ? _sprites.Get(mat.Texture) : 0;
-            int slot = DetailLevel(RoundSize(m.Mesh, inst.Model) * pixelsPerUnit) * KindCount + (int)m.Mesh;
+            int slot = (s_hasDetail[(int)m.Mesh] ? DetailLevel(RoundSize(m.Mesh, inst.Model) * pixelsPerUnit) * KindCount : 0) + (int)m.Mesh;
             float dist = Vector3.Dot(m.Transform.Position - camPos, fwd);
             int variant = VariantOf(inst);
             if (transparent)
