@@ -424,6 +424,9 @@ public sealed class SCR_Deployment
 
     private Vector3 MarkPosition => highlight != null ? highlight.Transform.Position : Vector3.Zero;
 
+    // Where the three SWAT soldiers of one card stand around the mark.
+    private static readonly Vector3[] SwatOffsets = [new(-0.5f, 0, 0), new(0.5f, 0, 0), new(0, 0, -1)];
+
     public void SpawnSoldier(CardType type)
     {
         var p = MarkPosition;
@@ -432,11 +435,10 @@ public sealed class SCR_Deployment
         var t = SCR_Gameplay.templates;
         if (type == CardType.SWAT)
         {
-            for (int k = 0; k < 3; k++)
+            var template = t?.PFB_SOLDIER_SWAT;
+            for (int k = 0; k < SwatOffsets.Length && template != null; k++)
             {
-                var at = p + k switch { 0 => new Vector3(-0.5f, 0, 0), 1 => new Vector3(0.5f, 0, 0), _ => new Vector3(0, 0, -1) };
-                var template = t?.PFB_SOLDIER_SWAT;
-                if (template == null) continue;
+                var at = p + SwatOffsets[k];
                 // Its look and its place in the battle's lists are part of what the new soldier costs.
                 using (template.Spawning())
                 {
